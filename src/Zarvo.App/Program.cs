@@ -1,0 +1,11 @@
+namespace Zarvo.App;
+
+/// <summary>Entry point: picks the mode from the command line and hands over; it only wires parts.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "sim") return SimCommand.Run(args[1..]);
+        return WindowCommand.Run(args);
+    }
+}
