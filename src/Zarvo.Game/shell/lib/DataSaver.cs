@@ -113,7 +113,7 @@ public static class DataSaver
             key = name + CorruptSuffix + "." + n;
         Preferences.SetString(key, text);
         Preferences.Save();
-        VekLog.Warning("Load " + name + ": stored text unreadable (" + reason + "); kept under \"" + key + "\", using defaults");
+        VekLog.Warning("Load " + name + ": stored text can't be used (" + reason + "); kept under \"" + key + "\", using defaults");
         return key;
     }
 
