@@ -42,7 +42,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
     private readonly EventHandler onProcessExit;
 
     private long version;          // under Gate: bumped by every change
-    private long queuedVersion;    // main thread: newest version handed to the writer
+    private long queuedVersion;    // newest version handed to the writer; lowered again when a write fails
     private long writtenVersion;   // under writeGate: version of the file on disk
     private volatile bool saveRequested;
     private ValuesCopy? pending;     // under pendingGate
@@ -104,9 +104,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
         if (!saveRequested) return;
         saveRequested = false;
 
-        var snapshot = TakeSnapshot(onlyIfNewerThan: queuedVersion);
+        var snapshot = TakeSnapshot(onlyIfNewerThan: Volatile.Read(ref queuedVersion));
         if (snapshot is null) return;
-        queuedVersion = snapshot.Version;
+        Volatile.Write(ref queuedVersion, snapshot.Version);
 
         lock (pendingGate)
         {
@@ -198,9 +198,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
                 Interlocked.Increment(ref writeCount);
                 return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
+                // Runs on the writer thread too, where an escaping exception would end the process.
                 Log.Warning("preferences: can't write " + FilePath + " (" + e.Message + "); will retry on the next save");
+                // So that the next save queues the values again even if nothing changes before it.
+                Volatile.Write(ref queuedVersion, writtenVersion);
                 return false;
             }
         }

@@ -243,8 +243,15 @@ public class FilePreferenceStoreTests
             Assert.Contains(log.TextsAt(LogLevel.Warning), t => t.Contains("can't write"));
             using (var reader = Open(folder)) Assert.Equal(1, reader.GetInt("n"));
 
+            // The frame writer fails the same way, and the next save tries again with nothing new.
+            store.Save();
+            store.Tick(new FrameClock());
+            Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
             Directory.Delete(folder.File("preferences.json.tmp"));
-            Assert.True(store.Flush());
+            store.Save();
+            store.Tick(new FrameClock());
+            Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
+            Assert.False(store.HasUnwrittenChanges);
             using (var reader = Open(folder)) Assert.Equal(2, reader.GetInt("n"));
         }
         finally
