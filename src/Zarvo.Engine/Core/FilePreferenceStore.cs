@@ -1,0 +1,416 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Zarvo.Engine;
+
+/// <summary>
+/// Preferences kept in one JSON file in the data folder.
+/// <para>
+/// <see cref="IPreferenceStore.Save"/> only marks the store dirty: a merge saves several records and must
+/// not wait for the disk. At the end of a frame where a save was asked for (<see cref="Tick"/>, run as a
+/// frame system), the values are copied under the lock and the copy goes to one background writer; newer
+/// copies replace older ones that are still waiting, so at most one write is queued per frame.
+/// <see cref="Flush"/> writes on the calling thread (quit, tests). Every write is atomic: a temporary file
+/// in the same folder, flushed to disk, then renamed over the old one, so a killed process leaves the old
+/// or the new file, never a torn one.
+/// </para>
+/// <para>
+/// A file that can't be read is moved aside as <c>preferences.json.corrupt-&lt;UTC time&gt;</c>, a warning
+/// is logged and the store starts empty. Ints, floats and strings are kept in separate sections of the
+/// file so that each reads back as its own kind.
+/// </para>
+/// </summary>
+public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, IDisposable
+{
+    public const string DefaultFileName = "preferences.json";
+    private const int FormatVersion = 1;
+
+    private static readonly JsonWriterOptions writerOptions = new()
+    {
+        Indented = true,
+        // The file is never served to a browser; keep stored JSON texts readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly object pendingGate = new();
+    private readonly object writeGate = new();
+    private readonly ManualResetEventSlim writerIdle = new(initialState: true);
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private readonly Func<DateTime> utcNow;
+    private readonly EventHandler onProcessExit;
+
+    private long version;          // under Gate: bumped by every change
+    private long queuedVersion;    // newest version handed to the writer; lowered again when a write fails
+    private long writtenVersion;   // under writeGate: version of the file on disk
+    private volatile bool saveRequested;
+    private ValuesCopy? pending;     // under pendingGate
+    private bool writerRunning;    // under pendingGate
+    private int writeCount;
+    private bool disposed;
+
+    public FilePreferenceStore(string folder, string fileName = DefaultFileName, Func<DateTime>? utcNow = null)
+    {
+        FolderPath = Path.GetFullPath(folder);
+        FilePath = Path.Combine(FolderPath, fileName);
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        onProcessExit = (_, _) => Flush();
+
+        try
+        {
+            Directory.CreateDirectory(FolderPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("preferences: can't create " + FolderPath + " (" + e.Message + "); changes won't be kept");
+        }
+
+        DeleteLeftoverTemporary();
+        Load();
+        // A normal exit writes what the frame loop didn't get to.
+        AppDomain.CurrentDomain.ProcessExit += onProcessExit;
+    }
+
+    /// <summary>The store for this run, in the folder chosen by <see cref="DataFolder.Resolve(string[])"/>.</summary>
+    public static FilePreferenceStore Open(string[] args) => new(DataFolder.Resolve(args));
+
+    public string FolderPath { get; }
+
+    public string FilePath { get; }
+
+    private string TemporaryPath => FilePath + ".tmp";
+
+    /// <summary>Files written so far (by the writer and by <see cref="Flush"/>).</summary>
+    public int WriteCount => Volatile.Read(ref writeCount);
+
+    /// <summary>True when the file on disk is behind the values in memory.</summary>
+    public bool HasUnwrittenChanges
+    {
+        get
+        {
+            long current;
+            lock (Gate) current = version;
+            lock (writeGate) return current > writtenVersion;
+        }
+    }
+
+    /// <summary>After every other frame system, so the frame's last change is in the copy.</summary>
+    public int Order => int.MaxValue;
+
+    /// <summary>End of frame: if a save was asked for, hand a copy of the values to the writer.</summary>
+    public void Tick(IClock clock)
+    {
+        if (!saveRequested) return;
+        saveRequested = false;
+
+        var snapshot = TakeSnapshot(onlyIfNewerThan: Volatile.Read(ref queuedVersion));
+        if (snapshot is null) return;
+        Volatile.Write(ref queuedVersion, snapshot.Version);
+
+        lock (pendingGate)
+        {
+            pending = snapshot;
+            if (writerRunning) return;
+            writerRunning = true;
+            writerIdle.Reset();
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static state => ((FilePreferenceStore)state!).DrainPending(), this);
+    }
+
+    /// <summary>Writes the current values now, on this thread. False when the write failed (logged).</summary>
+    public bool Flush()
+    {
+        saveRequested = false;
+        long written;
+        lock (writeGate) written = writtenVersion;
+        var snapshot = TakeSnapshot(onlyIfNewerThan: written);
+        return snapshot is null || Write(snapshot);
+    }
+
+    /// <summary>Waits until the background writer has nothing left; for tests and benchmarks.</summary>
+    public bool WaitForWrites(TimeSpan timeout) => writerIdle.Wait(timeout);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        AppDomain.CurrentDomain.ProcessExit -= onProcessExit;
+        WaitForWrites(TimeSpan.FromSeconds(10));
+        Flush();
+    }
+
+    protected override void OnChanged()
+    {
+        lock (Gate) version++;
+    }
+
+    protected override void OnSave()
+    {
+        saveRequested = true;
+        // World.Reset drops the frame systems; join the frame loop again on the first save after it.
+        if (World.GetSystem<FilePreferenceStore>() != this) World.AddSystem(this);
+    }
+
+    private ValuesCopy? TakeSnapshot(long onlyIfNewerThan)
+    {
+        lock (Gate)
+        {
+            if (version <= onlyIfNewerThan) return null;
+            var entries = new KeyValuePair<string, PreferenceValue>[Values.Count];
+            var i = 0;
+            foreach (var pair in Values) entries[i++] = pair;
+            return new ValuesCopy(version, entries);
+        }
+    }
+
+    private void DrainPending()
+    {
+        while (true)
+        {
+            ValuesCopy? next;
+            lock (pendingGate)
+            {
+                next = pending;
+                pending = null;
+                if (next is null)
+                {
+                    writerRunning = false;
+                    writerIdle.Set();
+                    return;
+                }
+            }
+            Write(next);
+        }
+    }
+
+    private bool Write(ValuesCopy snapshot)
+    {
+        lock (writeGate)
+        {
+            // A flush may already have written something newer than this copy.
+            if (snapshot.Version <= writtenVersion) return true;
+            try
+            {
+                Serialize(snapshot);
+                WriteAtomically(buffer.WrittenSpan);
+                writtenVersion = snapshot.Version;
+                Interlocked.Increment(ref writeCount);
+                return true;
+            }
+            catch (Exception e)
+            {
+                // Runs on the writer thread too, where an escaping exception would end the process.
+                Log.Warning("preferences: can't write " + FilePath + " (" + e.Message + "); will retry on the next save");
+                // So that the next save queues the values again even if nothing changes before it.
+                Volatile.Write(ref queuedVersion, writtenVersion);
+                return false;
+            }
+        }
+    }
+
+    private void WriteAtomically(ReadOnlySpan<byte> bytes)
+    {
+        using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            // To the disk, not just the OS cache, before the rename makes it the real file.
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(TemporaryPath, FilePath, overwrite: true);
+    }
+
+    private void Serialize(ValuesCopy snapshot)
+    {
+        var entries = snapshot.Entries;
+        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        buffer.Clear();
+        using var writer = new Utf8JsonWriter(buffer, writerOptions);
+        writer.WriteStartObject();
+        writer.WriteNumber("format", FormatVersion);
+        WriteSection(writer, "ints", entries, PreferenceKind.Int);
+        WriteSection(writer, "floats", entries, PreferenceKind.Float);
+        WriteSection(writer, "strings", entries, PreferenceKind.String);
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    private static void WriteSection(Utf8JsonWriter writer, string name, KeyValuePair<string, PreferenceValue>[] entries, PreferenceKind kind)
+    {
+        writer.WriteStartObject(name);
+        foreach (var (key, value) in entries)
+        {
+            if (value.Kind != kind) continue;
+            writer.WritePropertyName(key);
+            switch (kind)
+            {
+                case PreferenceKind.Int:
+                    writer.WriteNumberValue(value.Int);
+                    break;
+                case PreferenceKind.Float when float.IsFinite(value.Float):
+                    writer.WriteRawValue(value.Float.ToString("R", CultureInfo.InvariantCulture));
+                    break;
+                case PreferenceKind.Float:
+                    // JSON has no NaN or infinity; keep them as their names.
+                    writer.WriteStringValue(value.Float.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    writer.WriteStringValue(value.String);
+                    break;
+            }
+        }
+        writer.WriteEndObject();
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath)) return;
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MoveAside("can't be read (" + e.Message + ")");
+            return;
+        }
+
+        var loaded = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        string? problem;
+        int skipped;
+        try
+        {
+            problem = Parse(bytes, loaded, out skipped);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            problem = "is not valid JSON (" + e.Message + ")";
+            skipped = 0;
+        }
+
+        if (problem is not null)
+        {
+            MoveAside(problem);
+            return;
+        }
+
+        lock (Gate)
+        {
+            foreach (var pair in loaded) Values[pair.Key] = pair.Value;
+        }
+
+        if (skipped > 0)
+        {
+            // The good values are kept; a copy keeps the bad ones, since the next write drops them.
+            var backup = CopyAside();
+            Log.Warning("preferences: skipped " + skipped + " unreadable value(s) in " + FilePath +
+                        (backup is null ? "" : "; the file was copied to " + backup));
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/>; returns why the whole file is unusable, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, PreferenceValue> into, out int skipped)
+    {
+        skipped = 0;
+        using var document = JsonDocument.Parse(bytes);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) return "is not a JSON object";
+        if (root.TryGetProperty("format", out var format) &&
+            (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var formatNumber) || formatNumber != FormatVersion))
+        {
+            return "has an unknown format " + format.GetRawText();
+        }
+
+        skipped += ReadSection(root, "ints", PreferenceKind.Int, into);
+        skipped += ReadSection(root, "floats", PreferenceKind.Float, into);
+        skipped += ReadSection(root, "strings", PreferenceKind.String, into);
+        return null;
+    }
+
+    private static int ReadSection(JsonElement root, string name, PreferenceKind kind, Dictionary<string, PreferenceValue> into)
+    {
+        if (!root.TryGetProperty(name, out var section)) return 0;
+        if (section.ValueKind != JsonValueKind.Object) return 1;
+        var skipped = 0;
+        foreach (var property in section.EnumerateObject())
+        {
+            if (TryReadValue(property.Value, kind, out var value)) into[property.Name] = value;
+            else skipped++;
+        }
+        return skipped;
+    }
+
+    private static bool TryReadValue(JsonElement element, PreferenceKind kind, out PreferenceValue value)
+    {
+        value = default;
+        switch (kind)
+        {
+            case PreferenceKind.Int when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i):
+                value = PreferenceValue.Of(i);
+                return true;
+            case PreferenceKind.Float when element.ValueKind is JsonValueKind.Number or JsonValueKind.String:
+                var text = element.ValueKind == JsonValueKind.String ? element.GetString()! : element.GetRawText();
+                if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return false;
+                value = PreferenceValue.Of(f);
+                return true;
+            case PreferenceKind.String when element.ValueKind == JsonValueKind.String:
+                value = PreferenceValue.Of(element.GetString()!);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void MoveAside(string problem)
+    {
+        var backup = BackupPath();
+        try
+        {
+            File.Move(FilePath, backup);
+            Log.Warning("preferences: " + FilePath + " " + problem + "; moved to " + backup + ", starting on defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("preferences: " + FilePath + " " + problem + " and can't be moved aside (" + e.Message + "); starting on defaults");
+        }
+    }
+
+    private string? CopyAside()
+    {
+        var backup = BackupPath();
+        try
+        {
+            File.Copy(FilePath, backup);
+            return backup;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("preferences: can't copy " + FilePath + " aside (" + e.Message + ")");
+            return null;
+        }
+    }
+
+    private string BackupPath()
+    {
+        var stem = FilePath + ".corrupt-" + utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var path = stem;
+        for (var n = 1; File.Exists(path); n++) path = stem + "-" + n;
+        return path;
+    }
+
+    private void DeleteLeftoverTemporary()
+    {
+        // A write that was cut off before its rename; the real file is still the previous one.
+        try
+        {
+            if (File.Exists(TemporaryPath)) File.Delete(TemporaryPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("preferences: can't remove " + TemporaryPath + " (" + e.Message + ")");
+        }
+    }
+
+    private sealed record ValuesCopy(long Version, KeyValuePair<string, PreferenceValue>[] Entries);
+}

@@ -1,0 +1,332 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Vek;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// The player's three records for the whole run, and one operation per change; each change saves the
+/// record it touched before returning. The board itself is saved only through <see cref="SaveGame"/>.
+/// </summary>
+public sealed class PlayerManager : Singleton<PlayerManager>
+{
+    public DataPlayer? dataPlayer;
+    public DataGame? dataGame;
+    public DataAchieve? dataAchieve;
+
+    private DataPlayer Player
+    {
+        get
+        {
+            if (dataPlayer is null) LoadBeforeUse();
+            return dataPlayer!;
+        }
+    }
+
+    private DataGame Game
+    {
+        get
+        {
+            if (dataGame is null) LoadBeforeUse();
+            return dataGame!;
+        }
+    }
+
+    private DataAchieve Achieve
+    {
+        get
+        {
+            if (dataAchieve is null) LoadBeforeUse();
+            return dataAchieve!;
+        }
+    }
+
+    /// <summary>Loads player, game and achievements in that order; a missing or unreadable one starts on defaults, saved at once.</summary>
+    public void Init()
+    {
+        dataPlayer = LoadOrCreate(DataConfig.Prefs_DataPlayer, DataPlayer.Default);
+        if (MendPlayer(dataPlayer)) SaveDataPlayer();
+        dataGame = LoadOrCreate(DataConfig.Prefs_DataGame, static () => new DataGame());
+        if (MendGame(dataGame)) SaveDataGame();
+        dataAchieve = LoadOrCreate(DataConfig.Prefs_DataAchieve, DataAchieve.Default);
+        if (MendAchieve(dataAchieve)) SaveDataAchieve();
+    }
+
+    public void SaveDataPlayer()
+    {
+        if (dataPlayer is not null) DataSaver.Save(DataConfig.Prefs_DataPlayer, dataPlayer);
+    }
+
+    public void SaveDataGame()
+    {
+        if (dataGame is not null) DataSaver.Save(DataConfig.Prefs_DataGame, dataGame);
+    }
+
+    public void SaveDataAchieve()
+    {
+        if (dataAchieve is not null) DataSaver.Save(DataConfig.Prefs_DataAchieve, dataAchieve);
+    }
+
+    // Player record.
+
+    public void SetPlayerName(string name)
+    {
+        Player.name = name ?? "";
+        SaveDataPlayer();
+    }
+
+    public void SetAvatorId(int id)
+    {
+        Player.avatorId = id;
+        SaveDataPlayer();
+    }
+
+    public void SetAdsFree(bool flag)
+    {
+        Player.adsFree = flag;
+        SaveDataPlayer();
+    }
+
+    public string GetPlayerName() => Player.name;
+
+    public int GetPlayerAvatorId() => Player.avatorId;
+
+    public bool GetAdsFree() => Player.adsFree;
+
+    public void AddDiamond(int count)
+    {
+        Player.diamond += count;
+        SaveDataPlayer();
+    }
+
+    /// <summary>Never below 0; callers check <see cref="CanUseDiamond"/> first.</summary>
+    public void UseDiamond(int count)
+    {
+        Player.diamond = Math.Max(Player.diamond - count, 0);
+        SaveDataPlayer();
+    }
+
+    public bool CanUseDiamond(int count) => Player.diamond >= count;
+
+    public int GetDiamond() => Player.diamond;
+
+    public void DebugSetDiamond(int count) { }
+
+    public void AddPlayTimes()
+    {
+        Player.playTimes += 1;
+        SaveDataPlayer();
+    }
+
+    public int GetPlayTimes() => Player.playTimes;
+
+    /// <summary>The player has never started a game.</summary>
+    public bool IsGreenHand() => Player.playTimes <= 0;
+
+    public void SaveNewMaxIndex(int index)
+    {
+        if (index <= Player.maxIndex) return;
+        Player.maxIndex = index;
+        SaveDataPlayer();
+    }
+
+    public int GetMaxIndex() => Player.maxIndex;
+
+    // Game record.
+
+    public DataGame GetDataGame() => Game;
+
+    public DataAchieve GetDataAchieve() => Achieve;
+
+    public DataGameAnalyticsInfo GetGameAnalyticsInfo() => Game.dataAnalytics;
+
+    public void SaveGame(double score, int[,]? numMap, DataSource? dataSource)
+    {
+        Game.SetData(score, numMap, dataSource);
+        SaveDataGame();
+    }
+
+    public void SetBestScore(double score)
+    {
+        if (!(score > Game.bestScore)) return;
+        Game.bestScore = score;
+        SaveDataGame();
+        SetNewRecord();
+    }
+
+    public void SetNewRecord()
+    {
+        if (Game.dataAnalytics.gameResult) return;
+        Game.dataAnalytics.gameResult = true;
+        SaveDataGame();
+    }
+
+    public void ResetAnalyticsData()
+    {
+        Game.dataAnalytics = new DataGameAnalyticsInfo();
+        SaveDataGame();
+    }
+
+    public void SetComboNum(int combo)
+    {
+        if (combo <= Game.dataAnalytics.comboNum) return;
+        Game.dataAnalytics.comboNum = combo;
+        SaveDataGame();
+    }
+
+    public void AddWrongCount()
+    {
+        Game.dataAnalytics.wrongCount += 1;
+        SaveDataGame();
+    }
+
+    public void AddUseSmash()
+    {
+        Game.dataAnalytics.useSmash += 1;
+        SaveDataGame();
+    }
+
+    public void AddUseExchange()
+    {
+        Game.dataAnalytics.useExchange += 1;
+        SaveDataGame();
+    }
+
+    public void AddWatchAd()
+    {
+        Game.dataAnalytics.watchAd += 1;
+        SaveDataGame();
+    }
+
+    public void SetMaxNumber(int maxPow, string maxNumber)
+    {
+        var info = Game.dataAnalytics;
+        if (maxPow <= info.maxPow) return;
+        info.maxPow = maxPow;
+        info.maxNumber = maxNumber ?? "";
+        SaveDataGame();
+    }
+
+    public void SetIsUseTool()
+    {
+        if (Game.dataAnalytics.isUseTool) return;
+        Game.dataAnalytics.isUseTool = true;
+        SaveDataGame();
+    }
+
+    // Achievements record.
+
+    public int GetCountByIndex(int index) => Achieve.numDict.TryGetValue(index, out var count) ? count : 0;
+
+    /// <summary>Counts a made block toward its notation tier; a block with no tier key changes nothing.</summary>
+    public void AddUpAchieve(int index)
+    {
+        var key = CalculatorZarvo.GetFlagStrByPower(index);
+        ref var tally = ref CollectionsMarshal.GetValueRefOrNullRef(Achieve.notationDict, key);
+        if (Unsafe.IsNullRef(ref tally)) return;
+        tally++;
+        SaveDataAchieve();
+    }
+
+    public void AddUpBlockNum(int index)
+    {
+        CollectionsMarshal.GetValueRefOrAddDefault(Achieve.numDict, index, out _)++;
+        SaveDataAchieve();
+    }
+
+    /// <summary>True when the score is a new best (stored and saved).</summary>
+    public bool SaveBestScore(double score)
+    {
+        if (!(score > Achieve.bestScore)) return false;
+        Achieve.bestScore = score;
+        SaveDataAchieve();
+        return true;
+    }
+
+    public double GetBestScore() => Achieve.bestScore;
+
+    // Loading.
+
+    private void LoadBeforeUse()
+    {
+        VekLog.Warning("PlayerManager used before Init; loading the records now");
+        Init();
+    }
+
+    private static T LoadOrCreate<T>(string key, Func<T> create) where T : class
+    {
+        var data = DataSaver.Load<T>(key);
+        if (data is not null) return data;
+        data = create();
+        DataSaver.Save(key, data);
+        return data;
+    }
+
+    // Stored texts can hold nulls or shapes the game can't use; mend them here so nothing downstream crashes.
+
+    private static bool MendPlayer(DataPlayer player)
+    {
+        var mended = false;
+        if (player.name is null)
+        {
+            player.name = "";
+            mended = true;
+        }
+        if (player.diamond < 0)
+        {
+            VekLog.Warning("Load " + DataConfig.Prefs_DataPlayer + ": diamond " + player.diamond + " below 0, set to 0");
+            player.diamond = 0;
+            mended = true;
+        }
+        return mended;
+    }
+
+    private static bool MendGame(DataGame game)
+    {
+        var mended = false;
+        if (game.dataSource is null)
+        {
+            game.dataSource = new DataSource();
+            mended = true;
+        }
+        if (game.dataAnalytics is null)
+        {
+            game.dataAnalytics = new DataGameAnalyticsInfo();
+            mended = true;
+        }
+        if (game.dataAnalytics.maxNumber is null)
+        {
+            game.dataAnalytics.maxNumber = "0";
+            mended = true;
+        }
+
+        var map = game.numMap;
+        var (rows, columns) = DataConfig.mapSize;
+        if (map is not null && (map.GetLength(0) != rows || map.GetLength(1) != columns))
+        {
+            // The board can't be restored; keep its text, start the next game fresh and keep the rest.
+            DataSaver.KeepUnreadable(DataConfig.Prefs_DataGame, Vek.VekPlayerPrefs.GetString(DataConfig.Prefs_DataGame, ""),
+                "saved board is " + map.GetLength(0) + "x" + map.GetLength(1) + ", not " + rows + "x" + columns);
+            game.numMap = null;
+            game.newData = true;
+            mended = true;
+        }
+        return mended;
+    }
+
+    private static bool MendAchieve(DataAchieve achieve)
+    {
+        var mended = false;
+        if (achieve.notationDict is null)
+        {
+            achieve.notationDict = new Dictionary<string, int>();
+            mended = true;
+        }
+        if (achieve.numDict is null)
+        {
+            achieve.numDict = new Dictionary<int, int>();
+            mended = true;
+        }
+        return mended;
+    }
+}
