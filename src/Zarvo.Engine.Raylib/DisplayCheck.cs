@@ -9,7 +9,7 @@ public static class DisplayCheck
 
     public static bool HasDisplay() => HasDisplay(Environment.GetEnvironmentVariable);
 
-    internal static bool HasDisplay(Func<string, string?> environment)
+    public static bool HasDisplay(Func<string, string?> environment)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         return !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));

@@ -55,7 +55,9 @@ public sealed class FrameStats
 
     public FrameReport Report()
     {
-        var sorted = times.AsSpan(0, count).ToArray();
+        // Frame times of the steady state when there is one: the warm-up's loading frames would own the tail.
+        var from = count > warmupFrames ? warmupFrames : 0;
+        var sorted = times.AsSpan(from, count - from).ToArray();
         Array.Sort(sorted);
         double mean = 0;
         foreach (var t in sorted) mean += t;
@@ -63,11 +65,11 @@ public sealed class FrameStats
         var collected = steadyFrames > 0;
         return new FrameReport(
             count,
+            sorted.Length,
             mean,
             Percentile(sorted, 0.50),
             Percentile(sorted, 0.99),
             sorted.Length > 0 ? sorted[^1] : 0,
-            steadyFrames,
             steadyFrames > 0 ? (double)steadyAllocated / steadyFrames : 0,
             collected ? GC.CollectionCount(0) - gen0 : 0,
             collected ? GC.CollectionCount(1) - gen1 : 0,
@@ -76,7 +78,7 @@ public sealed class FrameStats
     }
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>
-    internal static double Percentile(double[] sorted, double p)
+    public static double Percentile(double[] sorted, double p)
     {
         if (sorted.Length == 0) return 0;
         var rank = (int)Math.Ceiling(p * sorted.Length) - 1;
@@ -85,17 +87,16 @@ public sealed class FrameStats
 }
 
 public readonly record struct FrameReport(
-    int Frames, double MeanMs, double P50Ms, double P99Ms, double MaxMs,
-    int SteadyFrames, double BytesPerFrame, int Gen0, int Gen1, int Gen2, double LongestPauseMs)
+    int Frames, int TimedFrames, double MeanMs, double P50Ms, double P99Ms, double MaxMs,
+    double BytesPerFrame, int Gen0, int Gen1, int Gen2, double LongestPauseMs)
 {
     public string Format(string title)
     {
         var ci = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
         text.AppendLine(ci, $"frame report ({title})");
-        text.AppendLine(ci, $"  frames            {Frames}");
+        text.AppendLine(ci, $"  frames            {Frames} ({Frames - TimedFrames} warm-up, {TimedFrames} steady)");
         text.AppendLine(ci, $"  frame time ms     mean {MeanMs:0.000}  p50 {P50Ms:0.000}  p99 {P99Ms:0.000}  max {MaxMs:0.000}");
-        text.AppendLine(ci, $"  steady frames     {SteadyFrames}");
         text.AppendLine(ci, $"  allocated/frame   {BytesPerFrame:0.0} bytes");
         text.AppendLine(ci, $"  GC (steady)       gen0 {Gen0}  gen1 {Gen1}  gen2 {Gen2}  longest pause {LongestPauseMs:0.000} ms");
         return text.ToString();

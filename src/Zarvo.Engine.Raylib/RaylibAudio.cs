@@ -18,7 +18,10 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public RaylibAudio()
     {
+        // Raylib reports a missing device itself; keep it to the one warning below.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         ready = IsAudioDeviceReady();
         if (!ready) Log.Warning("no audio device; sound is off");
     }

@@ -49,7 +49,7 @@ public static class LinkOpener
     }
 
     /// <summary>The opener and its single argument; the link is never part of a command line string.</summary>
-    internal static ProcessStartInfo StartInfo(string url)
+    public static ProcessStartInfo StartInfo(string url)
     {
         if (OperatingSystem.IsWindows()) return new ProcessStartInfo { FileName = url, UseShellExecute = true };
         var info = new ProcessStartInfo

@@ -134,7 +134,7 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>Raylib's roundness is the corner radius over half the shorter side.</summary>
-    internal static float Roundness(RectF rect, float radius)
+    public static float Roundness(RectF rect, float radius)
     {
         var shorter = MathF.Min(rect.width, rect.height);
         if (radius <= 0f || shorter <= 0f) return 0f;

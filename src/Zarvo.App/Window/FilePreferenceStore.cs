@@ -118,10 +118,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             {
                 var v = values[key];
                 if (v.Kind != kind) continue;
-                if (kind == PreferenceKind.Int) writer.WriteNumber(key, v.Int);
-                // JSON has no NaN or infinity; such a float is left out and reads back as its default.
-                else if (kind == PreferenceKind.Float && float.IsFinite(v.Float)) writer.WriteNumber(key, v.Float);
-                else writer.WriteString(key, v.String);
+                switch (kind)
+                {
+                    case PreferenceKind.Int: writer.WriteNumber(key, v.Int); break;
+                    // JSON has no NaN or infinity; such a float is left out and reads back as its default.
+                    case PreferenceKind.Float when float.IsFinite(v.Float): writer.WriteNumber(key, v.Float); break;
+                    case PreferenceKind.String: writer.WriteString(key, v.String ?? ""); break;
+                }
             }
             writer.WriteEndObject();
         }

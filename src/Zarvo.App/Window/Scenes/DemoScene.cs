@@ -19,6 +19,8 @@ public sealed class DemoScene : IWindowScene
     private static readonly Color Ink = Color.FromRgba(24, 20, 48);
     private static readonly Color Muted = Color.FromRgba(190, 184, 230);
     private static readonly Color Gold = Color.FromRgba(255, 200, 87);
+    private static readonly Color Glow = Color.FromRgba(160, 100, 255);
+    private static readonly Color Glow2 = Color.FromRgba(40, 170, 255);
     private static readonly Color TopColor = Color.FromRgba(58, 33, 110);
     private static readonly Color BottomColor = Color.FromRgba(14, 18, 44);
 
@@ -34,7 +36,10 @@ public sealed class DemoScene : IWindowScene
     // The chain drawn over the board: cells linked in this order.
     private static readonly int[] Chain = { 0, 1, 2, 5 };
 
+    private const float TrailSeconds = 0.6f;
+
     private readonly Vector2[] trail = new Vector2[32];
+    private readonly double[] trailTimes = new double[32];
     private readonly char[] percentText = new char[24];
     private FontHandle bold, regular;
     private TextureHandle gradient, panel;
@@ -72,7 +77,6 @@ public sealed class DemoScene : IWindowScene
         if (input.PointerHeld) AddTrail(point);
         if (input.PointerUp) ReleaseAt(point);
         if (input.WasPressed(Key.Escape)) Back();
-        if (!input.PointerHeld && trailCount > 0 && (clock.FrameCount & 1) == 0) trailCount--;
     }
 
     private void PressAt(Vector2 point)
@@ -106,7 +110,10 @@ public sealed class DemoScene : IWindowScene
 
     private void AddTrail(Vector2 point)
     {
+        // Only points where the pointer went, so a held, still pointer leaves no pile of zero-length segments.
+        if (trailCount > 0 && Vector2.DistanceSquared(trail[(trailHead - 1 + trail.Length) % trail.Length], point) < 9f) return;
         trail[trailHead] = point;
+        trailTimes[trailHead] = time;
         trailHead = (trailHead + 1) % trail.Length;
         if (trailCount < trail.Length) trailCount++;
     }
@@ -132,17 +139,16 @@ public sealed class DemoScene : IWindowScene
         r.Clear(BottomColor);
         r.DrawTexture(gradient, new RectF(0, 0, 1, 256), new RectF(0, 0, r.Width, r.Height), Color.white);
         // Soft glows: stacked translucent circles fall off gently without a blur pass.
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 14; i++)
         {
-            var k = 1f - i / 6f;
-            r.FillCircle(Point(120 + MathF.Sin(t * 0.3f) * 20, 210), (60 + i * 34) * scale, Color.FromRgba(150, 90, 255, 255).WithAlpha(0.035f * k + 0.01f));
-            r.FillCircle(Point(440, 780 + MathF.Cos(t * 0.25f) * 16), (50 + i * 30) * scale, Color.FromRgba(40, 170, 255, 255).WithAlpha(0.03f * k + 0.008f));
+            r.FillCircle(Point(130 + MathF.Sin(t * 0.3f) * 20, 190), (40 + i * 16) * scale, Glow.WithAlpha(0.018f));
+            r.FillCircle(Point(430, 790 + MathF.Cos(t * 0.25f) * 16), (30 + i * 14) * scale, Glow2.WithAlpha(0.014f));
         }
         // Confetti: small rotated squares drifting around the title.
         for (var i = 0; i < 10; i++)
         {
-            var x = 40 + i * 51f + MathF.Sin(t * 0.7f + i) * 10;
-            var y = 60 + (i % 3) * 70 + MathF.Sin(t * 1.1f + i * 1.7f) * 8;
+            var x = (i < 5 ? 22 + i * 14f : 430 + (i - 5) * 20f) + MathF.Sin(t * 0.7f + i) * 10;
+            var y = 40 + (i % 5) * 46 + MathF.Sin(t * 1.1f + i * 1.7f) * 8;
             var size = (8 + i % 3 * 3) * scale;
             var at = Point(x, y);
             r.FillRectRotated(new RectF(at.X - size / 2, at.Y - size / 2, size, size), new Vector2(size / 2, size / 2),
@@ -165,18 +171,19 @@ public sealed class DemoScene : IWindowScene
         r.DrawTextureNineSlice(panel, Rect(left - 18, BoardTop - 18, boardWidth + 36, boardWidth + 36),
             new Vector4(16, 16, 16, 16), Color.white.WithAlpha(0.09f));
 
-        for (var i = 0; i < Labels.Length; i++) DrawBlock(r, i, BlockRect(i, t));
+        for (var i = 0; i < Labels.Length; i++) DrawBlockBody(r, i, BlockRect(i, t));
 
-        // The chain: a bright line through the linked blocks with a dot on each.
-        var line = Color.white.WithAlpha(0.9f);
+        // The chain runs between the blocks' faces and their numbers, as it does on the game board.
+        var line = Color.white.WithAlpha(0.55f);
         for (var i = 1; i < Chain.Length; i++)
-            r.DrawLine(Point(BlockRect(Chain[i - 1], t).center), Point(BlockRect(Chain[i], t).center), 9 * scale, line);
+            r.DrawLine(Point(BlockRect(Chain[i - 1], t).center), Point(BlockRect(Chain[i], t).center), 14 * scale, line);
         for (var i = 0; i < Chain.Length; i++)
         {
-            var c = Point(BlockRect(Chain[i], t).center);
-            r.FillCircle(c, 11 * scale, line);
-            r.FillCircle(c, 5 * scale, BlockColors[Chain[i]]);
+            r.FillCircle(Point(BlockRect(Chain[i], t).center), 20 * scale, line);
+            r.StrokeRoundedRect(Grow(Rect(BlockRect(Chain[i], t)), 4 * scale), 26 * scale, 3 * scale, Color.white.WithAlpha(0.85f));
         }
+
+        for (var i = 0; i < Labels.Length; i++) DrawBlockLabel(r, i, BlockRect(i, t));
     }
 
     private RectF BlockRect(int index, float t)
@@ -189,7 +196,7 @@ public sealed class DemoScene : IWindowScene
         return new RectF(x - grow, y - grow, BlockSize + 2 * grow, BlockSize + 2 * grow);
     }
 
-    private void DrawBlock(IRenderer r, int index, RectF design)
+    private void DrawBlockBody(IRenderer r, int index, RectF design)
     {
         var color = BlockColors[index];
         var rect = Rect(design);
@@ -199,7 +206,11 @@ public sealed class DemoScene : IWindowScene
         r.FillRoundedRect(new RectF(rect.x, rect.y, rect.width, rect.height - 6 * scale), radius, color);
         r.FillRoundedRect(new RectF(rect.x + 10 * scale, rect.y + 8 * scale, rect.width - 20 * scale, rect.height * 0.32f), radius * 0.7f, Color.white.WithAlpha(0.16f));
         if (index == pressedBlock) r.StrokeRoundedRect(Grow(rect, 5 * scale), radius + 5 * scale, 4 * scale, Color.white);
+    }
 
+    private void DrawBlockLabel(IRenderer r, int index, RectF design)
+    {
+        var rect = Rect(design);
         var label = Labels[index];
         var size = label.Length switch { 1 => 58f, 2 => 52f, 3 => 44f, _ => 38f };
         var ink = index == Labels.Length - 1 ? Ink : Color.white;
@@ -253,10 +264,12 @@ public sealed class DemoScene : IWindowScene
     {
         for (var i = 1; i < trailCount; i++)
         {
-            var a = trail[(trailHead - i + trail.Length) % trail.Length];
-            var b = trail[(trailHead - i - 1 + trail.Length) % trail.Length];
-            var fade = 1f - (float)i / trailCount;
-            r.DrawLine(Point(a), Point(b), 8 * scale * fade + 1, Gold.WithAlpha(0.8f * fade));
+            var newer = (trailHead - i + trail.Length) % trail.Length;
+            var older = (newer - 1 + trail.Length) % trail.Length;
+            var fade = 1f - (float)(time - trailTimes[older]) / TrailSeconds;
+            if (fade <= 0f) break;
+            r.DrawLine(Point(trail[newer]), Point(trail[older]), 10 * scale * fade + 2, Gold.WithAlpha(0.9f * fade));
+            r.FillCircle(Point(trail[older]), (5 * scale * fade + 1), Gold.WithAlpha(0.9f * fade));
         }
         var age = (float)(time - rippleStart);
         if (age < 0.6f)
