@@ -44,7 +44,7 @@ public static unsafe class BareLoopBenchmark
         var stats = new FrameStats();
 
         // Main loop
-        while (!WindowShouldClose() && stats.Frames < frames)
+        while (!WindowShouldClose() && stats.Frames < frames - 1)
         {
             stats.FrameStarted();
             var t = (float)GetTime();
@@ -53,7 +53,11 @@ public static unsafe class BareLoopBenchmark
             BeginDrawing();
             ClearBackground(new RlColor(14, 18, 44, 255));
             DrawTexturePro(gradient, new Rectangle(0, 0, 1, 256), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0, RlColor.White);
-            for (var i = 0; i < 12; i++) DrawCircleV(new Vector2(120 + i * 30, 210) * scale, (60 + i * 30) * scale, new RlColor(150, 90, 255, 8));
+            for (var i = 0; i < 14; i++)
+            {
+                DrawCircleV(new Vector2(130, 190) * scale, (40 + i * 16) * scale, new RlColor(160, 100, 255, 5));
+                DrawCircleV(new Vector2(430, 790) * scale, (30 + i * 14) * scale, new RlColor(40, 170, 255, 4));
+            }
             for (var i = 0; i < 10; i++)
                 DrawRectanglePro(new Rectangle((40 + i * 51) * scale, 80 * scale, 10 * scale, 10 * scale), new Vector2(5, 5) * scale, t * 40 + i * 36, Colors[i % 9]);
             DrawTextLine(bold, Texts[0], new Vector2(90, 104) * scale, 64 * scale, new RlColor(0, 0, 0, 64));
@@ -74,7 +78,12 @@ public static unsafe class BareLoopBenchmark
                 DrawTextLine(bold, Labels[i], new Vector2(x + 40 * scale, y + 25 * scale), 52 * scale, RlColor.White);
             }
             for (var i = 0; i < 3; i++) DrawLineEx(new Vector2(145 + i * 128, 318) * scale, new Vector2(273 + i * 128, 318) * scale, 9 * scale, RlColor.White);
-            for (var i = 0; i < 8; i++) DrawCircleV(new Vector2(145 + i % 4 * 128, 318) * scale, 11 * scale, RlColor.White);
+            for (var i = 0; i < 4; i++)
+            {
+                DrawCircleV(new Vector2(145 + i * 128, 318) * scale, 20 * scale, new RlColor(255, 255, 255, 140));
+                DrawRectangleRoundedLinesEx(new Rectangle((85 + i * 128) * scale, 261 * scale, 114 * scale, 114 * scale), 0.4f, 0, 3 * scale, RlColor.White);
+            }
+            DrawTextLine(regular, Texts[5], new Vector2(110, 930) * scale, 17 * scale, RlColor.White);
             DrawRectangleRounded(new Rectangle(120 * scale, 700 * scale, 300 * scale, 74 * scale), 1f, 0, new RlColor(166, 130, 56, 255));
             DrawRectangleRounded(new Rectangle(120 * scale, 694 * scale, 300 * scale, 74 * scale), 1f, 0, new RlColor(255, 200, 87, 255));
             DrawTextLine(bold, Texts[2], new Vector2(236, 712) * scale, 34 * scale, new RlColor(24, 20, 48, 255));

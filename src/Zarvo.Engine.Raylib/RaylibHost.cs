@@ -97,6 +97,8 @@ public sealed class RaylibHost : IDisposable
             Renderer.EndFrame();
             SavePendingScreenshot();
             EndDrawing();
+            // Nothing is shown while minimised; idle instead of spinning through empty frames.
+            if (IsWindowMinimized()) WaitTime(0.05);
         }
         World.Quit();
         options.Flush?.Invoke();
