@@ -1,0 +1,190 @@
+// Timed input for demos and smoke tests, one action per line:
+//
+//   # a comment; blank lines are ignored
+//   0.50 down 270 480        pointer goes down at x=270, y=480 (window pixels)
+//   0.60 move 300 480        pointer moves (held or not)
+//   0.70 up 300 480          pointer goes up
+//   1.00 key escape          a key press: escape (or back), enter, backspace, tab, space, left, right, up, down, f1, f2, f12
+//   1.20 type Zoé            characters typed (the rest of the line)
+//   1.30 wheel -1            mouse wheel steps
+//   2.00 screenshot out.png  PNG of that frame (skipped with a warning when headless)
+//   2.10 quit                end the run
+//
+// Times are seconds of game time, so a script plays the same under a slow machine or headless. At most
+// one action is applied per frame, so a down and its up never share a frame. A line that does not parse
+// is reported with its number and skipped; the rest of the script still runs.
+using System.Globalization;
+using System.Numerics;
+using Zarvo.Engine;
+
+namespace Zarvo.App;
+
+public enum ScriptVerb { Down, Move, Up, Key, Type, Wheel, Screenshot, Quit }
+
+public readonly record struct ScriptAction(double Time, ScriptVerb Verb, Vector2 Position = default, Key Key = Key.None, string Text = "", float Amount = 0f);
+
+/// <summary>Things a script asks of the run rather than of the input.</summary>
+public interface IScriptCommands
+{
+    void Screenshot(string path);
+    void Quit();
+}
+
+public static class InputScript
+{
+    public static List<ScriptAction> Parse(string text, string source = "script")
+    {
+        var actions = new List<ScriptAction>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            if (TryParseLine(line, out var action, out var why)) actions.Add(action);
+            else Log.Warning($"{source}:{i + 1}: {why}; line skipped: {line}");
+        }
+        // OrderBy is stable, so actions written for the same instant keep their order.
+        return actions.OrderBy(a => a.Time).ToList();
+    }
+
+    public static bool TryParseLine(string line, out ScriptAction action, out string why)
+    {
+        action = default;
+        var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2) return Fail(out why, "expected a time and an action");
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || time < 0 || !double.IsFinite(time))
+            return Fail(out why, $"bad time '{parts[0]}'");
+        var rest = parts.Length > 2 ? parts[2].Trim() : "";
+        switch (parts[1].ToLowerInvariant())
+        {
+            case "down" or "move" or "up":
+                if (!TryPoint(rest, out var point)) return Fail(out why, "expected x and y in pixels");
+                var verb = parts[1].ToLowerInvariant() switch { "down" => ScriptVerb.Down, "move" => ScriptVerb.Move, _ => ScriptVerb.Up };
+                action = new ScriptAction(time, verb, point);
+                break;
+            case "key":
+                if (!TryKey(rest, out var key)) return Fail(out why, $"unknown key '{rest}'");
+                action = new ScriptAction(time, ScriptVerb.Key, Key: key);
+                break;
+            case "type":
+                if (rest.Length == 0) return Fail(out why, "nothing to type");
+                action = new ScriptAction(time, ScriptVerb.Type, Text: rest);
+                break;
+            case "wheel":
+                if (!float.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var amount) || !float.IsFinite(amount))
+                    return Fail(out why, "expected a wheel amount");
+                action = new ScriptAction(time, ScriptVerb.Wheel, Amount: amount);
+                break;
+            case "screenshot":
+                if (rest.Length == 0) return Fail(out why, "expected a file");
+                action = new ScriptAction(time, ScriptVerb.Screenshot, Text: rest);
+                break;
+            case "quit":
+                action = new ScriptAction(time, ScriptVerb.Quit);
+                break;
+            default:
+                return Fail(out why, $"unknown action '{parts[1]}'");
+        }
+        why = "";
+        return true;
+    }
+
+    private static bool TryPoint(string text, out Vector2 point)
+    {
+        point = default;
+        var xy = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (xy.Length != 2) return false;
+        if (!float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x)) return false;
+        if (!float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y)) return false;
+        point = new Vector2(x, y);
+        return true;
+    }
+
+    private static bool TryKey(string text, out Key key)
+    {
+        key = Key.None;
+        if (text.Equals("back", StringComparison.OrdinalIgnoreCase)) { key = Key.Escape; return true; }
+        return Enum.TryParse(text, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(text, out _);
+    }
+
+    private static bool Fail(out string why, string message)
+    {
+        why = message;
+        return false;
+    }
+}
+
+/// <summary>
+/// Wraps the real input and adds the script's actions when their game time comes. A scripted pointer
+/// wins over the real one until the script lets go and the real mouse moves.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly IInputSource inner;
+    private readonly IClock clock;
+    private readonly IReadOnlyList<ScriptAction> actions;
+    private readonly IScriptCommands commands;
+    private int next;
+    private bool steering;
+    private bool held;
+    private Vector2 position;
+    private Vector2 lastReal;
+
+    public ScriptedInput(IInputSource inner, IClock clock, IReadOnlyList<ScriptAction> actions, IScriptCommands commands)
+    {
+        this.inner = inner;
+        this.clock = clock;
+        this.actions = actions;
+        this.commands = commands;
+    }
+
+    public bool Finished => next >= actions.Count;
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        inner.Poll(snapshot);
+        var real = snapshot.PointerPosition;
+        if (steering && !held && real != lastReal) steering = false;
+        lastReal = real;
+
+        if (next < actions.Count && actions[next].Time <= clock.Time + 1e-9) Apply(actions[next++], snapshot);
+
+        if (!steering) return;
+        snapshot.PointerPosition = position;
+        snapshot.PointerHeld |= held;
+    }
+
+    private void Apply(ScriptAction action, InputSnapshot snapshot)
+    {
+        switch (action.Verb)
+        {
+            case ScriptVerb.Down:
+                (steering, held, position) = (true, true, action.Position);
+                snapshot.PointerDown = true;
+                break;
+            case ScriptVerb.Move:
+                (steering, position) = (true, action.Position);
+                break;
+            case ScriptVerb.Up:
+                (steering, held, position) = (true, false, action.Position);
+                snapshot.PointerUp = true;
+                snapshot.PointerHeld = false;
+                break;
+            case ScriptVerb.Key:
+                if (!snapshot.KeysPressed.Contains(action.Key)) snapshot.KeysPressed.Add(action.Key);
+                break;
+            case ScriptVerb.Type:
+                foreach (var c in action.Text) snapshot.Typed.Add(c);
+                break;
+            case ScriptVerb.Wheel:
+                snapshot.Wheel += action.Amount;
+                break;
+            case ScriptVerb.Screenshot:
+                commands.Screenshot(action.Text);
+                break;
+            case ScriptVerb.Quit:
+                commands.Quit();
+                break;
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Zarvo.App;
+
+/// <summary>The window command's options, parsed from the command line.</summary>
+public sealed class WindowOptions
+{
+    public const string Usage = """
+        usage: Zarvo.App [options]
+          --data-dir DIR        folder for preferences (default: the user's local data folder)
+          --seed N              seed for the random source
+          --size WxH            window size in pixels (default 540x960)
+          --scene NAME          scene to show (default: demo)
+          --frames N            quit after N frames
+          --screenshot FILE     save a PNG of frame N, then quit (needs --frames N)
+          --script FILE         timed pointer and key actions (see Window/InputScript.cs)
+          --frame-report        print frame times and allocations on exit
+          --headless            no window: the same frames on virtual time (needs --frames N or a script that quits)
+          --bench-bare          draw the demo's primitives straight through Raylib, for comparison
+          --help                this text
+        """;
+
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public string Scene { get; private set; } = "demo";
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Script { get; private set; }
+    public bool FrameReport { get; private set; }
+    public bool Headless { get; private set; }
+    public bool BenchBare { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>The options, or null with the reason when the command line is wrong.</summary>
+    public static WindowOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new WindowOptions();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--frame-report": o.FrameReport = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--bench-bare": o.BenchBare = true; break;
+                case "--data-dir": o.DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder"); break;
+                case "--scene": o.Scene = Value() ?? Fail(ref error, "--scene needs a name") ?? ""; break;
+                case "--screenshot": o.Screenshot = Value() ?? Fail(ref error, "--screenshot needs a file"); break;
+                case "--script": o.Script = Value() ?? Fail(ref error, "--script needs a file"); break;
+                case "--seed":
+                    if (TryInt(Value(), int.MinValue, out var seed)) o.Seed = seed;
+                    else Fail(ref error, "--seed needs a whole number");
+                    break;
+                case "--frames":
+                    if (TryInt(Value(), 1, out var frames)) o.Frames = frames;
+                    else Fail(ref error, "--frames needs a count of 1 or more");
+                    break;
+                case "--size":
+                    if (TryParseSize(Value(), out var w, out var h)) (o.Width, o.Height) = (w, h);
+                    else Fail(ref error, "--size needs WxH, each 100 to 8192, e.g. 540x960");
+                    break;
+                default:
+                    Fail(ref error, $"unknown option: {arg}");
+                    break;
+            }
+            if (error.Length > 0) return null;
+        }
+        if (o.Screenshot is not null && o.Frames is null) error = "--screenshot needs --frames N";
+        else if (o.Headless && o.BenchBare) error = "--bench-bare draws through Raylib and cannot run headless";
+        else if (o.Headless && o.Frames is null && o.Script is null) error = "--headless needs --frames N or --script FILE";
+        return error.Length > 0 ? null : o;
+    }
+
+    public static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text is null) return false;
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        return TryInt(text[..x], 100, out width) && TryInt(text[(x + 1)..], 100, out height)
+            && width <= 8192 && height <= 8192;
+    }
+
+    private static bool TryInt(string? text, int min, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static string? Fail(ref string error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

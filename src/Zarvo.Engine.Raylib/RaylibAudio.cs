@@ -1,0 +1,123 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Zarvo.Engine.Raylib;
+
+/// <summary>
+/// One-shot sounds. Each clip keeps a few aliases sharing its samples so the same sound can overlap itself.
+/// Without an audio device every call is silent and one warning is logged.
+/// </summary>
+public sealed class RaylibAudio : IAudioOutput, IDisposable
+{
+    /// <summary>Voices per clip: the sound itself plus aliases.</summary>
+    private const int Voices = 4;
+
+    private readonly List<Sound[]> clips = new() { Array.Empty<Sound>() };
+    private readonly List<int> nextVoice = new() { 0 };
+    private readonly bool ready;
+
+    public RaylibAudio()
+    {
+        // Raylib reports a missing device itself; keep it to the one warning below.
+        SetTraceLogLevel(TraceLogLevel.Error);
+        InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        ready = IsAudioDeviceReady();
+        if (!ready) Log.Warning("no audio device; sound is off");
+    }
+
+    public bool IsReady => ready;
+
+    public unsafe SoundHandle Load(string name, short[] samples, int sampleRate)
+    {
+        if (!ready) return Register(Array.Empty<Sound>());
+        if (samples.Length == 0 || sampleRate <= 0)
+        {
+            Log.Warning($"sound {name}: no samples");
+            return Register(Array.Empty<Sound>());
+        }
+        fixed (short* data = samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)samples.Length,
+                SampleRate = (uint)sampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            // The sound copies the samples, so the pin only lasts for this call.
+            return Register(WithAliases(LoadSoundFromWave(wave)));
+        }
+    }
+
+    public SoundHandle LoadWav(string name, string path)
+    {
+        if (!ready) return Register(Array.Empty<Sound>());
+        if (!File.Exists(path))
+        {
+            Log.Warning($"sound {name}: file not found: {path}");
+            return Register(Array.Empty<Sound>());
+        }
+        var sound = LoadSound(path);
+        if (!IsSoundValid(sound))
+        {
+            Log.Warning($"sound {name}: could not read {path}");
+            return Register(Array.Empty<Sound>());
+        }
+        return Register(WithAliases(sound));
+    }
+
+    public void PlayOneShot(SoundHandle sound, float volume = 1f, float pitch = 1f)
+    {
+        if (!ready || sound.Id <= 0 || sound.Id >= clips.Count) return;
+        var voices = clips[sound.Id];
+        if (voices.Length == 0) return;
+        var voice = PickVoice(sound.Id, voices);
+        SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
+        SetSoundPitch(voice, Math.Clamp(pitch, 0.1f, 4f));
+        PlaySound(voice);
+    }
+
+    /// <summary>An idle voice if there is one, otherwise the one started longest ago.</summary>
+    private Sound PickVoice(int id, Sound[] voices)
+    {
+        var start = nextVoice[id];
+        for (var i = 0; i < voices.Length; i++)
+        {
+            var index = (start + i) % voices.Length;
+            if (IsSoundPlaying(voices[index])) continue;
+            nextVoice[id] = (index + 1) % voices.Length;
+            return voices[index];
+        }
+        nextVoice[id] = (start + 1) % voices.Length;
+        return voices[start];
+    }
+
+    private static Sound[] WithAliases(Sound sound)
+    {
+        var voices = new Sound[Voices];
+        voices[0] = sound;
+        for (var i = 1; i < Voices; i++) voices[i] = LoadSoundAlias(sound);
+        return voices;
+    }
+
+    private SoundHandle Register(Sound[] voices)
+    {
+        clips.Add(voices);
+        nextVoice.Add(0);
+        return new SoundHandle(clips.Count - 1);
+    }
+
+    public void Dispose()
+    {
+        if (!ready) return;
+        foreach (var voices in clips)
+        {
+            for (var i = 1; i < voices.Length; i++) UnloadSoundAlias(voices[i]);
+            if (voices.Length > 0) UnloadSound(voices[0]);
+        }
+        clips.Clear();
+        CloseAudioDevice();
+    }
+}

@@ -1,0 +1,45 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Zarvo.Engine.Raylib;
+
+/// <summary>Mouse, wheel, keys and typed characters from the window; Escape (and a phone's back key) is the back key.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyboardKey From, Key To)[] KeyMap =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Back, Key.Escape),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F12, Key.F12),
+    };
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        snapshot.PointerPosition = GetMousePosition();
+        snapshot.PointerDown |= IsMouseButtonPressed(MouseButton.Left);
+        snapshot.PointerHeld = IsMouseButtonDown(MouseButton.Left);
+        snapshot.PointerUp |= IsMouseButtonReleased(MouseButton.Left);
+        snapshot.Wheel += GetMouseWheelMove();
+
+        foreach (var (from, to) in KeyMap)
+            if (IsKeyPressed(from) && !snapshot.KeysPressed.Contains(to)) snapshot.KeysPressed.Add(to);
+
+        for (var codepoint = GetCharPressed(); codepoint != 0; codepoint = GetCharPressed())
+            AddTyped(snapshot, codepoint);
+    }
+
+    private static void AddTyped(InputSnapshot snapshot, int codepoint)
+    {
+        if (codepoint < 0x10000)
+        {
+            snapshot.Typed.Add((char)codepoint);
+            return;
+        }
+        if (codepoint > 0x10FFFF) return;
+        codepoint -= 0x10000;
+        snapshot.Typed.Add((char)(0xD800 + (codepoint >> 10)));
+        snapshot.Typed.Add((char)(0xDC00 + (codepoint & 0x3FF)));
+    }
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using static Raylib_cs.Raylib;
+
+namespace Zarvo.Engine.Raylib;
+
+/// <summary>Window size, DPI scale and the desktop's link opener.</summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    public int ScreenWidth => GetScreenWidth();
+    public int ScreenHeight => GetScreenHeight();
+    public float DpiScale => MathF.Max(1f, GetWindowScaleDPI().X);
+
+    public bool OpenUrl(string url) => LinkOpener.Open(url);
+}
+
+/// <summary>
+/// Opens web and mail links with the desktop opener. Only https: and mailto: pass: a link from remote
+/// configuration must not be able to start a program or open a local file.
+/// </summary>
+public static class LinkOpener
+{
+    public static bool IsAllowed(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 4096) return false;
+        foreach (var c in url)
+            if (char.IsControl(c)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme == Uri.UriSchemeHttps) return uri.Host.Length > 0;
+        return uri.Scheme == Uri.UriSchemeMailto;
+    }
+
+    public static bool Open(string url)
+    {
+        if (!IsAllowed(url))
+        {
+            Log.Warning($"link refused (only https: and mailto: are opened): {url}");
+            return false;
+        }
+        try
+        {
+            using var process = Process.Start(StartInfo(url));
+            return process is not null || OperatingSystem.IsWindows();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"could not open link {url}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The opener and its single argument; the link is never part of a command line string.</summary>
+    public static ProcessStartInfo StartInfo(string url)
+    {
+        if (OperatingSystem.IsWindows()) return new ProcessStartInfo { FileName = url, UseShellExecute = true };
+        var info = new ProcessStartInfo
+        {
+            FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open",
+            UseShellExecute = false,
+            RedirectStandardOutput = false,
+            RedirectStandardError = false,
+        };
+        info.ArgumentList.Add(url);
+        return info;
+    }
+}

@@ -1,0 +1,73 @@
+using Zarvo.App;
+using Zarvo.Engine.Raylib;
+
+namespace Zarvo.Engine.Tests.Window;
+
+public class WindowCommandTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--size 10x10")]
+    [InlineData("--size 540")]
+    [InlineData("--frames 0")]
+    [InlineData("--frames")]
+    [InlineData("--seed x")]
+    [InlineData("--screenshot a.png")]            // no frame count
+    [InlineData("--headless")]                    // would never end
+    [InlineData("--headless --bench-bare --frames 5")]
+    [InlineData("--data-dir --frames 5")]         // missing value, next option not taken as one
+    public void Bad_command_lines_are_refused(string line) =>
+        Assert.Null(WindowOptions.Parse(line.Split(' '), out _));
+
+    [Fact]
+    public void Options_read_their_values()
+    {
+        var o = WindowOptions.Parse("--size 720x1280 --seed -3 --frames 10 --screenshot s.png --frame-report --scene demo".Split(' '), out var error);
+        Assert.NotNull(o);
+        Assert.Equal("", error);
+        Assert.Equal((720, 1280, -3, 10, "s.png", true), (o!.Width, o.Height, o.Seed, o.Frames, o.Screenshot, o.FrameReport));
+    }
+
+    [Fact]
+    public void Unknown_options_and_scenes_exit_with_2()
+    {
+        Assert.Equal(2, WindowCommand.Run(new[] { "--nope" }));
+        Assert.Equal(2, WindowCommand.Run(new[] { "--headless", "--frames", "3", "--scene", "gallery-that-is-not-there" }));
+        Assert.Equal(2, WindowCommand.Run(new[] { "--headless", "--script", "/no/such/script" }));
+    }
+
+    [Fact]
+    public void Headless_run_plays_a_script_and_keeps_the_stored_preferences_with_no_native_call()
+    {
+        var dir = Directory.CreateTempSubdirectory("zarvo-window-").FullName;
+        try
+        {
+            using (var before = new FilePreferenceStore(dir))
+            {
+                before.SetInt("kept", 7);
+                Assert.True(before.Flush());
+            }
+            var script = Path.Combine(dir, "s.script");
+            File.WriteAllText(script, "0.1 down 140 318\n0.2 move 300 320\n0.3 up 300 320\n0.4 key escape\n0.5 key escape\n");
+            // Two backs in a row quit the demo before the frame limit.
+            Assert.Equal(0, WindowCommand.Run(new[] { "--headless", "--frames", "600", "--script", script, "--data-dir", dir, "--seed", "4" }));
+            Assert.True(World.Clock.FrameCount < 600);
+            using var after = new FilePreferenceStore(dir);
+            Assert.Equal(7, after.GetInt("kept"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void No_display_is_detected_from_the_environment()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.False(DisplayCheck.HasDisplay(_ => null));
+        Assert.False(DisplayCheck.HasDisplay(_ => ""));
+        Assert.True(DisplayCheck.HasDisplay(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+        Assert.True(DisplayCheck.HasDisplay(name => name == "DISPLAY" ? ":99" : null));
+    }
+}
