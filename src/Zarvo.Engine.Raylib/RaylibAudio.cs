@@ -12,7 +12,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Voices per clip: the sound itself plus aliases.</summary>
     private const int Voices = 4;
 
-    private readonly List<Sound[]> clips = new() { Array.Empty<Sound>() };
+    private readonly List<Raylib_cs.Sound[]> clips = new() { Array.Empty<Raylib_cs.Sound>() };
     private readonly List<int> nextVoice = new() { 0 };
     private readonly bool ready;
 
@@ -30,11 +30,11 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public unsafe SoundHandle Load(string name, short[] samples, int sampleRate)
     {
-        if (!ready) return Register(Array.Empty<Sound>());
+        if (!ready) return Register(Array.Empty<Raylib_cs.Sound>());
         if (samples.Length == 0 || sampleRate <= 0)
         {
             Log.Warning($"sound {name}: no samples");
-            return Register(Array.Empty<Sound>());
+            return Register(Array.Empty<Raylib_cs.Sound>());
         }
         fixed (short* data = samples)
         {
@@ -53,17 +53,17 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public SoundHandle LoadWav(string name, string path)
     {
-        if (!ready) return Register(Array.Empty<Sound>());
+        if (!ready) return Register(Array.Empty<Raylib_cs.Sound>());
         if (!File.Exists(path))
         {
             Log.Warning($"sound {name}: file not found: {path}");
-            return Register(Array.Empty<Sound>());
+            return Register(Array.Empty<Raylib_cs.Sound>());
         }
         var sound = LoadSound(path);
         if (!IsSoundValid(sound))
         {
             Log.Warning($"sound {name}: could not read {path}");
-            return Register(Array.Empty<Sound>());
+            return Register(Array.Empty<Raylib_cs.Sound>());
         }
         return Register(WithAliases(sound));
     }
@@ -80,7 +80,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     }
 
     /// <summary>An idle voice if there is one, otherwise the one started longest ago.</summary>
-    private Sound PickVoice(int id, Sound[] voices)
+    private Raylib_cs.Sound PickVoice(int id, Raylib_cs.Sound[] voices)
     {
         var start = nextVoice[id];
         for (var i = 0; i < voices.Length; i++)
@@ -94,15 +94,15 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         return voices[start];
     }
 
-    private static Sound[] WithAliases(Sound sound)
+    private static Raylib_cs.Sound[] WithAliases(Raylib_cs.Sound sound)
     {
-        var voices = new Sound[Voices];
+        var voices = new Raylib_cs.Sound[Voices];
         voices[0] = sound;
         for (var i = 1; i < Voices; i++) voices[i] = LoadSoundAlias(sound);
         return voices;
     }
 
-    private SoundHandle Register(Sound[] voices)
+    private SoundHandle Register(Raylib_cs.Sound[] voices)
     {
         clips.Add(voices);
         nextVoice.Add(0);
