@@ -150,4 +150,17 @@ public class RectTransformTests
         Assert.Equal(500f, rt.rect.width, 3);
         Assert.Equal(140f, rt.sizeDelta.X, 3);
     }
+
+    [Fact]
+    public void A_screen_point_converts_into_a_scaled_rectangle_s_units()
+    {
+        var kit = new UiTestKit(1080, 1920);
+        var canvas = UiTestKit.NewCanvas();
+        var dialog = UiTestKit.FullScreen(canvas.gameObject, "dialog").rectTransform;
+        kit.Host.Step();
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(dialog, new Vector2(540 + 150, 960), out var local));
+        Assert.Equal(new Vector2(100, 0), local);
+        dialog.localScale = new Vector3(0, 1, 1);
+        Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(dialog, new Vector2(1, 1), out _));
+    }
 }
