@@ -24,7 +24,7 @@ switch (command)
         Directory.CreateDirectory(Folder);
         File.WriteAllText(blocksFile, FormatRows(PaletteGenerator.Blocks(), c => string.Join(", ", c)));
         File.WriteAllText(achieveFile, FormatRows(PaletteGenerator.Achievements(),
-            c => string.Join(", ", c.Select(v => v.ToString("0.#######", CultureInfo.InvariantCulture)))));
+            c => string.Join(", ", c.Select(v => v.ToString(CultureInfo.InvariantCulture)))));
         Console.WriteLine("wrote " + blocksFile + " and " + achieveFile);
         var moved = Enumerable.Range(1, PaletteGenerator.BlockCount)
             .Where(i => !PaletteGenerator.Planned(i).SequenceEqual(ReadBlocks()[i - 1])).ToList();
