@@ -32,6 +32,8 @@ public sealed class Map
 
     // Scratch state reused by every move so the hot path never allocates.
     private readonly DataBlock[] blocks;
+    private readonly DataBlock[] cells;   // the grid flattened [x * cloumn + y], kept in step with map
+    private readonly int[] cellIndices;   // the values of the cells, read once per out-of-moves scan
     private readonly bool[] inMerge;
     private readonly int[] chainIndices;
     private readonly int[] columnOrder;
@@ -52,6 +54,8 @@ public sealed class Map
         var total = row * cloumn;
         map = new DataBlock[row, cloumn];
         blocks = new DataBlock[total];
+        cells = new DataBlock[total];
+        cellIndices = new int[total];
         inMerge = new bool[total];
         chainIndices = new int[total];
         columnOrder = new int[row];
@@ -68,7 +72,7 @@ public sealed class Map
                 block.SetLoc(x, y);
                 blocks[id] = block;
                 dataBlockDic[id] = block;
-                map[x, y] = block;
+                SetCell(x, y, block);
                 id++;
             }
         }
@@ -241,8 +245,8 @@ public sealed class Map
         int ax = a.x, ay = a.y;
         a.SetLoc(b.x, b.y);
         b.SetLoc(ax, ay);
-        map[a.x, a.y] = a;
-        map[b.x, b.y] = b;
+        SetCell(a.x, a.y, a);
+        SetCell(b.x, b.y, b);
         CheckNoMoreMove();
     }
 
@@ -263,13 +267,27 @@ public sealed class Map
     /// <summary>True when some two neighbouring blocks hold the same index; each pair is examined from one side.</summary>
     public bool CheckBlockConnect()
     {
+        // Values are read once into a flat buffer; the scan then compares plain integers.
+        var v = cellIndices;
+        var total = cells.Length;
+        for (var i = 0; i < total; i++) v[i] = cells[i].index;
+
+        var c = cloumn;
+        var i0 = 0;
         for (var x = 0; x < row; x++)
         {
-            for (var y = 0; y < cloumn; y++)
+            var hasBelow = x + 1 < row;
+            for (var y = 0; y < c; y++, i0++)
             {
-                var block = map[x, y];
-                if (!HasConnectToRight(block)) continue;
-                if (VekLog.IsAllow(VekLog.Enable_Debug)) LogConnect(block);
+                var value = v[i0];
+                bool match;
+                if (y + 1 < c)
+                    match = (x >= 1 && v[i0 - c + 1] == value) || v[i0 + 1] == value ||
+                            (hasBelow && (v[i0 + c] == value || v[i0 + c + 1] == value));
+                else
+                    match = hasBelow && v[i0 + c] == value;
+                if (!match) continue;
+                if (VekLog.IsAllow(VekLog.Enable_Debug)) LogConnect(cells[i0]);
                 return true;
             }
         }
@@ -361,7 +379,7 @@ public sealed class Map
                 var x = row - 1 - i;
                 if (block.UpdateX(x))
                 {
-                    map[x, column] = block;
+                    SetCell(x, column, block);
                     moveIds.Add(block.id);
                 }
                 else if (inMerge[block.id])
@@ -471,17 +489,10 @@ public sealed class Map
         return 0;
     }
 
-    private bool HasConnectToRight(DataBlock block)
+    private void SetCell(int x, int y, DataBlock block)
     {
-        int x = block.x, y = block.y, v = block.index;
-        if (y + 1 < cloumn)
-        {
-            if (x >= 1 && map[x - 1, y + 1].index == v) return true;
-            if (map[x, y + 1].index == v) return true;
-            if (x + 1 < row && (map[x + 1, y].index == v || map[x + 1, y + 1].index == v)) return true;
-            return false;
-        }
-        return x + 1 < row && map[x + 1, y].index == v;
+        map[x, y] = block;
+        cells[x * cloumn + y] = block;
     }
 
     private void CollectConnectToRight(DataBlock block, List<DataBlock> list)
