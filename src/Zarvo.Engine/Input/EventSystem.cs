@@ -65,8 +65,8 @@ public sealed class EventSystem
         Raycast(position, out p.pointerCurrentRaycast);
         var hit = p.pointerCurrentRaycast.gameObject;
 
-        if (snapshot.PointerDown) Press(p, hit);
         HandleEnterExit(p, hit);
+        if (snapshot.PointerDown) Press(p, hit);
         if (snapshot.PointerHeld || snapshot.PointerDown) Drag(p);
         if (snapshot.PointerUp) Release(p, hit);
         if (snapshot.Wheel != 0f && hit is not null)

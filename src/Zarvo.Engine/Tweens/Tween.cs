@@ -56,7 +56,7 @@ public abstract class Tween
     /// <summary>Completed, rewound after a backwards play, or killed: what a waiting routine waits for.</summary>
     public bool HasEnded => killed || complete || rewound;
 
-    public int CompletedLoops => complete ? Math.Max(loops, 1) : loop;
+    public int CompletedLoops => complete ? loop + 1 : loop;
 
     /// <summary>Seconds of one loop, or of all loops (infinite when looping forever). The delay is not included.</summary>
     public float Duration(bool includeLoops = true)

@@ -73,7 +73,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         if (!isActiveAndEnabled || content is null) return;
         if (forwardCrossAxisDrag && TryForward(eventData)) return;
         UpdateBounds();
-        pointerStartLocal = viewRect.InverseTransformPoint2D(eventData.position);
+        // From the press, not from where the threshold was crossed: the content stays under the finger.
+        pointerStartLocal = viewRect.InverseTransformPoint2D(eventData.pressPosition);
         contentStartPosition = content.anchoredPosition;
         previousPosition = contentStartPosition;
         dragging = true;

@@ -32,6 +32,7 @@ public sealed class Text : Graphic
     private float spacingBetweenLines = 1f;
     private float letterSpacing;
 
+    private static readonly List<LineSpan> PreferredScratch = new(4);
     private readonly List<LineSpan> lines = new(2);
     private bool layoutDirty = true;
     private Vector2 layoutSize = new(float.NaN, float.NaN);
@@ -110,7 +111,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            var scratch = new List<LineSpan>();
+            var scratch = PreferredScratch;
             var width = hWrap == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity;
             BreakLines(TextMeasure.Current, size, width, scratch);
             return scratch.Count * size * spacingBetweenLines;

@@ -228,6 +228,7 @@ public class SequenceTests
         Assert.True(playing);
         World.Step(0.1f);
         Assert.Equal(new[] { "s1", "s2 start" }, log);
+        Assert.Equal(0.5f, b, 4);
         World.Step(0.1f);
         Assert.False(playing);
         Assert.True(s2.IsComplete);
