@@ -198,4 +198,49 @@ public class ManagerTests
         Assert.Equal(9, PlayerManager.Instance.GetDataGame().numMap![2, 3]);
         Assert.Equal(640, PlayerManager.Instance.GetDataGame().score);
     }
+
+    private class TipUnlock : UITipUpdateBlock
+    {
+        public (int, int) shown;
+        protected override void Init(int targetIndex, int optional) => shown = (targetIndex, optional);
+    }
+
+    private sealed class TipDouble : TipUnlock
+    {
+        public Vek.Callback<int>? callBack;
+        public override void SetCallBack(Vek.Callback<int> value) => callBack = value;
+    }
+
+    private static void RegisterTip<T>() where T : UITipUpdateBlock, new() =>
+        Resources.RegisterTemplate("Prefabs/" + typeof(T).Name, () =>
+        {
+            var root = UiKit.ViewRoot(typeof(T).Name);
+            root.AddComponent<T>();
+            return root;
+        });
+
+    [Fact]
+    public void Block_milestone_dialogs_share_one_reference_but_a_live_one_is_reused_only_for_its_own_type()
+    {
+        var shell = new ShellFixture();
+        RegisterTip<TipUnlock>();
+        RegisterTip<TipDouble>();
+        shell.Manager.ShowUIUpdateBlockInfo<TipUnlock>(9, 29);
+        var unlock = shell.FloatRoot.gameObject.GetComponentInChildren<TipUnlock>()!;
+        Assert.Equal((9, 29), unlock.shown);
+
+        var doubled = new List<int>();
+        shell.Manager.ShowUIUpdateBlockInfo<TipDouble>(10, 17, id => doubled.Add(id));
+        var offer = shell.FloatRoot.gameObject.GetComponentInChildren<TipDouble>()!;
+        Assert.NotSame(unlock, offer);
+        Assert.Equal((10, 17), offer.shown);
+        Assert.Equal((9, 29), unlock.shown);
+        offer.callBack!(17);
+        Assert.Equal(new[] { 17 }, doubled);
+        Assert.Same(unlock, offer.floatParentDialog);
+
+        shell.Manager.ShowUIUpdateBlockInfo<TipDouble>(11);
+        Assert.Equal((11, -1), offer.shown);
+        Assert.Single(shell.FloatRoot.gameObject.Children, c => c.name == "TipDouble");
+    }
 }
