@@ -1,0 +1,88 @@
+using Vek;
+using Zarvo.Engine;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// The four player switches (background picture, theme, sound, vibration) in one stored record. Loaded
+/// once at start-up; every change of theme, sound or vibration is written at once.
+/// </summary>
+public sealed class SettingManager : Singleton<SettingManager>
+{
+    public const int ThemeLight = 1;
+    public const int ThemeDark = 2;
+
+    /// <summary>The stored record; field names are its JSON keys.</summary>
+    public sealed class DataSetting
+    {
+        public int bg = 0;
+        public int theme = ThemeLight;
+        public bool soundOn = true;
+        public bool vibration = true;
+
+        public static DataSetting Default() => new() { soundOn = true, vibration = true, bg = 0, theme = ThemeLight };
+    }
+
+    private DataSetting? save;
+
+    // Read before start-up reached the settings step: load them then, so nothing reads a blank record.
+    private DataSetting Data
+    {
+        get
+        {
+            if (save is null) Init();
+            return save!;
+        }
+    }
+
+    public void Init()
+    {
+        save = DataSaver.Load<DataSetting>(DataConfig.Prefs_Setting);
+        if (save is null)
+        {
+            save = DataSetting.Default();
+            // A new player starts in the light or the dark theme at random.
+            save.theme = World.Random.Range(ThemeLight, ThemeDark + 1);
+        }
+        else if (save.theme != ThemeLight && save.theme != ThemeDark)
+        {
+            VekLog.Warning("DataSetting: unknown theme " + save.theme + ", using the light theme");
+            save.theme = ThemeLight;
+        }
+        Save();
+    }
+
+    public void Save()
+    {
+        if (save is not null) DataSaver.Save(DataConfig.Prefs_Setting, save);
+    }
+
+    /// <summary>Kept in memory only; stored with the next save.</summary>
+    public void SetBg(int bg) => Data.bg = bg;
+
+    public void SetTheme(int theme)
+    {
+        Data.theme = theme;
+        Save();
+    }
+
+    public void SetSoundOn(bool isOn)
+    {
+        Data.soundOn = isOn;
+        Save();
+    }
+
+    public void SetVibrationOn(bool isOn)
+    {
+        Data.vibration = isOn;
+        Save();
+    }
+
+    public int GetBg() => Data.bg;
+
+    public int GetTheme() => Data.theme;
+
+    public bool GetSoundOn() => Data.soundOn;
+
+    public bool GetVibration() => Data.vibration;
+}
