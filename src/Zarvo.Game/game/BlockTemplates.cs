@@ -51,6 +51,7 @@ public static class BlockTemplates
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.verticalOverflow = VerticalWrapMode.Overflow;
         text.fontSize = 44;
+        text.font = UiKit.BoldFont;
 
         var crown = BuildCrown(content);
         var select = AddImage(Child(content, "select"), Color.white);

@@ -133,7 +133,7 @@ public sealed partial class UIGameBoard
     }
 
     /// <summary>Opens a milestone dialog; with no screen manager to open it the queue is released at once, so play never locks.</summary>
-    private static void OpenMilestone<T>(int targetIndex, int optional = -1, CallBack? callBack = null) where T : UITipUpdateBlock, new()
+    private static void OpenMilestone<T>(int targetIndex, int optional = -1, Callback<int>? callBack = null) where T : UITipUpdateBlock
     {
         var manager = UIManager.Instance;
         if (manager is null)
@@ -156,7 +156,7 @@ public sealed partial class UIGameBoard
 
     private Sequence PlayComboAnim(ItemBlock last, int n)
     {
-        var parent = UIManager.Instance?.floatCanvas ?? RootRect();
+        var parent = UIManager.Instance?.floatCanvas?.gameObject.rectTransform ?? RootRect();
         var s = Tween.Sequence().AppendInterval(0.2f);
         if (n > 7)
         {

@@ -26,15 +26,15 @@ internal sealed class BoardFixture
         Host = new HeadlessHost(720, 1280, Frame);
         PlayerManager.Instance!.Init();
         var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<UIManager>().floatCanvas = canvas.rectTransform;
+        var surface = canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UIManager>().floatCanvas = surface;
         var area = new GameObject("BoardArea", canvas);
         area.rectTransform.sizeDelta = new Vector2(width, height);
         Board = BlockTemplates.BuildBoard(area.rectTransform);
         Board.SetCallBack(i => Previews.Add(i));
         Board.SetCancelCB((s, i) => Merges.Add((s, i)));
         Board.SetCheckNoMoreMoveCallback(r => NoMoreMove.Add((World.Clock.FrameCount, r)));
-        UITipUpdateBlock.Opened += (d, t, o) => Dialogs.Add((d.GetType().Name, t, o));
+        MilestoneStandIns.Opened += (d, t, o) => Dialogs.Add((d.GetType().Name, t, o));
         // Lay out once so the area has its size before the board reads it.
         Host.Step();
     }
