@@ -8,5 +8,8 @@ public sealed class AdSdk : Singleton<AdSdk>
 {
     public bool IsVideoReady() => false;
 
+    /// <summary>No banner is ever loaded, so there is none to put on screen.</summary>
+    public void ShowBanner() { }
+
     public void ShowRewardedVideo(Callback<bool>? videoFinishCallback) => videoFinishCallback?.Invoke(false);
 }
