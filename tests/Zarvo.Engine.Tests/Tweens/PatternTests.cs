@@ -147,6 +147,7 @@ public class PatternTests
     {
         var sink = new ListLogSink();
         Log.Sink = sink;
+        TweenAnimation.UnregisterKind(TweenAnimationKind.Rotate);
         var go = new GameObject("plain");
         var unbound = go.AddComponent<TweenAnimation>();
         unbound.kind = TweenAnimationKind.Rotate;
