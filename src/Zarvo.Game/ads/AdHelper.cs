@@ -1,0 +1,14 @@
+using Vek;
+
+namespace Zarvo.Game;
+
+/// <summary>The game's ad policy as the screens see it; forwards to the ad core.</summary>
+public sealed class AdHelper : Singleton<AdHelper>
+{
+    public void ShowRewardedVideo(Callback<bool>? videoFinishCallback)
+    {
+        var sdk = AdSdk.Instance;
+        if (sdk is null) videoFinishCallback?.Invoke(false);
+        else sdk.ShowRewardedVideo(videoFinishCallback);
+    }
+}

@@ -1,0 +1,9 @@
+using Vek;
+
+namespace Zarvo.Game;
+
+/// <summary>The daily check-in state as the screen manager asks it. Until check-in is built no reward is ever ready.</summary>
+public sealed class DataDailyLogin : Singleton<DataDailyLogin>
+{
+    public bool IsShowAfterLogin() => false;
+}

@@ -1,0 +1,50 @@
+using Zarvo.Engine;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// The global first-in first-out queue of presentation sequences: one plays at a time, and a completion removes
+/// the head and plays the next. A head that has already completed (a spent entry) is not played again: the queue
+/// waits on it until some later completion removes it. Board input is refused while <see cref="playing"/>.
+/// </summary>
+public static class SequenceQueue
+{
+    public static readonly List<Sequence> sequences = new();
+    public static bool playing;
+
+    private static readonly Action onSequenceComplete = SequenceComplete;
+
+    static SequenceQueue() => World.OnReset(() =>
+    {
+        sequences.Clear();
+        playing = false;
+    });
+
+    public static void AddToQueue(Sequence sequence, bool autoPlay = true)
+    {
+        sequences.Add(sequence);
+        if (!autoPlay) return;
+        sequence.AddOnComplete(onSequenceComplete);
+        if (!playing) PlayFirstSequence();
+    }
+
+    /// <summary>Plays the head forward; what it holds at its start happens now, the rest from the next frame on.</summary>
+    public static void PlayFirstSequence()
+    {
+        playing = true;
+        if (sequences.Count == 0) return;
+        var head = sequences[0];
+        if (head.IsKilled || head.IsComplete) return;
+        head.PlayForward();
+        if (head.Delay <= 0f && head.Elapsed() <= 0f) head.Goto(0f, andPlay: true);
+    }
+
+    public static void SequenceComplete()
+    {
+        if (sequences.Count > 0) sequences.RemoveAt(0);
+        if (sequences.Count > 0) PlayFirstSequence();
+        else playing = false;
+    }
+
+    public static void ClearSequences() => sequences.Clear();
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Vek;
+using Zarvo.Engine;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// Builds the start scene's interface: the three canvases with their scalers, the screen manager, the permanent
+/// screens and the bottom navigation with its page strip.
+/// </summary>
+public static class ShellScene
+{
+    public const float NavigationHeight = 140f;
+
+    public static UIManager Build()
+    {
+        Templates.Register();
+        var ui = NewCanvas("UICanvas", 0);
+        var floating = NewCanvas("FloatCanvas", 10);
+        var ads = NewCanvas("AdCanvas", 20);
+
+        var manager = new GameObject("UIManager").AddComponent<UIManager>();
+        manager.uiCanvas = ui;
+        manager.floatCanvas = floating;
+        manager.adCanvas = ads;
+        var uiRoot = ui.gameObject.rectTransform;
+        manager.uiLoading = UIDialog.Create<UILoading>(uiRoot);
+        manager.uiGame = UIDialog.Create<UIGame>(uiRoot);
+        manager.uiControl = BuildNavigation(ui.gameObject);
+        manager.uiHome = manager.uiControl.uiHome;
+        if (manager.uiControl.uiTipOption is { } option) manager.AdoptTipOption(option);
+        manager.uiLoading?.transform.SetAsLastSibling();
+        return manager;
+    }
+
+    public static Canvas NewCanvas(string name, int sortingOrder)
+    {
+        var go = new GameObject(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(720f, 1280f);
+        go.DontDestroyOnLoad();
+        return canvas;
+    }
+
+    /// <summary>The page strip (home, options) in a horizontal scroll view, and the bar with its two buttons.</summary>
+    public static UIControl BuildNavigation(GameObject canvas)
+    {
+        var root = UiKit.Node(canvas, "UIControl");
+        UiKit.Stretch(root.rectTransform);
+        var control = root.AddComponent<UIControl>();
+
+        var viewport = UiKit.Node(root, "Pages");
+        UiKit.Stretch(viewport.rectTransform);
+        viewport.AddComponent<RectMask2D>();
+        var scroll = viewport.AddComponent<ScrollRect>();
+        // Swiping between pages comes with the home screen's swipe handling; until then only the buttons turn pages.
+        scroll.horizontal = false;
+        scroll.vertical = false;
+
+        var strip = UiKit.Node(viewport, "Strip");
+        var srt = strip.rectTransform;
+        srt.anchorMin = new Vector2(0.5f, 0.5f);
+        srt.anchorMax = new Vector2(0.5f, 0.5f);
+        srt.pivot = new Vector2(1f / 6f, 0.5f);
+        srt.sizeDelta = new Vector2(2160f, 1280f);
+        scroll.content = srt;
+        scroll.viewport = viewport.rectTransform;
+
+        var homePage = Page(strip, "PageHome", 0);
+        var optionPage = Page(strip, "PageOption", 1);
+        control.uiHome = UIDialog.Create<UIHome>(homePage.rectTransform);
+        control.uiTipOption = UIDialog.Create<UITipOption>(optionPage.rectTransform);
+        if (control.uiTipOption is not null) control.uiTipOption.uiControl = control;
+        control.scrollRransform = srt;
+        control.mScrollRect = scroll;
+
+        var bar = UiKit.Node(root, "Bar");
+        var brt = bar.rectTransform;
+        brt.anchorMin = Vector2.Zero;
+        brt.anchorMax = new Vector2(1f, 0f);
+        brt.pivot = new Vector2(0.5f, 0f);
+        brt.sizeDelta = new Vector2(0f, NavigationHeight);
+        var barImage = bar.AddComponent<Image>();
+        barImage.color = UiKit.NightRaised;
+        (control.btnHome, control.mHomeOff, control.mHomeOn) = NavButton(bar, "BtnHome", "Home", 0.3f);
+        (control.btnOption, control.mOptionOff, control.mOptionOn) = NavButton(bar, "BtnOption", "Options", 0.7f);
+        return control;
+    }
+
+    private static GameObject Page(GameObject strip, string name, int index)
+    {
+        var page = UiKit.Node(strip, name);
+        var rt = page.rectTransform;
+        rt.anchorMin = new Vector2(index / 3f, 0f);
+        rt.anchorMax = new Vector2((index + 1) / 3f, 1f);
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        return page;
+    }
+
+    /// <summary>A bar button with a dim "off" and a teal pill "on" look; the navigation shows one of the two.</summary>
+    private static (Button, Image, Image) NavButton(GameObject bar, string name, string label, float anchorX)
+    {
+        var go = UiKit.Node(bar, name);
+        UiKit.Place(go.rectTransform, new Vector2(anchorX, 0.5f), Vector2.Zero, new Vector2(220f, 96f));
+        var hit = go.AddComponent<Image>();
+        hit.color = Color.clear;
+        var button = go.AddComponent<Button>();
+        button.transition = Selectable.Transition.Scale;
+        var off = UiKit.Fill(go, "Off", Color.clear, 48f);
+        off.raycastTarget = false;
+        UiKit.Label(off.gameObject, "Text", label, 30, UiKit.InkSoft, TextAnchor.MiddleCenter, bold: true);
+        var on = UiKit.Fill(go, "On", UiKit.Teal, 48f);
+        on.raycastTarget = false;
+        UiKit.Label(on.gameObject, "Text", label, 30, Color.white, TextAnchor.MiddleCenter, bold: true);
+        return (button, off, on);
+    }
+}

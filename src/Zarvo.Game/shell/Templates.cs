@@ -1,0 +1,130 @@
+using System.Numerics;
+using Vek;
+using Zarvo.Engine;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// Registers the interface templates under "Prefabs/" with the resource loader. Each build makes a fresh tree in
+/// the current world, so registering once at start-up serves every later world reset; registering again is harmless.
+/// </summary>
+public static class Templates
+{
+    public static void Register()
+    {
+        UiTweens.RegisterAnimationKinds();
+        Resources.RegisterTemplate("Prefabs/VekCommonMsgDialog", BuildMsgDialog);
+        Resources.RegisterTemplate("Prefabs/MessageManager", BuildMessage);
+        Resources.RegisterTemplate("Prefabs/UIHome", BuildHome);
+        Resources.RegisterTemplate("Prefabs/UIGame", BuildGame);
+        Resources.RegisterTemplate("Prefabs/UILoading", BuildLoading);
+        Resources.RegisterTemplate("Prefabs/UITipOption", BuildOption);
+    }
+
+    public static GameObject BuildMsgDialog()
+    {
+        var root = UiKit.ViewRoot("VekCommonMsgDialog");
+        UiKit.DimBlocker(root);
+        var card = UiKit.Card(root, "Panel", new Vector2(0f, 20f), new Vector2(620f, 460f), UiKit.Paper, 36f);
+        var title = UiKit.Label(card.gameObject, "Title", "", 44, UiKit.Ink, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Place(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(540f, 64f));
+        var content = UiKit.Label(card.gameObject, "Content", "", 32, UiKit.InkSoft);
+        content.rectTransform.offsetMin = new Vector2(48f, 150f);
+        content.rectTransform.offsetMax = new Vector2(-48f, -118f);
+        content.lineSpacing = 1.25f;
+
+        var row = UiKit.Node(card.gameObject, "Buttons");
+        UiKit.Place(row.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(580f, 92f));
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.childControlWidth = true;
+        layout.childControlHeight = true;
+        layout.spacing = 50f;
+
+        var item = UiKit.PillButton(card.gameObject, "BtnItem", "Ok", UiKit.Teal, new Vector2(184f, 88f));
+        item.gameObject.SetActive(false);
+
+        var dialog = root.AddComponent<VekCommonMsgDialog>();
+        dialog.uiTitle = title;
+        dialog.uiContent = content;
+        dialog.btnItem = item;
+        dialog.btnLayoutGroup = layout;
+        return root;
+    }
+
+    public static GameObject BuildMessage()
+    {
+        var root = UiKit.ViewRoot("MessageManager");
+        var pill = UiKit.Node(root, "Pill");
+        var rt = pill.rectTransform;
+        rt.anchorMin = new Vector2(0.5f, 1f);
+        rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.anchoredPosition = new Vector2(0f, -150f);
+        var background = pill.AddComponent<Image>();
+        background.color = UiKit.ToastColor;
+        background.cornerRadius = 36f;
+        // A faint rim keeps the dark pill readable over dark screens.
+        background.outlineWidth = 2f;
+        background.outlineColor = new Color(1f, 1f, 1f, 0.16f);
+        background.raycastTarget = false;
+        var layout = pill.AddComponent<HorizontalLayoutGroup>();
+        layout.padding = new RectOffset(44, 44, 21, 21);
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.childControlWidth = true;
+        layout.childControlHeight = true;
+        var fitter = pill.AddComponent<ContentSizeFitter>();
+        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var text = UiKit.Label(pill, "Text", "", 30, Color.white, TextAnchor.MiddleCenter, bold: true);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var toast = root.AddComponent<MessageManager>();
+        toast.textMesg = text;
+        return root;
+    }
+
+    public static GameObject BuildHome()
+    {
+        var root = ScreenRoot("UIHome", UiKit.Night, out var title);
+        title.text = "Zarvo Puzzle";
+        root.AddComponent<UIHome>().textTitle = title;
+        return root;
+    }
+
+    public static GameObject BuildGame()
+    {
+        var root = ScreenRoot("UIGame", UiKit.Night, out var title);
+        title.text = "Game";
+        root.AddComponent<UIGame>().textTitle = title;
+        return root;
+    }
+
+    public static GameObject BuildLoading()
+    {
+        var root = ScreenRoot("UILoading", UiKit.Night, out var title);
+        title.text = "Zarvo Puzzle";
+        var hint = UiKit.Label(root, "Hint", "Loading…", 30, UiKit.InkSoft);
+        UiKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(600f, 50f));
+        root.AddComponent<UILoading>().textTitle = title;
+        return root;
+    }
+
+    public static GameObject BuildOption()
+    {
+        var root = ScreenRoot("UITipOption", UiKit.Night, out var title);
+        title.text = "Options";
+        root.AddComponent<UITipOption>().textTitle = title;
+        return root;
+    }
+
+    /// <summary>A full-screen placeholder: background and a large title near the upper third.</summary>
+    private static GameObject ScreenRoot(string name, Color background, out Text title)
+    {
+        var root = UiKit.ViewRoot(name);
+        UiKit.Fill(root, "Background", background).raycastTarget = false;
+        title = UiKit.Label(root, "Title", "", 72, Color.white, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), new Vector2(680f, 110f));
+        return root;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Vek;
+using Zarvo.Engine;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// The bottom navigation of the home area: two buttons over a strip of pages side by side (1 home, 2 options)
+/// that slides to the chosen page.
+/// </summary>
+public class UIControl : Component
+{
+    public const float PageWidth = 720f;
+    public const float ScrollSeconds = 0.3f;
+
+    public Button? btnOption;
+    public Button? btnHome;
+    public Image? mOptionOff;
+    public Image? mOptionOn;
+    public Image? mHomeOff;
+    public Image? mHomeOn;
+    private VekView? topDialog;
+    public UIHome? uiHome;
+    public UITipOption? uiTipOption;
+    public RectTransform? scrollRransform;
+    public ScrollRect? mScrollRect;
+    private int currentPage = 1;
+
+    public int CurrentPage => currentPage;
+
+    protected override void Start()
+    {
+        Show();
+        btnOption?.onClick.AddListener(ShowUIOption);
+        btnHome?.onClick.AddListener(ShowUIHome);
+        SizeScrollContent();
+    }
+
+    public void Show()
+    {
+        topDialog = uiHome;
+        gameObject.SetActive(true);
+        gameObject.SetAsLastSibling();
+        SetButtonScaleBig(true, false);
+        ShowDefaultPage();
+    }
+
+    public void ShowDefaultPage()
+    {
+        currentPage = 1;
+        if (scrollRransform is not null) scrollRransform.anchoredPosition = scrollRransform.anchoredPosition with { X = 0f };
+        HighlightByPage();
+        uiHome?.Show(true);
+    }
+
+    public void ShowUIHome()
+    {
+        currentPage = 1;
+        uiHome?.Show(true);
+        ScrollToPage();
+    }
+
+    public void ShowUIOption()
+    {
+        currentPage = 2;
+        uiTipOption?.Show(true);
+        ScrollToPage();
+    }
+
+    public void PlusPage()
+    {
+        if (currentPage >= 2) return;
+        currentPage++;
+        ShowPage();
+    }
+
+    public void MinusPage()
+    {
+        if (currentPage <= 1) return;
+        currentPage--;
+        ShowPage();
+    }
+
+    public void Close() => gameObject.SetActive(false);
+
+    /// <summary>For buttons wired in the scene: brings the dialog up in place of the current page view.</summary>
+    public void CloseToShow(VekView dialog)
+    {
+        AudioManager.Instance?.PlayInBtnClick();
+        if (ReferenceEquals(dialog, topDialog) && dialog.IsShow()) return;
+        topDialog?.Close(false);
+        VekEventTrack.PageView(GetPageId(dialog), GetPageId(topDialog));
+        dialog.Show(true);
+        dialog.gameObject.SetAsFirstSibling();
+        topDialog = dialog;
+    }
+
+    public string GetPageId(VekView? dialog)
+    {
+        if (dialog is null) return "";
+        if (ReferenceEquals(dialog, uiHome)) return PageKey.home_page;
+        if (ReferenceEquals(dialog, uiTipOption)) return PageKey.settings_page;
+        return "";
+    }
+
+    public void SetButtonScaleBig(bool isHome, bool isOption)
+    {
+        mHomeOn?.gameObject.SetActive(isHome);
+        mHomeOff?.gameObject.SetActive(!isHome);
+        mOptionOn?.gameObject.SetActive(isOption);
+        mOptionOff?.gameObject.SetActive(!isOption);
+    }
+
+    private void ShowPage()
+    {
+        if (currentPage == 1) ShowUIHome();
+        else ShowUIOption();
+    }
+
+    private void HighlightByPage() => SetButtonScaleBig(currentPage == 1, currentPage == 2);
+
+    private void ScrollToPage()
+    {
+        if (scrollRransform is null) return;
+        var manager = UIManager.Instance;
+        var target = PageWidth - PageWidth * currentPage;
+        if (manager is not null && !manager.isMatchWidth) target *= manager.Rate;
+        // A newer page choice takes over from a slide still running.
+        Tween.Kill(scrollRransform.gameObject);
+        scrollRransform.LocalMoveX(target, ScrollSeconds).OnComplete(HighlightByPage);
+    }
+
+    private void SizeScrollContent()
+    {
+        if (scrollRransform is null) return;
+        var manager = UIManager.Instance;
+        if (manager is not null && !manager.isMatchWidth)
+        {
+            scrollRransform.sizeDelta = new Vector2(manager.Rate * 2160f, 1280f);
+            return;
+        }
+        var safe = Screen.safeArea;
+        var height = safe.width > 0f ? safe.height / safe.width / 1.7777778f * 1280f : 1280f;
+        scrollRransform.sizeDelta = new Vector2(2160f, height);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Net;
+using Vek;
+using Zarvo.Engine;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// The scene's screen manager: the three canvases, the permanent screens, the dialogs made from their templates
+/// on first use (a destroyed float dialog counts as absent and is made again), the screen's match mode, and the
+/// shared services (toast, rewarded video, contact mail, saving on pause).
+/// </summary>
+public partial class UIManager : Component
+{
+    public const float NarrowRatio = 0.5625f;
+
+    public static UIManager? Instance;
+
+    static UIManager() => World.OnReset(() => Instance = null);
+
+    public Canvas? uiCanvas;
+    public Canvas? floatCanvas;
+    public Canvas? adCanvas;
+
+    public UIHome? uiHome;
+    public UIGame? uiGame;
+    public UILoading? uiLoading;
+    public UIControl? uiControl;
+
+    private MessageManager? messageManager;
+    private UITipOption? uiTipOption;
+    private UITipUpdateBlock? uiTipUpdateBlock;
+    private UIFloatDialog? uiTipDaily;
+
+    /// <summary>True when the screen is narrower than 9:16: the canvases match width.</summary>
+    public bool isMatchWidth { get; private set; } = true;
+
+    /// <summary>Horizontal stretch of the layout: 1 when matching width, else (width / height) / 0.5625.</summary>
+    public float Rate { get; private set; } = 1f;
+
+    protected override void Awake() => Instance = this;
+
+    public void Init() => InitUIShow();
+
+    public void InitUIShow()
+    {
+        var ratio = (float)Screen.width / Screen.height;
+        isMatchWidth = ratio < NarrowRatio;
+        Rate = isMatchWidth ? 1f : ratio / NarrowRatio;
+        var match = isMatchWidth ? 0f : 1f;
+        SetMatch(uiCanvas, match);
+        SetMatch(floatCanvas, match);
+        SetMatch(adCanvas, match);
+        uiGame?.Close(false);
+        uiHome?.Close(false);
+        uiControl?.Close();
+        uiLoading?.gameObject.SetActive(true);
+    }
+
+    public void LogScreenAdapt() =>
+        VekEventTrack.ScreenAdapt("Screen.width:" + Screen.width + ";Screen.height:" + Screen.height, true);
+
+    public void OpenGame()
+    {
+        uiLoading?.gameObject.SetActive(false);
+        ShowHome();
+        var player = PlayerManager.Instance;
+        if (player is not null && player.GetPlayTimes() > 0 && DataDailyLogin.Instance?.IsShowAfterLogin() == true)
+            ShowUITipDailyCheckIn();
+    }
+
+    public void ShowHome()
+    {
+        if (uiControl is not null && !uiControl.gameObject.activeSelf) uiControl.Show();
+    }
+
+    public void StartGame()
+    {
+        uiGame?.Show(true);
+        uiGame?.StartGame();
+        uiControl?.Close();
+        VekEventTrack.PageView(PageKey.game_page, PageKey.home_page);
+    }
+
+    public void ReplayGame(DataSource? dataSource) => uiGame?.ReplayGame(dataSource);
+
+    public void ShowMessage(string mesg)
+    {
+        messageManager = CreateWhenAbsent(messageManager, floatCanvas, "MessageManager");
+        messageManager?.Show(mesg);
+    }
+
+    public UITipOption? ShowUITipOption(bool show = false)
+    {
+        uiTipOption = CreateWhenAbsent(uiTipOption, uiCanvas, "UITipOption");
+        if (show) uiTipOption?.Show(true);
+        return uiTipOption;
+    }
+
+    /// <summary>
+    /// Opens one of the block milestone dialogs. The four share one reference; a live dialog is reused only when it
+    /// is of the asked type, otherwise a fresh one of that type is made.
+    /// </summary>
+    public void ShowUIUpdateBlockInfo<T>(int targetIndex, int optional = -1, Callback<int>? callBack = null) where T : UITipUpdateBlock
+    {
+        var dialog = CreateWhenAbsent(uiTipUpdateBlock as T, floatCanvas, typeof(T).Name);
+        if (dialog is null) return;
+        uiTipUpdateBlock = dialog;
+        dialog.Show(targetIndex, optional);
+        if (callBack is not null) dialog.SetCallBack(callBack);
+    }
+
+    public void ShowUITipAddNewBlock(int targetIndex) { }
+
+    /// <summary>The daily check-in dialog, from "UIDaily" under the float canvas.</summary>
+    public void ShowUITipDailyCheckIn()
+    {
+        uiTipDaily = CreateWhenAbsent(uiTipDaily, floatCanvas, "UIDaily");
+        uiTipDaily?.Show(true);
+    }
+
+    public void ShowUIRewardedVideoNotReady() => ShowMessage("Video not ready yet");
+
+    public void ShowRewardedVideo(string rewardTag, Callback? completeCallback)
+    {
+        if (AdSdk.Instance?.IsVideoReady() != true)
+        {
+            ShowUIRewardedVideoNotReady();
+            return;
+        }
+        VekEventTrack.Ad(true, "reward video", "get diamond");
+        AnalyticsManager.Instance?.OnEvent(rewardTag + ":" + "Watch");
+        AdHelper.Instance?.ShowRewardedVideo(rewarded =>
+        {
+            if (!rewarded) return;
+            AnalyticsManager.Instance?.OnEvent(rewardTag + ":" + "Finished");
+            VekEventTrack.Ad(false, "reward video", "get diamond");
+            completeCallback?.Invoke();
+        });
+    }
+
+    /// <summary>Opens a feedback mail to the support address, its subject naming the platform and the version.</summary>
+    public void Contact()
+    {
+        var format = AppInfo.Platform switch
+        {
+            AppPlatform.Android => "Zarvo Puzzle For Android v{0}",
+            AppPlatform.IOS => "Zarvo Puzzle For iOS v{0}",
+            _ => "Zarvo Puzzle v{0}",
+        };
+        var subject = MyEscapeURL(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, AppInfo.Version));
+        var body = MyEscapeURL("");
+        AppInfo.OpenUrl("mailto:" + AppInfo.SupportAddress + "?subject=" + subject + "&body=" + body);
+    }
+
+    /// <summary>Form-escaped text with the blanks as "%20" (mail clients do not read "+" as a blank).</summary>
+    public string MyEscapeURL(string url) => (WebUtility.UrlEncode(url) ?? "").Replace("+", "%20");
+
+    public void SaveGame()
+    {
+        if (uiGame is null) return;
+        var numMap = uiGame.GetNumMap();
+        if (numMap is null) return;
+        PlayerManager.Instance?.SaveGame(uiGame.GetScore(), numMap, uiGame.GetDataSource());
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveGame();
+    }
+
+    /// <summary>
+    /// The dialog itself when it is live, else a new one from "Prefabs/" + name under the canvas (the class name
+    /// when empty). None, with an error, when there is no canvas or no template.
+    /// </summary>
+    public T? CreateWhenAbsent<T>(T? current, Canvas? canvas, string name = "") where T : VekView
+    {
+        if (!Component.IsNone(current)) return current;
+        if (canvas is null)
+        {
+            VekLog.Error("UIManager has no canvas for " + (string.IsNullOrEmpty(name) ? typeof(T).Name : name));
+            return null;
+        }
+        return UIDialog.Create<T>(canvas.gameObject.rectTransform, name);
+    }
+
+    private static void SetMatch(Canvas? canvas, float match)
+    {
+        var scaler = canvas?.GetComponent<CanvasScaler>();
+        if (scaler is not null) scaler.matchWidthOrHeight = match;
+    }
+
+    /// <summary>Lets the scene builder hand over an options page already placed in the navigation.</summary>
+    internal void AdoptTipOption(UITipOption page) => uiTipOption = page;
+}
