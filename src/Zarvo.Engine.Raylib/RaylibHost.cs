@@ -75,11 +75,13 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window closes or the application quits (<see cref="Application.Quit"/>); input defaults
-    /// to the window's own. Then tells the scene it is quitting and flushes what must survive.
+    /// to the window's own, drawing to the window's renderer or one that wraps it. Then tells the scene it is quitting
+    /// and flushes what must survive.
     /// </summary>
-    public void Run(EngineLoop loop, IInputSource? input = null, IFrameHooks? hooks = null)
+    public void Run(EngineLoop loop, IInputSource? input = null, IFrameHooks? hooks = null, IRenderer? renderer = null)
     {
         input ??= Input;
+        renderer ??= Renderer;
         while (!WindowShouldClose() && !Application.isQuitting)
         {
             var minimised = IsWindowMinimized();
@@ -96,11 +98,11 @@ public sealed class RaylibHost : IDisposable
             // Update
             hooks?.FrameStarting();
             loop.DpiScale = Platform.DpiScale;
-            loop.Update(input, Renderer, MathF.Min(GetFrameTime(), MaxFrameSeconds));
+            loop.Update(input, renderer, MathF.Min(GetFrameTime(), MaxFrameSeconds));
 
             // Draw
             BeginDrawing();
-            loop.Draw(Renderer);
+            loop.Draw(renderer);
             Renderer.EndFrame();
             hooks?.FrameDrawn();
             SavePendingScreenshot();
