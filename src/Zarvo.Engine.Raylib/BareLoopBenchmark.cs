@@ -22,6 +22,7 @@ public static unsafe class BareLoopBenchmark
         public Rectangle Rect;
         public RlColor Color;
         public float A, B;
+        public int Segments;
         public Vector2 P, Q;
         public Texture2D Texture;
         public Rectangle Source;
@@ -54,8 +55,8 @@ public static unsafe class BareLoopBenchmark
         {
             case CallKind.Clear: ClearBackground(c.Color); break;
             case CallKind.FillRect: DrawRectangleRec(c.Rect, c.Color); break;
-            case CallKind.FillRoundedRect: DrawRectangleRounded(c.Rect, c.A, 0, c.Color); break;
-            case CallKind.StrokeRoundedRect: DrawRectangleRoundedLinesEx(c.Rect, c.A, 0, c.B, c.Color); break;
+            case CallKind.FillRoundedRect: DrawRectangleRounded(c.Rect, c.A, c.Segments, c.Color); break;
+            case CallKind.StrokeRoundedRect: DrawRectangleRoundedLinesEx(c.Rect, c.A, c.Segments, c.B, c.Color); break;
             case CallKind.FillRectRotated: DrawRectanglePro(c.Rect, c.P, c.A, c.Color); break;
             case CallKind.DrawLine: DrawLineEx(c.P, c.Q, c.A, c.Color); break;
             case CallKind.FillCircle: DrawCircleV(c.P, c.A, c.Color); break;
@@ -83,11 +84,12 @@ public static unsafe class BareLoopBenchmark
                 case CallKind.FillRoundedRect:
                     p.A = RaylibRenderer.Roundness(call.Rect, call.Value);
                     if (p.A <= 0f) p.Kind = CallKind.FillRect;
+                    p.Segments = RaylibRenderer.Segments(p.Rect, p.A);
                     break;
                 case CallKind.StrokeRoundedRect:
                     if (call.Value <= 0f) continue;
                     (p.Rect, p.A) = RaylibRenderer.StrokeGeometry(call.Rect, call.Extra, call.Value);
-                    p.B = call.Value;
+                    (p.B, p.Segments) = (call.Value, RaylibRenderer.Segments(p.Rect, p.A));
                     break;
                 case CallKind.FillRectRotated:
                     p.Rect = RaylibRenderer.RotatedPlacement(call.Rect, call.A);

@@ -30,14 +30,14 @@ public sealed class RaylibRenderer : IRenderer
     {
         var roundness = Roundness(rect, radius);
         if (roundness <= 0f) DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
-        else DrawRectangleRounded(rect.ToRaylib(), roundness, 0, color.ToRaylib());
+        else DrawRectangleRounded(rect.ToRaylib(), roundness, Segments(rect, roundness), color.ToRaylib());
     }
 
     public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color)
     {
         if (thickness <= 0f) return;
         var (inner, roundness) = StrokeGeometry(rect, radius, thickness);
-        DrawRectangleRoundedLinesEx(inner, roundness, 0, thickness, color.ToRaylib());
+        DrawRectangleRoundedLinesEx(inner, roundness, Segments(inner, roundness), thickness, color.ToRaylib());
     }
 
     /// <summary>Raylib strokes outside the rectangle; inset it so the stroke stays within the given bounds.</summary>
@@ -147,6 +147,18 @@ public sealed class RaylibRenderer : IRenderer
         var r = ScissorRect(clip);
         BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
     }
+
+    /// <summary>
+    /// Segments per corner: Raylib's own choice gives small radii two or three, which reads as a point rather than a
+    /// curve on a pill's end; more segments cost a few triangles.
+    /// </summary>
+    internal static int Segments(Rectangle rect, float roundness)
+    {
+        var radius = roundness * MathF.Min(rect.Width, rect.Height) * 0.5f;
+        return Math.Clamp((int)(radius * 0.5f) + 6, 6, 32);
+    }
+
+    internal static int Segments(RectF rect, float roundness) => Segments(rect.ToRaylib(), roundness);
 
     /// <summary>Raylib's roundness is the corner radius over half the shorter side.</summary>
     public static float Roundness(RectF rect, float radius)
