@@ -49,6 +49,7 @@ public static class WindowCommand
         {
             Width = options.Width,
             Height = options.Height,
+            Title = Application.productName,
             Flush = FlushPreferences,
         });
         if (host is null) return 1;
