@@ -16,7 +16,7 @@ namespace Zarvo.Engine.Raylib;
 public static unsafe class BareLoopBenchmark
 {
     /// <summary>A call with its Raylib arguments worked out.</summary>
-    private struct Prepared
+    internal struct Prepared
     {
         public CallKind Kind;
         public Rectangle Rect;
@@ -32,21 +32,38 @@ public static unsafe class BareLoopBenchmark
         public bool EndClip;
     }
 
+    /// <summary>A recorded frame ready to draw.</summary>
+    public sealed class Frame
+    {
+        internal Frame(Prepared[] calls) => Calls = calls;
+        internal Prepared[] Calls { get; }
+        public int CallCount => Calls.Length;
+    }
+
+    public static Frame Prepare(RaylibHost host, IReadOnlyList<HeadlessRenderer.Call> calls) => new(Prepare(host.Assets, calls));
+
     public static FrameReport Run(RaylibHost host, IReadOnlyList<HeadlessRenderer.Call> calls, int frames)
     {
-        var prepared = Prepare(host.Assets, calls);
+        var frame = Prepare(host, calls);
         var stats = new FrameStats();
 
         // Main loop
         while (!WindowShouldClose() && stats.Frames < frames - 1)
         {
             stats.FrameStarted();
-            BeginDrawing();
-            for (var i = 0; i < prepared.Length; i++) Draw(ref prepared[i]);
-            EndDrawing();
+            Draw(frame);
         }
         stats.FrameStarted();
         return stats.Report();
+    }
+
+    /// <summary>One bare frame: begin, every call, end.</summary>
+    public static void Draw(Frame frame)
+    {
+        var prepared = frame.Calls;
+        BeginDrawing();
+        for (var i = 0; i < prepared.Length; i++) Draw(ref prepared[i]);
+        EndDrawing();
     }
 
     private static void Draw(ref Prepared c)

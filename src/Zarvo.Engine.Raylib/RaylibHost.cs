@@ -80,34 +80,45 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public void Run(EngineLoop loop, IInputSource? input = null, IFrameHooks? hooks = null, IRenderer? renderer = null)
     {
+        while (RunFrame(loop, input, hooks, renderer)) { }
+        Finish();
+    }
+
+    /// <summary>One frame of <see cref="Run"/>; false once the window closes or the application quits.</summary>
+    public bool RunFrame(EngineLoop loop, IInputSource? input = null, IFrameHooks? hooks = null, IRenderer? renderer = null)
+    {
+        if (WindowShouldClose() || Application.isQuitting) return false;
         input ??= Input;
         renderer ??= Renderer;
-        while (!WindowShouldClose() && !Application.isQuitting)
+        var minimised = IsWindowMinimized();
+        Application.SetFocus(IsWindowFocused(), minimised);
+        if (minimised)
         {
-            var minimised = IsWindowMinimized();
-            Application.SetFocus(IsWindowFocused(), minimised);
-            if (minimised)
-            {
-                // Nothing is shown while minimised; idle instead of spinning through empty frames.
-                BeginDrawing();
-                EndDrawing();
-                WaitTime(0.05);
-                continue;
-            }
-
-            // Update
-            hooks?.FrameStarting();
-            loop.DpiScale = Platform.DpiScale;
-            loop.Update(input, renderer, MathF.Min(GetFrameTime(), MaxFrameSeconds));
-
-            // Draw
+            // Nothing is shown while minimised; idle instead of spinning through empty frames.
             BeginDrawing();
-            loop.Draw(renderer);
-            Renderer.EndFrame();
-            hooks?.FrameDrawn();
-            SavePendingScreenshot();
             EndDrawing();
+            WaitTime(0.05);
+            return true;
         }
+
+        // Update
+        hooks?.FrameStarting();
+        loop.DpiScale = Platform.DpiScale;
+        loop.Update(input, renderer, MathF.Min(GetFrameTime(), MaxFrameSeconds));
+
+        // Draw
+        BeginDrawing();
+        loop.Draw(renderer);
+        Renderer.EndFrame();
+        hooks?.FrameDrawn();
+        SavePendingScreenshot();
+        EndDrawing();
+        return true;
+    }
+
+    /// <summary>The end of a run: tells the scene it is quitting and flushes what must survive.</summary>
+    public void Finish()
+    {
         World.Quit();
         options.Flush?.Invoke();
     }

@@ -32,13 +32,13 @@ public static class WindowCommand
         World.AddSystem(store);
         Application.persistentDataPath = store.FolderPath;
         Vek.Utils.DataPath = store.FolderPath;
-        var stats = options.FrameReport && !options.BenchBare ? new FrameStats() : null;
+        var stats = options.FrameReport && !options.BenchBare && !options.CompareBare ? new FrameStats() : null;
         // The bare loop replays a steady frame: the scene first runs past its warm-up untimed (or timed, to compare).
-        var frames = options.BenchBare ? BareWarmupFrames : options.CompareBare ? options.Frames ?? BareFrames : options.Frames;
+        var frames = options.BenchBare ? BareWarmupFrames : options.CompareBare ? null : options.Frames;
         var driver = new FrameDriver(frames, options.Screenshot, stats);
         var code = options.Headless ? RunHeadless(options, build, actions, driver) : RunWindow(options, build, actions, driver);
         store.Flush();
-        if (code == 0 && stats is not null && !options.CompareBare)
+        if (code == 0 && stats is not null)
             Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}"));
         return code;
     }
@@ -73,16 +73,60 @@ public static class WindowCommand
         var tee = new TeeRenderer(host.Renderer);
         var recording = new HeadlessRenderer();
         driver.RecordFrame(RecordedFrame, tee, recording);
-        host.Run(new EngineLoop(), input, driver, tee);
-        var bare = BareLoopBenchmark.Run(host, recording.Calls, options.Frames ?? BareFrames);
-        if (options.CompareBare && driver.Stats is { } stats) PrintComparison(options.Scene, stats.Report(), bare, recording.Calls.Count);
-        else Console.Write(bare.Format($"bare loop, {recording.Calls.Count} calls of {options.Scene}"));
+        var loop = new EngineLoop();
+        if (options.BenchBare)
+        {
+            host.Run(loop, input, driver, tee);
+            var report = BareLoopBenchmark.Run(host, recording.Calls, options.Frames ?? BareFrames);
+            Console.Write(report.Format($"bare loop, {recording.Calls.Count} calls of {options.Scene}"));
+            return 0;
+        }
+        Compare(host, loop, input, driver, tee, recording, options);
         return 0;
     }
 
+    /// <summary>
+    /// Warms the scene up and records a frame, then alternates blocks of engine frames and bare frames of the
+    /// recorded calls, so that a change in the machine's load falls on both alike.
+    /// </summary>
+    private static void Compare(RaylibHost host, EngineLoop loop, IInputSource input, FrameDriver driver, TeeRenderer tee,
+        HeadlessRenderer recording, WindowOptions options)
+    {
+        for (var i = 0; i < BareWarmupFrames && host.RunFrame(loop, input, driver, tee); i++) { }
+        var bare = BareLoopBenchmark.Prepare(host, recording.Calls);
+        for (var i = 0; i < Block; i++) BareLoopBenchmark.Draw(bare);
+        var engine = new FrameStats(warmupFrames: 0);
+        var floor = new FrameStats(warmupFrames: 0);
+        var total = options.Frames ?? CompareFrames;
+        for (var done = 0; done < total; done += Block)
+        {
+            var open = true;
+            for (var i = 0; i < Block && open; i++)
+            {
+                engine.FrameStarted();
+                open = host.RunFrame(loop, input);
+            }
+            engine.Pause();
+            if (!open) break;
+            for (var i = 0; i < Block; i++)
+            {
+                floor.FrameStarted();
+                BareLoopBenchmark.Draw(bare);
+            }
+            floor.Pause();
+        }
+        host.Finish();
+        PrintComparison(options.Scene, engine.Report(), floor.Report(), bare.CallCount);
+    }
+
+    private const int Block = 60;
+
+    // A p99 is the 1 % worst frames: enough of them that a busy machine's odd stall does not decide it.
+    private const int CompareFrames = 1800;
+
     private const int BareWarmupFrames = 120, BareFrames = 600;
 
-    /// <summary>Inside the frame report's warm-up, so the copy's strings are not counted as steady allocations.</summary>
+    /// <summary>Inside the warm-up, so the copy's strings are not counted as steady allocations.</summary>
     private const int RecordedFrame = 50;
 
     /// <summary>The scene's p99 may be at most this much above the bare loop's.</summary>

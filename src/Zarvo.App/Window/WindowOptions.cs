@@ -17,7 +17,7 @@ public sealed class WindowOptions
           --frame-report        print frame times and allocations on exit
           --headless            no window: the same frames on virtual time (needs --frames N or a script that quits)
           --bench-bare          record one frame of the scene, then draw its calls straight through Raylib for N frames
-          --compare-bare        time N frames of the scene, then N bare frames of its calls; print both and the p99 ratio
+          --compare-bare        N scene frames and N bare frames of its calls in alternating blocks; both reports and the p99 ratio
           --help                this text
         """;
 
