@@ -3,17 +3,14 @@ using static Raylib_cs.Raylib;
 
 namespace Zarvo.Engine.Raylib;
 
-/// <summary>What the window asks of the application once per frame.</summary>
-public interface IHostedFrame
+/// <summary>The run's own rules around each frame (frame limit, screenshots, statistics).</summary>
+public interface IFrameHooks
 {
-    /// <summary>One frame of logic; the input has been read for this frame.</summary>
-    void Update(InputSnapshot input, float deltaSeconds);
+    /// <summary>Before input is read.</summary>
+    void FrameStarting();
 
-    /// <summary>Paints the frame; no side effects beyond drawing.</summary>
-    void Draw(IRenderer renderer);
-
-    /// <summary>True ends the loop after the current frame.</summary>
-    bool QuitRequested { get; }
+    /// <summary>After the interface has drawn, before the frame is shown; a screenshot asked for now holds this frame.</summary>
+    void FrameDrawn();
 }
 
 public sealed class RaylibHostOptions
@@ -27,8 +24,9 @@ public sealed class RaylibHostOptions
 }
 
 /// <summary>
-/// The native window and its loop: set-up, a flat WindowShouldClose loop (read input, update, draw),
-/// tear-down. The only place that opens, drives or closes the window.
+/// The native window and its loop: set-up, a flat WindowShouldClose loop driving the engine's frame
+/// (<see cref="EngineLoop"/>: input, events, world step, layout, drawing), tear-down. The only place that opens,
+/// drives or closes the window.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -36,8 +34,6 @@ public sealed class RaylibHost : IDisposable
     private const float MaxFrameSeconds = 0.25f;
 
     private readonly RaylibHostOptions options;
-    private readonly InputSnapshot snapshot = new();
-    private string? pendingScreenshot;
     private bool closed;
 
     private RaylibHost(RaylibHostOptions options)
@@ -54,6 +50,7 @@ public sealed class RaylibHost : IDisposable
         Input = new RaylibInput();
         Platform = new RaylibPlatform();
         Audio = new RaylibAudio();
+        Application.Host = Platform;
     }
 
     public RaylibAssets Assets { get; }
@@ -76,41 +73,60 @@ public sealed class RaylibHost : IDisposable
         return new RaylibHost(options);
     }
 
-    /// <summary>Saves a PNG of the next finished frame.</summary>
-    public void RequestScreenshot(string path) => pendingScreenshot = path;
-
-    /// <summary>Runs frames until the window closes or the application asks to quit; input defaults to the window's own.</summary>
-    public void Run(IHostedFrame frame, IInputSource? input = null)
+    /// <summary>
+    /// Runs frames until the window closes or the application quits (<see cref="Application.Quit"/>); input defaults
+    /// to the window's own, drawing to the window's renderer or one that wraps it. Then tells the scene it is quitting
+    /// and flushes what must survive.
+    /// </summary>
+    public void Run(EngineLoop loop, IInputSource? input = null, IFrameHooks? hooks = null, IRenderer? renderer = null)
     {
-        input ??= Input;
-        while (!WindowShouldClose() && !frame.QuitRequested)
-        {
-            // Update
-            FollowFocus();
-            snapshot.BeginFrame();
-            input.Poll(snapshot);
-            if (!IsWindowMinimized()) frame.Update(snapshot, MathF.Min(GetFrameTime(), MaxFrameSeconds));
+        while (RunFrame(loop, input, hooks, renderer)) { }
+        Finish();
+    }
 
-            // Draw
-            BeginDrawing();
-            if (!IsWindowMinimized()) frame.Draw(Renderer);
-            Renderer.EndFrame();
-            SavePendingScreenshot();
-            EndDrawing();
+    /// <summary>One frame of <see cref="Run"/>; false once the window closes or the application quits.</summary>
+    public bool RunFrame(EngineLoop loop, IInputSource? input = null, IFrameHooks? hooks = null, IRenderer? renderer = null)
+    {
+        if (WindowShouldClose() || Application.isQuitting) return false;
+        input ??= Input;
+        renderer ??= Renderer;
+        var minimised = IsWindowMinimized();
+        Application.SetFocus(IsWindowFocused(), minimised);
+        if (minimised)
+        {
             // Nothing is shown while minimised; idle instead of spinning through empty frames.
-            if (IsWindowMinimized()) WaitTime(0.05);
+            BeginDrawing();
+            EndDrawing();
+            WaitTime(0.05);
+            return true;
         }
+
+        // Update
+        hooks?.FrameStarting();
+        loop.DpiScale = Platform.DpiScale;
+        loop.Update(input, renderer, MathF.Min(GetFrameTime(), MaxFrameSeconds));
+
+        // Draw
+        BeginDrawing();
+        loop.Draw(renderer);
+        Renderer.EndFrame();
+        hooks?.FrameDrawn();
+        SavePendingScreenshot();
+        EndDrawing();
+        return true;
+    }
+
+    /// <summary>The end of a run: tells the scene it is quitting and flushes what must survive.</summary>
+    public void Finish()
+    {
         World.Quit();
         options.Flush?.Invoke();
     }
 
-    private static void FollowFocus() => World.SetPaused(IsWindowMinimized() || !IsWindowFocused());
-
     private void SavePendingScreenshot()
     {
-        if (pendingScreenshot is null) return;
-        var path = pendingScreenshot;
-        pendingScreenshot = null;
+        var path = Platform.TakeScreenshotRequest();
+        if (path is null) return;
         // The batch is still queued until EndDrawing; flush it so the capture holds the whole frame.
         Rlgl.DrawRenderBatchActive();
         try
@@ -134,6 +150,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (closed) return;
         closed = true;
+        if (ReferenceEquals(Application.Host, Platform)) Application.Host = null;
         Audio.Dispose();
         Assets.Dispose();
         CloseWindow();

@@ -1,51 +1,59 @@
 using Zarvo.Engine;
+using Zarvo.Engine.Headless;
 using Zarvo.Engine.Raylib;
+using Zarvo.Engine.Rendering;
 
 namespace Zarvo.App;
 
 /// <summary>
-/// One frame of the application, the same in the window and headless: step the world, update the
-/// scene, draw it; plus the run's own rules (stop after N frames, screenshots, the frame report).
+/// The run's own rules around the engine's frames, the same in the window and headless: stop after N frames,
+/// capture the last one, time every frame for the report, record one frame's draw calls for the bare loop.
 /// </summary>
-public sealed class FrameDriver : IHostedFrame, IScriptCommands
+public sealed class FrameDriver : IFrameHooks
 {
-    private readonly IWindowScene scene;
     private readonly int? frameLimit;
     private readonly string? finalScreenshot;
-    private readonly Action<string> screenshot;
-    private int frames;
-    private bool quit;
+    private int recordFrame = -1;
+    private TeeRenderer? tee;
+    private HeadlessRenderer? recording;
 
-    public FrameDriver(IWindowScene scene, int? frameLimit, string? finalScreenshot, Action<string> screenshot, FrameStats? stats)
+    public FrameDriver(int? frameLimit, string? finalScreenshot, FrameStats? stats)
     {
-        this.scene = scene;
         this.frameLimit = frameLimit;
         this.finalScreenshot = finalScreenshot;
-        this.screenshot = screenshot;
         Stats = stats;
     }
 
     public FrameStats? Stats { get; }
 
-    public int Frames => frames;
+    public int Frames { get; private set; }
 
-    public bool QuitRequested => quit || scene.QuitRequested;
-
-    public void Update(InputSnapshot input, float deltaSeconds)
+    /// <summary>Copies the draw calls of the given frame (counted from 1) into a recording renderer.</summary>
+    public void RecordFrame(int frame, TeeRenderer through, HeadlessRenderer into)
     {
-        Stats?.FrameStarted();
-        World.Step(deltaSeconds);
-        scene.Update(input, World.Clock);
-        frames++;
-        if (frames != frameLimit) return;
-        // The last frame: capture it once drawn, then stop.
-        if (finalScreenshot is not null) screenshot(finalScreenshot);
-        quit = true;
+        (recordFrame, tee, recording) = (frame, through, into);
     }
 
-    public void Draw(IRenderer renderer) => scene.Draw(renderer);
+    public void FrameStarting()
+    {
+        Stats?.FrameStarted();
+        if (Frames + 1 != recordFrame || tee is null || recording is null) return;
+        recording.ResetCounts();
+        recording.Record = true;
+        tee.Copy = recording;
+    }
 
-    void IScriptCommands.Screenshot(string path) => screenshot(path);
-
-    void IScriptCommands.Quit() => quit = true;
+    public void FrameDrawn()
+    {
+        if (tee?.Copy is not null)
+        {
+            tee.Copy = null;
+            recording!.Record = false;
+        }
+        Frames++;
+        if (Frames != frameLimit) return;
+        // The last frame: capture it now that it is drawn, then stop.
+        if (finalScreenshot is not null) Application.CaptureScreenshot(finalScreenshot);
+        Application.Quit();
+    }
 }

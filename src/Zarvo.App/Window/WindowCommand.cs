@@ -1,5 +1,7 @@
 using Zarvo.Engine;
+using Zarvo.Engine.Headless;
 using Zarvo.Engine.Raylib;
+using Zarvo.Engine.Rendering;
 
 namespace Zarvo.App;
 
@@ -15,10 +17,9 @@ public static class WindowCommand
             Console.WriteLine(WindowOptions.Usage);
             return 0;
         }
-        if (options.BenchBare) return RunBenchBare(options);
 
-        var scene = SceneCatalog.Create(options.Scene);
-        if (scene is null) return UsageError($"unknown scene: {options.Scene} (known: {string.Join(", ", SceneCatalog.Names)})");
+        var build = SceneCatalog.Find(options.Scene);
+        if (build is null) return UsageError($"unknown scene: {options.Scene} (known: {string.Join(", ", SceneCatalog.Names)})");
         List<ScriptAction>? actions = null;
         if (options.Script is not null)
         {
@@ -28,53 +29,128 @@ public static class WindowCommand
 
         using var store = FilePreferenceStore.Open(args);
         World.Reset(options.Seed is { } seed ? new SystemRandomSource(seed) : new SystemRandomSource(), store);
-        var stats = options.FrameReport ? new FrameStats() : null;
-        var code = options.Headless ? RunHeadless(options, scene, actions, stats) : RunWindow(options, scene, actions, stats);
+        World.AddSystem(store);
+        Application.persistentDataPath = store.FolderPath;
+        Vek.Utils.DataPath = store.FolderPath;
+        var stats = options.FrameReport && !options.BenchBare && !options.CompareBare ? new FrameStats() : null;
+        // The bare loop replays a steady frame: the scene first runs past its warm-up untimed (or timed, to compare).
+        var frames = options.BenchBare ? BareWarmupFrames : options.CompareBare ? null : options.Frames;
+        var driver = new FrameDriver(frames, options.Screenshot, stats);
+        var code = options.Headless ? RunHeadless(options, build, actions, driver) : RunWindow(options, build, actions, driver);
         store.Flush();
-        if (code == 0 && stats is not null) Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}"));
+        if (code == 0 && stats is not null)
+            Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}"));
         return code;
     }
 
-    private static int RunWindow(WindowOptions options, IWindowScene scene, List<ScriptAction>? actions, FrameStats? stats)
+    private static int RunWindow(WindowOptions options, Action<SceneContext> build, List<ScriptAction>? actions, FrameDriver driver)
     {
         using var host = RaylibHost.Open(new RaylibHostOptions
         {
             Width = options.Width,
             Height = options.Height,
+            Title = Application.productName,
             Flush = FlushPreferences,
         });
         if (host is null) return 1;
-        var driver = new FrameDriver(scene, options.Frames, options.Screenshot, host.RequestScreenshot, stats);
-        scene.Load(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
+        AppFonts.Load(host.Assets, Resources.AssetsFolder);
+        Zarvo.Game.AppInfo.Version = Application.version;
+        Zarvo.Game.AppInfo.Host = host.Platform;
+        build(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
         IInputSource input = host.Input;
-        if (actions is not null) input = new ScriptedInput(input, World.Clock, actions, driver);
-        host.Run(driver, input);
+        if (actions is not null)
+        {
+            var script = new ScriptedInput(host.Input);
+            InputScript.Schedule(actions, script);
+            input = script;
+        }
+        if (!options.BenchBare && !options.CompareBare)
+        {
+            host.Run(new EngineLoop(), input, driver);
+            return 0;
+        }
+
+        var tee = new TeeRenderer(host.Renderer);
+        var recording = new HeadlessRenderer();
+        driver.RecordFrame(RecordedFrame, tee, recording);
+        var loop = new EngineLoop();
+        if (options.BenchBare)
+        {
+            host.Run(loop, input, driver, tee);
+            var report = BareLoopBenchmark.Run(host, recording.Calls, options.Frames ?? BareFrames);
+            Console.Write(report.Format($"bare loop, {recording.Calls.Count} calls of {options.Scene}"));
+            return 0;
+        }
+        Compare(host, loop, input, driver, tee, recording, options);
         return 0;
     }
 
-    private static int RunHeadless(WindowOptions options, IWindowScene scene, List<ScriptAction>? actions, FrameStats? stats)
+    /// <summary>
+    /// Warms the scene up and records a frame, then alternates blocks of engine frames and bare frames of the
+    /// recorded calls, so that a change in the machine's load falls on both alike.
+    /// </summary>
+    private static void Compare(RaylibHost host, EngineLoop loop, IInputSource input, FrameDriver driver, TeeRenderer tee,
+        HeadlessRenderer recording, WindowOptions options)
     {
-        var driver = new FrameDriver(scene, options.Frames, options.Screenshot, SkipScreenshot, stats);
-        scene.Load(new SceneContext(new NullAssets(), new SilentAudioOutput(), Resources.AssetsFolder));
-        IInputSource input = new NoInput();
-        ScriptedInput? script = null;
-        if (actions is not null) input = script = new ScriptedInput(input, World.Clock, actions, driver);
-        HeadlessRun.Run(driver, input, script, stopWhenScriptEnds: options.Frames is null, new NullRenderer(options.Width, options.Height));
-        World.Quit();
-        Preferences.Save();
-        return 0;
+        for (var i = 0; i < BareWarmupFrames && host.RunFrame(loop, input, driver, tee); i++) { }
+        var bare = BareLoopBenchmark.Prepare(host, recording.Calls);
+        for (var i = 0; i < Block; i++) BareLoopBenchmark.Draw(bare);
+        var engine = new FrameStats(warmupFrames: 0);
+        var floor = new FrameStats(warmupFrames: 0);
+        var total = options.Frames ?? CompareFrames;
+        for (var done = 0; done < total; done += Block)
+        {
+            var open = true;
+            for (var i = 0; i < Block && open; i++)
+            {
+                engine.FrameStarted();
+                open = host.RunFrame(loop, input);
+            }
+            engine.Pause();
+            if (!open) break;
+            for (var i = 0; i < Block; i++)
+            {
+                floor.FrameStarted();
+                BareLoopBenchmark.Draw(bare);
+            }
+            floor.Pause();
+        }
+        host.Finish();
+        PrintComparison(options.Scene, engine.Report(), floor.Report(), bare.CallCount);
     }
 
-    private static int RunBenchBare(WindowOptions options)
+    private const int Block = 60;
+
+    // A p99 is the 1 % worst frames: enough of them that a busy machine's odd stall does not decide it.
+    private const int CompareFrames = 1800;
+
+    private const int BareWarmupFrames = 120, BareFrames = 600;
+
+    /// <summary>Inside the warm-up, so the copy's strings are not counted as steady allocations.</summary>
+    private const int RecordedFrame = 50;
+
+    /// <summary>The scene's p99 may be at most this much above the bare loop's.</summary>
+    public const double P99Limit = 1.25;
+
+    private static void PrintComparison(string scene, FrameReport engine, FrameReport bare, int calls)
     {
-        var fonts = Path.Combine(Resources.AssetsFolder, "fonts");
-        var report = BareLoopBenchmark.Run(options.Width, options.Height, options.Frames ?? 600, fonts);
-        if (report is null) return 1;
-        Console.Write(report.Value.Format("bench-bare"));
-        return 0;
+        Console.Write(engine.Format(scene));
+        Console.Write(bare.Format($"bare loop, the same {calls} calls"));
+        var ratio = bare.P99Ms > 0 ? engine.P99Ms / bare.P99Ms : double.PositiveInfinity;
+        var verdict = ratio <= P99Limit ? "within" : "OVER";
+        Console.WriteLine(FormattableString.Invariant($"p99 ratio (engine / bare): {ratio:0.000} ({verdict} the {P99Limit:0.00} limit); mean ratio {engine.MeanMs / Math.Max(1e-9, bare.MeanMs):0.000}"));
     }
 
-    private static void SkipScreenshot(string path) => Log.Warning($"no window, so no screenshot: {path}");
+    private static int RunHeadless(WindowOptions options, Action<SceneContext> build, List<ScriptAction>? actions, FrameDriver driver)
+    {
+        var host = new HeadlessHost(options.Width, options.Height);
+        AppFonts.Load(new NullAssets(), Resources.AssetsFolder);
+        Zarvo.Game.AppInfo.Version = Application.version;
+        build(new SceneContext(new NullAssets(), new SilentAudioOutput(), Resources.AssetsFolder));
+        if (actions is not null) InputScript.Schedule(actions, host.Input);
+        HeadlessRun.Run(host, driver, stopWhenScriptEnds: options.Frames is null);
+        return 0;
+    }
 
     // Closing the window is this platform's "sent to the background": write what is pending now.
     private static void FlushPreferences()

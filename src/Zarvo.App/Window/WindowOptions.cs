@@ -10,13 +10,14 @@ public sealed class WindowOptions
           --data-dir DIR        folder for preferences (default: the user's local data folder)
           --seed N              seed for the random source
           --size WxH            window size in pixels (default 540x960)
-          --scene NAME          scene to show (default: demo)
+          --scene NAME          scene to show: demo (the splash, default) or gallery (every widget and ease)
           --frames N            quit after N frames
           --screenshot FILE     save a PNG of frame N, then quit (needs --frames N)
           --script FILE         timed pointer and key actions (see Window/InputScript.cs)
           --frame-report        print frame times and allocations on exit
           --headless            no window: the same frames on virtual time (needs --frames N or a script that quits)
-          --bench-bare          draw the demo's primitives straight through Raylib, for comparison
+          --bench-bare          record one frame of the scene, then draw its calls straight through Raylib for N frames
+          --compare-bare        N scene frames and N bare frames of its calls in alternating blocks; both reports and the p99 ratio
           --help                this text
         """;
 
@@ -31,6 +32,7 @@ public sealed class WindowOptions
     public bool FrameReport { get; private set; }
     public bool Headless { get; private set; }
     public bool BenchBare { get; private set; }
+    public bool CompareBare { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>The options, or null with the reason when the command line is wrong.</summary>
@@ -52,6 +54,7 @@ public sealed class WindowOptions
                 case "--frame-report": o.FrameReport = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--bench-bare": o.BenchBare = true; break;
+                case "--compare-bare": o.CompareBare = o.FrameReport = true; break;
                 case "--data-dir": o.DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder"); break;
                 case "--scene": o.Scene = Value() ?? Fail(ref error, "--scene needs a name") ?? ""; break;
                 case "--screenshot": o.Screenshot = Value() ?? Fail(ref error, "--screenshot needs a file"); break;
@@ -75,7 +78,7 @@ public sealed class WindowOptions
             if (error.Length > 0) return null;
         }
         if (o.Screenshot is not null && o.Frames is null) error = "--screenshot needs --frames N";
-        else if (o.Headless && o.BenchBare) error = "--bench-bare draws through Raylib and cannot run headless";
+        else if (o.Headless && (o.BenchBare || o.CompareBare)) error = "--bench-bare and --compare-bare draw through Raylib and cannot run headless";
         else if (o.Headless && o.Frames is null && o.Script is null) error = "--headless needs --frames N or --script FILE";
         return error.Length > 0 ? null : o;
     }

@@ -150,7 +150,7 @@ public class PatternTests
         TweenAnimation.UnregisterKind(TweenAnimationKind.Rotate);
         var go = new GameObject("plain");
         var unbound = go.AddComponent<TweenAnimation>();
-        unbound.kind = TweenAnimationKind.Rotate;
+        unbound.kind = TweenAnimationKind.Custom;   // never bound: the interface layer binds the others process-wide
         unbound.PlayForward();
         unbound.PlayForward();
         Assert.Null(unbound.Tween);
