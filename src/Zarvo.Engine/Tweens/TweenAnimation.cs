@@ -41,9 +41,6 @@ public sealed class TweenAnimation : Component
     /// <summary>Binds a kind to the property it animates, e.g. Scale to a transform's local scale.</summary>
     public static void RegisterKind(TweenAnimationKind kind, Func<TweenAnimation, Tween> build) => kindFactories[kind] = build;
 
-    /// <summary>Bindings are process-wide; a test that needs a kind unbound takes it back.</summary>
-    internal static void UnregisterKind(TweenAnimationKind kind) => kindFactories.Remove(kind);
-
     /// <summary>Delay plus every loop; an animation looping forever counts one loop.</summary>
     public float Duration => delay + duration * Math.Max(loops, 1);
 

@@ -147,7 +147,6 @@ public class PatternTests
     {
         var sink = new ListLogSink();
         Log.Sink = sink;
-        TweenAnimation.UnregisterKind(TweenAnimationKind.Rotate);
         var go = new GameObject("plain");
         var unbound = go.AddComponent<TweenAnimation>();
         unbound.kind = TweenAnimationKind.Custom;   // never bound: the interface layer binds the others process-wide
