@@ -120,10 +120,17 @@ public static class PaletteGenerator
     private static int[] Shape(double l, double c, double h)
     {
         // Yellow turns olive when darkened: darker colours step round the olive hues to amber or green.
-        var olive = l < 0.6 ? 55 : l < 0.76 ? 75 : 140;
-        if (h > olive && h < 140) h = h < (olive + 140) / 2.0 ? olive - 12 : 150;
+        var olive = OliveFrom(l);
+        if (h > olive && h < OliveTo) h = h < (olive + OliveTo) / 2.0 ? olive - 12 : OliveTo + 10;
+        // and dark amber reads as brown: it leans to rust red instead.
+        if (l < 0.55 && h > 30 && h <= 60) h = 30;
         return ColorScience.FromOklch(l, c, h);
     }
+
+    // Hues from OliveFrom(lightness) up to OliveTo look olive at that lightness.
+    private const double OliveTo = 140;
+
+    private static double OliveFrom(double l) => l < 0.6 ? 55 : l < 0.76 ? 75 : OliveTo;
 
     private static void Plan(int index, out double l, out double c, out double h)
     {
@@ -142,7 +149,7 @@ public static class PaletteGenerator
     }
 
     // Tried in order of how far they stray from the plan: a lightness step of 0.03 weighs as much as
-    // a hue turn of 8 degrees.
+    // a hue turn of 8 degrees; ties keep the order they are listed in.
     private static readonly (double, double)[] Variations = BuildVariations();
 
     private static (double, double)[] BuildVariations()
@@ -155,7 +162,7 @@ public static class PaletteGenerator
                 list.Add((dl, dh));
         var ordered = list.ToArray();
         var cost = new double[ordered.Length];
-        for (var i = 0; i < ordered.Length; i++) cost[i] = Math.Abs(ordered[i].Item1) / 0.03 + Math.Abs(ordered[i].Item2) / 8;
+        for (var i = 0; i < ordered.Length; i++) cost[i] = Math.Abs(ordered[i].Item1) / 0.03 + Math.Abs(ordered[i].Item2) / 8 + i * 1e-6;
         Array.Sort(cost, ordered);
         return ordered;
     }
@@ -197,8 +204,12 @@ public static class PaletteGenerator
         for (var k = 0; k < AchieveCount - 2; k++)
         {
             var turn = k / 15;
-            var h = (40 + 24 * (k % 15) + 12 * turn) % 360;
-            rows.Add(ToUnit(ColorScience.FromOklch(0.62 + 0.07 * turn, 0.15, h)));
+            var l = 0.62 + 0.07 * turn;
+            // The turn's fifteen hues share out the wheel less the hues that turn olive at this lightness.
+            var olive = OliveFrom(l);
+            var span = 360 - (OliveTo - olive);
+            var h = (OliveTo + (20 + 24 * (k % 15) + 12 * turn) * span / 360.0) % 360;
+            rows.Add(ToUnit(ColorScience.FromOklch(l, 0.15, h)));
         }
         rows.Add(ToUnit(ColorScience.FromOklch(0.42, 0.2, 300)));
         return rows;

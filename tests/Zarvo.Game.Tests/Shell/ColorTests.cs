@@ -240,11 +240,21 @@ public class ColorTests : IDisposable
     [Fact]
     public void The_built_in_palette_is_the_shipped_one()
     {
-        // The fallback and the file must not drift apart: regenerate the file with tools/palette.
-        var shipped = JsonSerializer.Deserialize<List<int[]>>(File.ReadAllText(Path.Combine(ShippedAssets, "ConfigFiles/ColorConfig/Colors1.json")));
-        Assert.Equal(PaletteGenerator.Blocks(), shipped);
-        var achieve = JsonSerializer.Deserialize<List<float[]>>(File.ReadAllText(Path.Combine(ShippedAssets, "ConfigFiles/ColorConfig/AchieveColors.json")));
-        Assert.Equal(PaletteGenerator.Achievements(), achieve);
+        // The fallback and the file must not drift apart: regenerate the file with tools/palette. A
+        // step of one in a component is allowed for floating-point differences between machines.
+        var shipped = JsonSerializer.Deserialize<List<int[]>>(File.ReadAllText(Path.Combine(ShippedAssets, "ConfigFiles/ColorConfig/Colors1.json")))!;
+        var built = PaletteGenerator.Blocks();
+        Assert.Equal(built.Count, shipped.Count);
+        for (var i = 0; i < built.Count; i++)
+            for (var part = 0; part < 3; part++)
+                Assert.True(Math.Abs(built[i][part] - shipped[i][part]) <= 1, $"value index {i + 1}: built {string.Join(",", built[i])}, shipped {string.Join(",", shipped[i])}");
+
+        var achieve = JsonSerializer.Deserialize<List<float[]>>(File.ReadAllText(Path.Combine(ShippedAssets, "ConfigFiles/ColorConfig/AchieveColors.json")))!;
+        var builtAchieve = PaletteGenerator.Achievements();
+        Assert.Equal(builtAchieve.Count, achieve.Count);
+        for (var i = 0; i < builtAchieve.Count; i++)
+            for (var part = 0; part < 3; part++)
+                Assert.Equal(builtAchieve[i][part], achieve[i][part], 1.5f / 255);
     }
 
     [Fact]
