@@ -1,0 +1,134 @@
+using System.Numerics;
+using Zarvo.Engine;
+using Zarvo.Engine.Rendering;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game;
+
+/// <summary>The colour a particle effect draws with; shared so a block can recolour its effects in one place.</summary>
+public sealed class ParticleMaterial
+{
+    public Color color = Color.white;
+}
+
+/// <summary>
+/// A particle effect drawn in the interface: a burst when played, then a short stream while the emitter
+/// keeps moving, so a block flying along a path leaves a trail. Particles live in the space of
+/// <see cref="simulationSpace"/> (the board), not of the emitter, so they stay where they were emitted.
+/// </summary>
+public sealed class UIParticleSystem : Graphic
+{
+    public ParticleBurst? burst;
+    public ParticleMaterial material = new();
+    public RectTransform? simulationSpace;
+    public int burstCount = 12;
+    public float emitSeconds;
+    public float emitRate;
+
+    private float emitLeft;
+    private float emitCarry;
+
+    public UIParticleSystem() => raycastTarget = false;
+
+    public bool isPlaying => emitLeft > 0f || (burst is not null && burst.AliveCount > 0);
+
+    public void Play()
+    {
+        burst ??= GetComponent<ParticleBurst>();
+        if (burst is null) return;
+        var c = material.color;
+        burst.startColor = Color.Lerp(c, Color.white, 0.35f);
+        burst.endColor = c.WithAlpha(0f);
+        burst.Emit(EmitterPoint(), burstCount);
+        emitLeft = emitSeconds;
+        emitCarry = 0f;
+    }
+
+    public void Stop()
+    {
+        emitLeft = 0f;
+        burst?.Clear();
+    }
+
+    protected override void Update()
+    {
+        if (emitLeft <= 0f || burst is null) return;
+        var dt = World.Clock.DeltaTime;
+        emitLeft -= dt;
+        emitCarry += emitRate * dt;
+        var n = (int)emitCarry;
+        if (n <= 0) return;
+        emitCarry -= n;
+        burst.Emit(EmitterPoint(), n);
+    }
+
+    private Vector2 EmitterPoint()
+    {
+        var world = rectTransform.TransformPoint2D(Vector2.Zero);
+        return simulationSpace is null ? world : simulationSpace.InverseTransformPoint2D(world);
+    }
+
+    protected override void OnDraw(UiDrawContext context)
+    {
+        if (burst is null || burst.AliveCount == 0) return;
+        var space = simulationSpace;
+        var scale = space is null ? 1f : new Vector2(space.localToWorldMatrix.M11, space.localToWorldMatrix.M12).Length();
+        var particles = burst.Particles;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var world = space is null ? p.Position : space.TransformPoint2D(p.Position);
+            var radius = burst.SizeAt(p) * 0.5f * scale;
+            if (radius <= 0f) continue;
+            var c = context.Tint(burst.ColorAt(p) * canvasRendererColor);
+            if (c.a > 0f) context.Renderer.FillCircle(context.ToScreen(world), radius, c);
+        }
+    }
+}
+
+/// <summary>
+/// A thick line with round ends along the x axis of its rectangle, from its left edge to its right edge.
+/// Turning the rectangle turns the line, so a line pivoted on one end can be aimed by rotation and length.
+/// </summary>
+public sealed class ChainLine : Graphic
+{
+    public ChainLine() => raycastTarget = false;
+
+    protected override void OnDraw(UiDrawContext context)
+    {
+        var c = DrawColor(context);
+        if (c.a <= 0f) return;
+        var rt = rectTransform;
+        var r = rt.rect;
+        if (r.width <= 0.01f || r.height <= 0f) return;
+        var m = rt.localToWorldMatrix;
+        var cy = r.y + r.height * 0.5f;
+        var a = context.ToScreen(Vector2.Transform(new Vector2(r.xMin, cy), m));
+        var b = context.ToScreen(Vector2.Transform(new Vector2(r.xMax, cy), m));
+        var thickness = r.height * new Vector2(m.M21, m.M22).Length();
+        var renderer = context.Renderer;
+        renderer.DrawLine(a, b, thickness, c);
+        renderer.FillCircle(a, thickness * 0.5f, c);
+        renderer.FillCircle(b, thickness * 0.5f, c);
+    }
+}
+
+/// <summary>Named clips played on an object, each a tween made when it plays.</summary>
+public sealed class UIAnimation : Component
+{
+    private readonly Dictionary<string, Func<UIAnimation, Tween>> clips = new();
+    private Tween? current;
+
+    public void AddClip(string name, Func<UIAnimation, Tween> make) => clips[name] = make;
+
+    public bool HasClip(string name) => clips.ContainsKey(name);
+
+    /// <summary>Plays the clip from its start, ending the one that was playing; null for an unknown clip.</summary>
+    public Tween? Play(string name)
+    {
+        if (!clips.TryGetValue(name, out var make)) return null;
+        current?.Kill(complete: true);
+        current = make(this).SetTarget(gameObject);
+        return current;
+    }
+}

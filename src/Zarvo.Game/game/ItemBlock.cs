@@ -1,0 +1,306 @@
+using System.Collections;
+using System.Numerics;
+using Zarvo.Engine;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// The on-screen face of one board block: its coloured square and value, the selection frame, the
+/// highest-block marker, its chain line, two particle effects and the short animations the board plays
+/// after each model change. Created once per model block and never destroyed during play.
+/// </summary>
+public sealed class ItemBlock : Component
+{
+    public const string EnlargeClip = "ItemBlockEnlarge";
+
+    /// <summary>Height out of sight above the board where spawning blocks start.</summary>
+    public const float SpawnHeight = 2000f;
+
+    public Text textNum = null!;
+    public Image imgBg = null!;
+    public GameObject imgSelect = null!;
+    public GameObject topestFlag = null!;
+    public GameObject content = null!;
+    public UIParticleSystem mergeEffect = null!;
+    public UIParticleSystem hammerEffect = null!;
+    public RectTransform trans = null!;
+    public RectTransform contentTrans = null!;
+    public RectTransform? line;
+    public ChainLine? imgLine;
+    public UIAnimation? anim;
+    public ParticleMaterial[] particleMaterials = Array.Empty<ParticleMaterial>();
+    public DataBlock data = null!;
+    public int size;
+    public List<Vector2>? paths;
+
+    // Look of the block besides the fields above, found on the template by name.
+    private Image? imgShade;
+    private Image? imgHighlight;
+    private Image? imgSelectFrame;
+
+    private Tween? scaleTween;
+    private Tween? contentTween;
+    private Tween? moveTween;
+    private Action? showContent;
+    private Action? hideAfterDelete;
+
+    public int Id => data.id;
+    public int X => data.x;
+    public int Y => data.y;
+    public int Index => data.index;
+
+    /// <summary>The block's score value, 2^index.</summary>
+    public double Num => CalculatorZarvo.CalculateResult(data.index);
+
+    /// <summary>Copies the template under the parent with scale 1 and returns its block view.</summary>
+    public static ItemBlock Create(RectTransform parent, Func<GameObject?> template)
+    {
+        var go = template() ?? throw new InvalidOperationException("block template is missing");
+        go.SetParent(parent.gameObject);
+        go.rectTransform.localScale = Vector3.One;
+        var block = go.GetComponent<ItemBlock>() ?? go.AddComponent<ItemBlock>();
+        block.trans = go.rectTransform;
+        return block;
+    }
+
+    public void Init(DataBlock data, int size)
+    {
+        this.data = data;
+        imgSelect.SetActive(false);
+        topestFlag.SetActive(false);
+        anim = GetComponent<UIAnimation>();
+        contentTrans = content.rectTransform;
+        particleMaterials = new[] { mergeEffect.material, hammerEffect.material };
+        this.size = size;
+        trans ??= gameObject.rectTransform;
+        trans.sizeDelta = new Vector2(size, size);
+        showContent ??= ShowContent;
+        hideAfterDelete ??= HideAfterDelete;
+        ApplySize(size);
+    }
+
+    public void InitLine(RectTransform line)
+    {
+        this.line = line;
+        imgLine = line.gameObject.GetComponent<ChainLine>();
+        line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * 0.2f));
+        if (imgLine is not null)
+        {
+            imgLine.enabled = false;
+            imgLine.color = DataColor.GetColor(Math.Max(1, data.index));
+        }
+        UpdateLineLocPos(GetBoardPos());
+    }
+
+    public void UpdateDataInfo()
+    {
+        var text = GetFormatNum(data.index);
+        textNum.text = text;
+        var fit = text.Length <= 2 ? 0.44f : text.Length == 3 ? 0.36f : 0.28f;
+        textNum.resizeTextMaxSize = Math.Max(8, (int)(size * fit));
+        textNum.resizeTextMinSize = Math.Max(6, (int)(size * 0.14f));
+        UpdateShownColor();
+    }
+
+    public static string GetFormatNum(int index) => CalculatorZarvo.DisplayStr(index);
+
+    public void UpdateShownColor()
+    {
+        var c = DataColor.GetColor(data.index);
+        imgBg.color = c;
+        if (imgShade is not null) imgShade.color = Shade(c);
+        textNum.color = TextColorOn(c);
+        if (imgLine is not null) imgLine.color = c;
+        for (var i = 0; i < particleMaterials.Length; i++) particleMaterials[i].color = c;
+    }
+
+    public void UpdateParticleColor(Color color)
+    {
+        for (var i = 0; i < particleMaterials.Length; i++) particleMaterials[i].color = color;
+    }
+
+    public void UpdateParticleColor(int tempIndex) => UpdateParticleColor(DataColor.GetColor(tempIndex));
+
+    public void SetSelect(bool on) => imgSelect.SetActive(on);
+
+    public void ActiveTopestFlag(bool on) => topestFlag.SetActive(on);
+
+    /// <summary>The cell centre in the board's units: origin at the bottom edge of the bottom row, horizontal centre.</summary>
+    public Vector2 GetBoardPos()
+    {
+        var s = size;
+        var (rows, columns) = DataConfig.mapSize;
+        return new Vector2(s * (data.y - (columns - 1) / 2), s * (rows - 1 - data.x) + s / 2);
+    }
+
+    /// <summary>Aims the line from the block at a world point: turned toward the point and as long as the distance.</summary>
+    public void SetLineRen(Vector3 endPoint)
+    {
+        if (line is null) return;
+        if (imgLine is not null) imgLine.enabled = true;
+        var from = new Vector2(trans.position.X, trans.position.Y);
+        var to = new Vector2(endPoint.X, endPoint.Y);
+        var d = from - to;
+        d = d.Length() > 0.00001f ? Vector2.Normalize(d) : Vector2.Zero;
+        var degrees = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+        line.localEulerAngles = new Vector3(0f, 0f, degrees);
+        // Measured in the line's own layer so a block that is still scaling does not shorten it.
+        var space = line.parent;
+        var length = space is null ? Vector2.Distance(from, to) : Vector2.Distance(space.InverseTransformPoint2D(from), space.InverseTransformPoint2D(to));
+        line.sizeDelta = new Vector2(length, line.sizeDelta.Y);
+    }
+
+    public void CancelLineRen()
+    {
+        if (imgLine is not null) imgLine.enabled = false;
+    }
+
+    public void UpdateLineLocPos(Vector2 point)
+    {
+        if (line is not null) line.anchoredPosition = point;
+    }
+
+    public void AddPath(Vector2 point) => (paths ??= new List<Vector2>(8)).Add(point);
+
+    // Animations.
+
+    public Tween ShowSelectAnim()
+    {
+        scaleTween?.Kill();
+        trans.localScale = new Vector3(1.3f, 1.3f, 1f);
+        return scaleTween = ScaleTo(trans, 1f, 0.5f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>Shrinks away, takes the new value, grows back (a value changed in place).</summary>
+    public Sequence ShowRefreshAnim()
+    {
+        scaleTween?.Kill();
+        var s = Tween.Sequence()
+            .Append(ScaleTo(trans, 0f, 0.3f).SetEase(Ease.InBack))
+            .AppendCallback(UpdateDataInfo)
+            .Append(ScaleTo(trans, 1f, 0.3f));
+        s.SetTarget(gameObject);
+        scaleTween = s;
+        return s;
+    }
+
+    public Tween ShowDeleteAnim()
+    {
+        anim?.Play(EnlargeClip);
+        return Tween.DelayedCall(0.3f, hideAfterDelete!).SetTarget(gameObject);
+    }
+
+    public Tween ShowSpawnAnim()
+    {
+        scaleTween?.Kill();
+        moveTween?.Kill();
+        trans.localScale = Vector3.One;
+        var cell = GetBoardPos();
+        UpdateLineLocPos(cell);
+        trans.anchoredPosition = new Vector2(cell.X, SpawnHeight);
+        return moveTween = MoveTo(trans, cell, 0.3f).OnStart(showContent);
+    }
+
+    public Tween ShowMoveAnim(Vector2 target)
+    {
+        moveTween?.Kill();
+        UpdateLineLocPos(target);
+        return moveTween = MoveTo(trans, target, 0.3f);
+    }
+
+    /// <summary>The merge as played on the board: the last block pops up with the result, the others fly the drawn path into it.</summary>
+    public Routine ShowMergeAnim(bool last) => this.StartRoutine(MergeRoutine(last));
+
+    /// <summary>The merge as one tween, flying straight to the target (the tutorial's boards).</summary>
+    public Tween ShowMergeAnim(Vector2 target, bool last)
+    {
+        mergeEffect.Play();
+        if (last)
+        {
+            contentTween?.Kill();
+            contentTrans.localScale = Vector3.Zero;
+            return contentTween = ScaleTo(contentTrans, 1f, 0.3f).SetDelay(0.3f).SetEase(Ease.OutQuad);
+        }
+        content.SetActive(false);
+        moveTween?.Kill();
+        return moveTween = MoveTo(trans, target, 0.3f).SetDelay(0.4f).SetEase(Ease.OutQuad);
+    }
+
+    /// <summary>Seconds each leg of the merge flight lasts: the whole flight is 0.3 s.</summary>
+    public float MergeLegSeconds => paths is null || paths.Count == 0 ? 0f : 0.3f / paths.Count;
+
+    private IEnumerator MergeRoutine(bool last)
+    {
+        mergeEffect.Play();
+        if (last)
+        {
+            contentTween?.Kill();
+            contentTrans.localScale = Vector3.Zero;
+            contentTween = ScaleTo(contentTrans, 1f, 0.3f).SetDelay(0.4f).SetEase(Ease.OutQuad);
+            paths?.Clear();
+            yield break;
+        }
+        content.SetActive(false);
+        trans.SetAsLastSibling();
+        yield return new WaitForSeconds(0.4f);
+        if (paths is not null && paths.Count > 0)
+        {
+            var leg = MergeLegSeconds;
+            for (var i = 0; i < paths.Count; i++)
+            {
+                moveTween?.Kill();
+                moveTween = MoveTo(trans, paths[i], leg);
+                yield return new WaitForSeconds(leg);
+            }
+            paths.Clear();
+        }
+    }
+
+    private void ShowContent() => content.SetActive(true);
+
+    private void HideAfterDelete()
+    {
+        content.SetActive(false);
+        hammerEffect.Play();
+    }
+
+    internal static Tweener<Vector3> ScaleTo(RectTransform rt, float end, float seconds) =>
+        Tween.To(rt, static r => r.localScale, static (r, v) => r.localScale = v, new Vector3(end, end, 1f), seconds);
+
+    internal static Tweener<Vector2> MoveTo(RectTransform rt, Vector2 end, float seconds) =>
+        Tween.To(rt, static r => r.anchoredPosition, static (r, v) => r.anchoredPosition = v, end, seconds);
+
+    // Look.
+
+    private void ApplySize(int s)
+    {
+        imgShade ??= content.Find("shade")?.GetComponent<Image>();
+        imgHighlight ??= content.Find("highlight")?.GetComponent<Image>();
+        imgSelectFrame ??= imgSelect.GetComponent<Image>();
+        var face = s * 0.92f;
+        imgBg.cornerRadius = face * 0.18f;
+        if (imgShade is not null)
+        {
+            imgShade.cornerRadius = face * 0.18f;
+            imgShade.rectTransform.anchoredPosition = new Vector2(0f, -s * 0.06f);
+        }
+        if (imgHighlight is not null) imgHighlight.cornerRadius = s * 0.05f;
+        if (imgSelectFrame is not null)
+        {
+            imgSelectFrame.cornerRadius = face * 0.2f;
+            imgSelectFrame.outlineWidth = MathF.Max(2f, s * 0.06f);
+        }
+        BlockTemplates.SizeCrown(topestFlag, s);
+    }
+
+    /// <summary>The block's lower edge: the face darkened, so the block reads as raised.</summary>
+    internal static Color Shade(Color c) => new(c.r * 0.72f, c.g * 0.72f, c.b * 0.72f, c.a);
+
+    /// <summary>Dark ink on light faces, white on the rest.</summary>
+    internal static Color TextColorOn(Color c)
+    {
+        var luminance = 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+        return luminance > 0.72f ? Color.FromRgba(52, 48, 70) : Color.white;
+    }
+}

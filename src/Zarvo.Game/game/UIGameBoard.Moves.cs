@@ -1,0 +1,294 @@
+using System.Numerics;
+using Vek;
+using Zarvo.Engine;
+
+namespace Zarvo.Game;
+
+// What a move sets off once the model has changed: the queued presentation and the consequences
+// (milestones, the spawn range, combo rewards, the out-of-moves test), the props and the doubling.
+public sealed partial class UIGameBoard
+{
+    /// <summary>Queues the merge, its aftermath and the out-of-moves step for a chain the model has merged.</summary>
+    public void ClearSeriesAnims(List<int> chain)
+    {
+        var n = chain.Count;
+        var last = itemBlockDic[chain[^1]];
+        PlayerManager.Instance?.SetComboNum(n);
+        SequenceQueue.AddToQueue(PlayMergeAnim(chain).SetAutoPlay(false));
+        var aftermath = Tween.Sequence().AppendCallback(() => Aftermath(last, n)).SetAutoPlay(false);
+        SequenceQueue.AddToQueue(aftermath);
+        // Not paused: the tween engine starts it by itself in the next frame.
+        SequenceQueue.AddToQueue(Tween.Sequence().AppendCallback(EndOfMove));
+        if (DataGameOpts.bannerOptMode == 1) RequestBanner();
+    }
+
+    private void EndOfMove()
+    {
+        CheckNoMoreMove();
+        withoutMask = false;
+    }
+
+    /// <summary>Every chain block flies the drawn path into the last one, which shows the result; the rest fall in.</summary>
+    private Sequence PlayMergeAnim(List<int> chain)
+    {
+        var ids = new List<int>(chain);
+        var last = itemBlockDic[ids[^1]];
+        SetBlocksPaths(ids);
+        var m = map!;
+        var moved = m.GetMoveIds();
+        m.ResetData();
+        return Tween.Sequence()
+            .InsertCallback(0f, () =>
+            {
+                AudioManager.Instance?.PlayInClearBlock();
+                for (var i = 0; i < ids.Count; i++) itemBlockDic[ids[i]].ShowMergeAnim(i == ids.Count - 1);
+            })
+            .InsertCallback(0.4f, () =>
+            {
+                SetTopestBlock();
+                last.UpdateDataInfo();
+                for (var i = 0; i < ids.Count - 1; i++) itemBlockDic[ids[i]].UpdateParticleColor(last.Index);
+            })
+            .InsertCallback(0.6f, () => AudioManager.Instance?.SetVibrator())
+            .InsertCallback(0.8f, () =>
+            {
+                for (var i = 0; i < moved.Count; i++)
+                {
+                    var view = itemBlockDic[moved[i]];
+                    if (view != last && ids.Contains(view.Id))
+                    {
+                        view.UpdateDataInfo();
+                        view.ShowSpawnAnim();
+                    }
+                    else
+                    {
+                        view.ShowMoveAnim(view.GetBoardPos());
+                    }
+                }
+            });
+    }
+
+    /// <summary>Each chain block's waypoints are the positions of all later chain blocks, ending at the last.</summary>
+    private void SetBlocksPaths(List<int> ids)
+    {
+        for (var i = 0; i < ids.Count; i++)
+        {
+            var view = itemBlockDic[ids[i]];
+            view.paths?.Clear();
+            for (var j = i + 1; j < ids.Count; j++) view.AddPath(itemBlockDic[ids[j]].trans.anchoredPosition);
+        }
+    }
+
+    /// <summary>Runs in the frames right after a release: records, milestone rewards and dialogs, the range, combos.</summary>
+    private void Aftermath(ItemBlock last, int n)
+    {
+        var m = map!;
+        var players = PlayerManager.Instance!;
+        var pair = m.UpdateMaxIndex(last.Index);
+        if (pair.Item1 > 0) players.SetMaxNumber(pair.Item1, CalculatorZarvo.DisplayStr(pair.Item1));
+        var k = 0;
+        foreach (var view in itemBlockDic.Values)
+            if (m.GetNewMaxIndex(view.Index)) k++;
+
+        var power = pair.Item1;
+        if (power > 8)
+        {
+            if (pair.Item2 == 1)
+            {
+                var reward = DataConfig.baseUnlockReward + (power - 10);
+                players.AddDiamond(reward);
+                VekEventTrack.AssetGet(AssetKey.diamond, "unlock new block reward", reward, players.GetDiamond());
+                VekEventTrack.AwardGet(awardKey.new_block, new[] { AssetKey.diamond }, new[] { reward });
+                HoldQueue(0.3f, () => UIManager.Instance?.ShowUIUpdateBlockInfo<UITipUnLockBlock>(power, reward));
+                if (DataGameOpts.ratePopMode == 1 && !(RateController.Instance?.rated ?? false))
+                    HoldQueue(0.3f, () => UIManager.Instance?.ShowTipRate());
+            }
+            else if (k == 2)
+            {
+                var id = last.Id;
+                // Starts by itself: the offer opens during the merge and holds the queue until it is answered.
+                var offer = Tween.Sequence().AppendInterval(0.3f).AppendCallback(() =>
+                    UIManager.Instance?.ShowUIUpdateBlockInfo<UITipDoubleBlock>(power, id, DoubleBlock));
+                SequenceQueue.AddToQueue(offer, false);
+            }
+        }
+
+        if (m.UpdateIndexList(last.Index))
+        {
+            var added = m.GetAddIndex();
+            var retired = m.GetDeletetIndex();
+            HoldQueue(0f, () => UIManager.Instance?.ShowUIUpdateBlockInfo<UITipAddNewBlock>(added));
+            HoldQueue(0f, () => UIManager.Instance?.ShowUIUpdateBlockInfo<UITipDeleteBlock>(retired));
+            SequenceQueue.AddToQueue(PlayDeleteBlockAnim(false).SetAutoPlay(false));
+        }
+
+        if (n > 5) SequenceQueue.AddToQueue(PlayComboAnim(last, n).SetAutoPlay(false));
+    }
+
+    /// <summary>Queues a paused step that opens a dialog after a delay; the dialog releases the queue when it ends.</summary>
+    private static void HoldQueue(float delay, Action open)
+    {
+        var step = Tween.Sequence().AppendInterval(delay).AppendCallback(open).SetAutoPlay(false);
+        SequenceQueue.AddToQueue(step, false);
+    }
+
+    /// <summary>Diamonds for 3 × (n div 6)² for chains of 8 or more; none below.</summary>
+    public static int ComboReward(int n) => n > 7 ? 3 * (n / 6) * (n / 6) : 0;
+
+    private Sequence PlayComboAnim(ItemBlock last, int n)
+    {
+        var parent = UIManager.Instance?.floatCanvas ?? RootRect();
+        var s = Tween.Sequence().AppendInterval(0.2f);
+        if (n > 7)
+        {
+            var reward = ComboReward(n);
+            var players = PlayerManager.Instance!;
+            players.AddDiamond(reward);
+            VekEventTrack.AssetGet(AssetKey.diamond, "combo reward", reward, players.GetDiamond());
+            VekEventTrack.AwardGet(awardKey.combo, new[] { AssetKey.diamond }, new[] { reward });
+            s.AppendCallback(() =>
+                {
+                    withoutMask = true;
+                    AnimationManager.Instance?.PlayCombo(n, parent, last.trans.position);
+                })
+                .AppendInterval(0.4f)
+                .AppendCallback(() => AnimationManager.Instance?.PlaySlogan(parent))
+                .AppendInterval(1.3f)
+                .AppendCallback(() =>
+                {
+                    var target = diamondNode?.position ?? last.trans.position;
+                    AnimationManager.Instance?.PlayGetRewardAnim(reward, parent, last.trans.position, target, () => onRewardLanded?.Invoke(reward));
+                })
+                .AppendInterval(0.8f);
+        }
+        else
+        {
+            s.AppendCallback(() =>
+                {
+                    withoutMask = true;
+                    AnimationManager.Instance?.PlayCombo(n, parent, last.trans.position);
+                })
+                .AppendInterval(0.4f);
+        }
+        return s;
+    }
+
+    /// <summary>Called with the diamonds of a combo reward flight when it reaches the counter.</summary>
+    public Action<int>? onRewardLanded;
+
+    private RectTransform RootRect()
+    {
+        var t = gameObject.rectTransform;
+        while (t.parent is not null) t = t.parent;
+        return t;
+    }
+
+    /// <summary>The replaced blocks vanish and fall in anew; the other changed blocks move to their cells.</summary>
+    private Sequence PlayDeleteBlockAnim(bool isHammer)
+    {
+        var m = map!;
+        var replaced = m.GetMergeIds();
+        var changed = m.GetMoveIds();
+        m.ResetData();
+        var s = Tween.Sequence().AppendInterval(0.3f);
+        if (replaced.Count > 0)
+        {
+            s.AppendCallback(() =>
+            {
+                for (var i = 0; i < replaced.Count; i++)
+                {
+                    var view = itemBlockDic[replaced[i]];
+                    view.ShowDeleteAnim();
+                    view.SetSelect(false);
+                }
+            }).AppendInterval(1f);
+        }
+        if (isHammer) s.AppendCallback(SetTopestBlock);
+        s.AppendCallback(() =>
+        {
+            for (var i = 0; i < changed.Count; i++)
+            {
+                var view = itemBlockDic[changed[i]];
+                if (replaced.Contains(view.Id))
+                {
+                    view.UpdateDataInfo();
+                    view.ShowSpawnAnim();
+                }
+                else
+                {
+                    view.ShowMoveAnim(view.GetBoardPos());
+                }
+            }
+        });
+        return s;
+    }
+
+    /// <summary>The doubling offer was taken: the block's value doubles and the milestone rules run for it.</summary>
+    public void DoubleBlock(int id)
+    {
+        if (map is null || !itemBlockDic.TryGetValue(id, out var view)) return;
+        map.Double(id);
+        SequenceQueue.AddToQueue(Tween.Sequence().Append(view.ShowRefreshAnim()).SetAutoPlay(false));
+        ClearSeriesAnims(new List<int>(1) { id });
+    }
+
+    // Props.
+
+    public void UseHammerProp(int id)
+    {
+        if (map is null || !itemBlockDic.TryGetValue(id, out var view)) return;
+        map.DeleteBlock(id);
+        SetUsingProp(PropType.none);
+        view.SetSelect(true);
+        var strike = UIManager.Instance?.GetHammerAnim(view.trans.position) ?? Tween.Sequence();
+        strike.AppendCallback(() => AudioManager.Instance?.PlayInPropSmash());
+        SequenceQueue.AddToQueue(strike);
+        var rest = PlayDeleteBlockAnim(true).AppendInterval(0.1f);
+        var back = UIManager.Instance?.GetHammerBackAnim();
+        if (back is not null) rest.Append(back);
+        rest.AppendInterval(0.5f).AppendCallback(AfterProp);
+        SequenceQueue.AddToQueue(rest.SetAutoPlay(false));
+    }
+
+    public void UseSwapProp(int id)
+    {
+        if (map is null || !itemBlockDic.TryGetValue(id, out var view)) return;
+        swapList ??= new List<int>(2);
+        if (swapList.Count >= 2) return;
+        if (swapList.Remove(id))
+        {
+            view.SetSelect(false);
+            return;
+        }
+        swapList.Add(id);
+        view.SetSelect(true);
+        view.ShowSelectAnim();
+        if (swapList.Count < 2) return;
+
+        map.SwapBlock(swapList);
+        SetUsingProp(PropType.none);
+        var a = itemBlockDic[swapList[0]];
+        var b = itemBlockDic[swapList[1]];
+        var s = Tween.Sequence()
+            .AppendCallback(() => AudioManager.Instance?.PlayInPropSwap())
+            .AppendInterval(0.3f)
+            .AppendCallback(() =>
+            {
+                a.ShowMoveAnim(a.GetBoardPos()).AddOnComplete(() => a.SetSelect(false));
+                b.ShowMoveAnim(b.GetBoardPos()).AddOnComplete(() => b.SetSelect(false));
+            })
+            .AppendInterval(0.8f)
+            .AppendCallback(AfterProp)
+            .SetAutoPlay(false);
+        SequenceQueue.AddToQueue(s);
+    }
+
+    /// <summary>The prop's one-shot completion, then the out-of-moves check.</summary>
+    private void AfterProp()
+    {
+        var done = usingPropCallback;
+        usingPropCallback = null;
+        done?.Invoke();
+        CheckNoMoreMove();
+    }
+}

@@ -1,0 +1,372 @@
+using System.Collections;
+using System.Numerics;
+using Vek;
+using Zarvo.Engine;
+using Zarvo.Engine.EventSystems;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// The playing field: lays the board out for the screen, keeps one block view per model block, turns
+/// touches into chains, asks the model to merge and then plays the result through the animation queue
+/// while it runs the consequences of the move. The model always changes first, at release; the views
+/// catch up through <see cref="SequenceQueue"/>, and chain input is refused while that queue plays.
+/// </summary>
+public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler, IBeginDragHandler, IEndDragHandler
+{
+    public const int Rows = 8;
+    public const int Columns = 5;
+
+    public RectTransform board = null!;
+    public RectTransform boardBg = null!;
+    public RectTransform startNode = null!;
+    public RectTransform linesNode = null!;
+    public RectTransform? diamondNode;
+    public RectTransform? topLineNode;
+    public RectTransform? BottomLineNode;
+    public Map? map;
+    public List<RectTransform> lines = new(Rows * Columns);
+    public Dictionary<int, ItemBlock> itemBlockDic = new();
+    public ItemBlock? selectedBlock;
+    public PropType usingProp = PropType.none;
+    public List<int>? swapList;
+    public CallBack? callBack;
+    public CancelCallBack? cancelCallBack;
+    public UsingPropCallback? usingPropCallback;
+    public CheckNoMoreMoveCallback? checkNoMoreMoveCallback;
+    public bool spawnAniming;
+    public bool withoutMask;
+    public bool isShowBanner;
+    public bool init;
+
+    // While the views are still being made one per frame, the board takes no touches.
+    private bool building;
+
+    // The chain as drawn, kept beside the model's so a drag frame reads it without copying.
+    private readonly List<int> chainIds = new(Rows * Columns);
+
+    public void Init(DataSource? dataSource, int[,]? numMap)
+    {
+        InitMap(dataSource, numMap);
+        InitBoard();
+        CreateLines();
+        this.StartRoutine(CreateMap());
+        init = true;
+    }
+
+    public void InitMap(DataSource? dataSource, int[,]? numMap)
+    {
+        map = new Map(Rows, Columns, dataSource);
+        map.SetNumMap(numMap);
+    }
+
+    /// <summary>Block size from the board's area: eight rows high unless five columns would not fit across.</summary>
+    public void InitBoard()
+    {
+        var size = board.rect.size;
+        var w = size.X;
+        var h = size.Y;
+        var b = (int)h / Rows;
+        if (w < Columns * b) b = (int)w / Columns;
+        DataConfig.blockSize = b;
+        var c = Rows * b;
+        var spare = (h - c) * 0.5f;
+        linesNode.anchoredPosition = new Vector2(0f, spare);
+        startNode.anchoredPosition = new Vector2(0f, spare);
+        if (topLineNode is not null) topLineNode.anchoredPosition = new Vector2(0f, topLineNode.anchoredPosition.Y - (h - c) * 0.25f);
+        if (BottomLineNode is not null) BottomLineNode.anchoredPosition = new Vector2(0f, BottomLineNode.anchoredPosition.Y + (h - c) * 0.25f);
+        boardBg.sizeDelta = new Vector2(Columns * b + 20, c + 20);
+        boardBg.anchoredPosition = new Vector2(0f, boardBg.anchoredPosition.Y);
+    }
+
+    public void CreateLines()
+    {
+        BlockTemplates.EnsureRegistered();
+        lines.Clear();
+        var count = Rows * Columns;
+        for (var i = 0; i < count; i++)
+        {
+            var go = Resources.Instantiate(BlockTemplates.LinePath) ?? BlockTemplates.BuildLine();
+            go.SetParent(linesNode.gameObject);
+            go.rectTransform.localScale = Vector3.One;
+            lines.Add(go.rectTransform);
+        }
+    }
+
+    private IEnumerator CreateMap()
+    {
+        building = true;
+        itemBlockDic = new Dictionary<int, ItemBlock>();
+        BlockTemplates.EnsureRegistered();
+        var blocks = map!.GetDataBlocks();
+        var size = DataConfig.blockSize;
+        for (var id = 0; id < blocks.Count; id++)
+        {
+            var data = blocks[id];
+            var view = ItemBlock.Create(startNode, InstantiateBlock);
+            view.Init(data, size);
+            // Out of sight until the drop-in brings it down.
+            view.trans.anchoredPosition = new Vector2(view.GetBoardPos().X, ItemBlock.SpawnHeight);
+            if (id < lines.Count) view.InitLine(lines[id]);
+            view.UpdateDataInfo();
+            itemBlockDic[id] = view;
+            if (map.GetNewMaxIndex(data.index)) view.ActiveTopestFlag(true);
+            yield return null;
+        }
+        building = false;
+        yield return ShowMapBlockSpawnAnim();
+    }
+
+    private static GameObject? InstantiateBlock() => Resources.Instantiate(BlockTemplates.ItemBlockPath);
+
+    /// <summary>The whole board drops in row by row from the bottom, 0.2 s apart.</summary>
+    private IEnumerator ShowMapBlockSpawnAnim()
+    {
+        spawnAniming = true;
+        var sorted = map!.GetMapSortDataBlocks();
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var view = itemBlockDic[sorted[i].id];
+            view.trans.anchoredPosition = new Vector2(view.trans.anchoredPosition.X, ItemBlock.SpawnHeight);
+        }
+        yield return null;
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            itemBlockDic[sorted[i].id].ShowSpawnAnim();
+            if ((i + 1) % Columns == 0) yield return new WaitForSeconds(0.2f);
+        }
+        spawnAniming = false;
+        AfterSpawnOptions();
+    }
+
+    private static void AfterSpawnOptions()
+    {
+        var players = PlayerManager.Instance;
+        var rated = RateController.Instance?.rated ?? false;
+        var playTimes = players?.GetPlayTimes() ?? 0;
+        if (DataGameOpts.ratePopMode == 0 && !rated) UIManager.Instance?.ShowTipRate();
+        else if (DataGameOpts.ratePopMode == 2 && playTimes == 1 && !rated) UIManager.Instance?.ShowTipRate();
+        if (DataGameOpts.bannerOptMode == 2 && playTimes + 1 == DataGameOpts.bannerOptValue) RequestBanner();
+    }
+
+    public void RestartGame(DataSource? dataSource)
+    {
+        if (map is null) return;
+        map.Restart(dataSource);
+        foreach (var view in itemBlockDic.Values) view.UpdateDataInfo();
+        SetTopestBlock();
+        SetUsingProp(PropType.none);
+        this.StartRoutine(ShowMapBlockSpawnAnim());
+    }
+
+    public void SetBoardOn(bool on) => gameObject.SetActive(on);
+
+    public void SetCallBack(CallBack? callBack) => this.callBack = callBack;
+
+    public void SetCancelCB(CancelCallBack? cancelCallBack) => this.cancelCallBack = cancelCallBack;
+
+    public void SetUsingPropCallback(UsingPropCallback? usingPropCallback) => this.usingPropCallback = usingPropCallback;
+
+    public void SetCheckNoMoreMoveCallback(CheckNoMoreMoveCallback? checkNoMoreMoveCallback) =>
+        this.checkNoMoreMoveCallback = checkNoMoreMoveCallback;
+
+    public void SetUsingProp(PropType type)
+    {
+        usingProp = type;
+        if (type != PropType.swap) return;
+        swapList ??= new List<int>(2);
+        swapList.Clear();
+    }
+
+    public void CancelUseProp()
+    {
+        if (swapList is not null)
+        {
+            for (var i = 0; i < swapList.Count; i++)
+                if (itemBlockDic.TryGetValue(swapList[i], out var view)) view.SetSelect(false);
+            swapList.Clear();
+        }
+        SetUsingProp(PropType.none);
+    }
+
+    /// <summary>A chain is being drawn, the queue plays or the board is coming in: screen buttons wait.</summary>
+    public bool IsDrawingLineAnim() => selectedBlock is not null || SequenceQueue.playing || spawnAniming || building;
+
+    public int[,]? GetNumMap() => map?.GetNumMap();
+
+    public List<int>? GetIndexList() => map?.GetIndexList();
+
+    public DataSource? GetDataSource() => map?.GetDataSource();
+
+    /// <summary>Highest index on the board, at least 1.</summary>
+    public int GetBlockMaxIndex()
+    {
+        var max = 1;
+        if (map is null) return max;
+        foreach (var block in map.GetDataBlocks().Values)
+            if (block.index > max) max = block.index;
+        return max;
+    }
+
+    public void CheckNoMoreMove()
+    {
+        VekLog.Debug("CheckNoMoreMove--");
+        if (map is not null) checkNoMoreMoveCallback?.Invoke(map.IsNoMoreMove);
+    }
+
+    public void ResetBlocksColor()
+    {
+        foreach (var view in itemBlockDic.Values) view.UpdateShownColor();
+    }
+
+    public void UpdateSkin(bool isDark)
+    {
+        var color = new Color(0.8666667f, 0.89411765f, 0.93333334f, isDark ? 0.19607843f : 1f);
+        SetRuleColor(topLineNode, color);
+        SetRuleColor(BottomLineNode, color);
+    }
+
+    private static void SetRuleColor(RectTransform? rule, Color color)
+    {
+        var graphic = rule?.gameObject.GetComponent<Graphic>();
+        if (graphic is not null) graphic.color = color;
+    }
+
+    /// <summary>Marks every block holding the board's highest value once that value is 512 or more.</summary>
+    public void SetTopestBlock()
+    {
+        var m = 9;
+        foreach (var view in itemBlockDic.Values)
+            if (view.Index > m) m = view.Index;
+        foreach (var view in itemBlockDic.Values) view.ActiveTopestFlag(view.Index == m);
+    }
+
+    // Chain input.
+
+    private bool InputRefused() =>
+        usingProp != PropType.none || (SequenceQueue.playing && !withoutMask) || spawnAniming || building || map is null;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (InputRefused() || selectedBlock is not null) return;
+        StartChain(FindBlock(eventData));
+    }
+
+    private void StartChain(ItemBlock? view)
+    {
+        if (view is null) return;
+        selectedBlock = view;
+        if (map!.AddtoMergeList(view.Id)) chainIds.Add(view.Id);
+        AudioManager.Instance?.PlayInPointerDownBlock(chainIds.Count);
+        view.ShowSelectAnim();
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (InputRefused()) return;
+        if (selectedBlock is null)
+        {
+            StartChain(FindBlock(eventData));
+            return;
+        }
+        var point = new Vector3(eventData.position, 0f);
+        selectedBlock.SetLineRen(point);
+        var view = FindBlock(eventData);
+        if (view is null) return;
+        var m = map!;
+        if (m.AddtoMergeList(view.Id))
+        {
+            selectedBlock.SetLineRen(view.trans.position);
+            chainIds.Add(view.Id);
+            AudioManager.Instance?.PlayInPointerDownBlock(chainIds.Count);
+            selectedBlock = view;
+            view.ShowSelectAnim();
+        }
+        else if (chainIds.Count >= 2 && chainIds[^2] == view.Id)
+        {
+            // Back over the block before the last: unwind one step.
+            selectedBlock.CancelLineRen();
+            selectedBlock = view;
+            m.RemoveFromMergeList(chainIds[^1]);
+            chainIds.RemoveAt(chainIds.Count - 1);
+        }
+        callBack?.Invoke(m.GetMergedIndex());
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (map is null) return;
+        if (usingProp != PropType.none)
+        {
+            var target = FindBlock(eventData);
+            if (target is null) return;
+            if (usingProp == PropType.swap) UseSwapProp(target.Id);
+            else if (usingProp == PropType.hammer) UseHammerProp(target.Id);
+            return;
+        }
+        var chain = map.GetMergeIds();
+        chainIds.Clear();
+        if (chain.Count > 0) Release(chain);
+        selectedBlock = null;
+    }
+
+    private void Release(List<int> chain)
+    {
+        var m = map!;
+        for (var i = 0; i < chain.Count; i++) itemBlockDic[chain[i]].CancelLineRen();
+        if (m.MergeClear())
+        {
+            ClearSeriesAnims(chain);
+            var last = itemBlockDic[chain[^1]];
+            var score = last.Num;
+            var index = last.Index;
+            var players = PlayerManager.Instance!;
+            players.AddUpAchieve(index);
+            players.AddUpBlockNum(index);
+            players.SaveNewMaxIndex(index);
+            if (!isShowBanner && DataGameOpts.bannerOptMode == 1 && players.GetCountByIndex(10) == DataGameOpts.bannerOptValue)
+            {
+                isShowBanner = true;
+                RequestBanner();
+            }
+            cancelCallBack?.Invoke(score, index);
+        }
+        else
+        {
+            PlayerManager.Instance?.AddWrongCount();
+            m.ResetData();
+        }
+    }
+
+    public void OnBeginDrag(PointerEventData eventData) { }
+
+    public void OnEndDrag(PointerEventData eventData) { }
+
+    /// <summary>
+    /// The block view under the pointer: the one owning the object the event system hit, or, for an event
+    /// raised without a raycast (forwarded by another screen), the block whose touch area holds the point.
+    /// </summary>
+    private ItemBlock? FindBlock(PointerEventData eventData)
+    {
+        var hit = eventData.pointerCurrentRaycast.gameObject;
+        if (hit is not null && !hit.IsDestroyed)
+        {
+            for (var g = hit; g is not null; g = g.parent)
+            {
+                var view = g.GetComponent<ItemBlock>();
+                if (view is not null) return itemBlockDic.ContainsKey(view.Id) ? view : null;
+            }
+            return null;
+        }
+        foreach (var view in itemBlockDic.Values)
+        {
+            if (!view.content.activeSelf) continue;
+            var area = view.gameObject.Find("hit")?.rectTransform ?? view.trans;
+            if (area.ContainsWorldPoint(eventData.position)) return view;
+        }
+        return null;
+    }
+
+    private static void RequestBanner() => AdSdk.Instance?.ShowBanner();
+}
