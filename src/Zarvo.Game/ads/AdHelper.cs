@@ -5,6 +5,9 @@ namespace Zarvo.Game;
 /// <summary>The game's ad policy as the screens see it; forwards to the ad core.</summary>
 public sealed class AdHelper : Singleton<AdHelper>
 {
+    /// <summary>Asks for an interstitial between games; the policy that decides comes with the ad work.</summary>
+    public void ShowInterstitial() { }
+
     public void ShowRewardedVideo(Callback<bool>? videoFinishCallback)
     {
         var sdk = AdSdk.Instance;

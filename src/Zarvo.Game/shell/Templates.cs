@@ -19,7 +19,7 @@ public static class Templates
         Resources.RegisterTemplate("Prefabs/UIHome", BuildHome);
         Resources.RegisterTemplate("Prefabs/UIGame", BuildGame);
         Resources.RegisterTemplate("Prefabs/UILoading", BuildLoading);
-        Resources.RegisterTemplate("Prefabs/UITipOption", BuildOption);
+        SettingsTemplates.Register();
     }
 
     public static GameObject BuildMsgDialog()
@@ -104,14 +104,6 @@ public static class Templates
         var hint = UiKit.Label(root, "Hint", "Loading…", 30, UiKit.InkSoft);
         UiKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(600f, 50f));
         root.AddComponent<UILoading>().textTitle = title;
-        return root;
-    }
-
-    public static GameObject BuildOption()
-    {
-        var root = ScreenRoot("UITipOption", UiKit.Night, out var title);
-        title.text = "Options";
-        root.AddComponent<UITipOption>().textTitle = title;
         return root;
     }
 

@@ -1,15 +1,99 @@
+using Vek;
 using Zarvo.Engine.UI;
 
 namespace Zarvo.Game;
 
-/// <summary>The options page (page 2 of the navigation). Its toggles and buttons come with the settings work.</summary>
+/// <summary>The options page (page 2 of the navigation): sound and vibration, how to play, contact, version.</summary>
 public class UITipOption : UIDialog
 {
+    public Toggle? toggleSound;
+    public Toggle? toggleVibration;
+    public Button? btnHelp;
+    public Button? btnHowToPlay;
+    public Button? btnContact;
+    public Button? btnDev;
+    public Text? textVersion;
+
     public Text? textTitle;
     public UIControl? uiControl;
+
+    // True while the toggles are set from the stored settings, so their listeners stay quiet.
+    private bool syncing;
+
+    protected override void Start()
+    {
+        SetVersion();
+        AddListener();
+        btnDev?.gameObject.SetActive(false);
+    }
+
+    public override void Show(bool playAnim = true)
+    {
+        InitToggle();
+        VekEventTrack.PageViewTime(PageKey.settings_page);
+        base.Show(playAnim);
+    }
 
     /// <summary>Fills the page it sits in; the navigation already keeps it inside the safe area.</summary>
     public override void AdaptiveScreen() { }
 
     public override void BackKey() => uiControl?.ShowUIHome();
+
+    public void SetVersion()
+    {
+        if (textVersion is not null) textVersion.text = "Version " + AppInfo.Version;
+    }
+
+    public void InitToggle()
+    {
+        var settings = SettingManager.Instance;
+        if (settings is null) return;
+        syncing = true;
+        if (toggleSound is not null) toggleSound.isOn = settings.GetSoundOn();
+        if (toggleVibration is not null) toggleVibration.isOn = settings.GetVibration();
+        syncing = false;
+    }
+
+    public void AddListener()
+    {
+        toggleSound?.onValueChanged.AddListener(SetSoundOn);
+        toggleVibration?.onValueChanged.AddListener(SetVibrationOn);
+        SetBtnOnClick(btnHowToPlay, ShowHowToPlay);
+        SetBtnOnClick(btnContact, ShowContact);
+    }
+
+    public void SetSoundOn(bool isOn)
+    {
+        if (syncing) return;
+        // Judged by the setting before the change: switching sound on stays silent.
+        AudioManager.Instance?.PlayInBtnClick();
+        toggleSound?.SetIsOnWithoutNotify(isOn);
+        SettingManager.Instance?.SetSoundOn(isOn);
+    }
+
+    public void SetVibrationOn(bool isOn)
+    {
+        if (syncing) return;
+        AudioManager.Instance?.PlayInBtnClick();
+        toggleVibration?.SetIsOnWithoutNotify(isOn);
+        SettingManager.Instance?.SetVibrationOn(isOn);
+    }
+
+    public void ShowHelp() { }
+
+    public void ShowHowToPlay()
+    {
+        afterCloseCallback = OpenTutorial;
+        Close(false);
+    }
+
+    public void ShowContact() => UIManager.Instance?.Contact();
+
+    /// <summary>Closes the home screen with its animation and opens the tutorial with its close button.</summary>
+    protected virtual void OpenTutorial()
+    {
+        UIManager.Instance?.uiHome?.Close(true);
+        // The tutorial screen opens here (UIManager.ShowUITutorial(true)) once it is part of the build.
+        VekLog.Warning("How to play: no tutorial screen in this build");
+    }
 }
