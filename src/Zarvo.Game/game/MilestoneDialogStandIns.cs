@@ -2,43 +2,69 @@ using Zarvo.Engine;
 
 namespace Zarvo.Game;
 
-// The block milestone dialogs as the board opens them, before their screens exist: each one records
-// that it opened and releases the animation queue at once, as the real dialog does when it is closed,
-// so play never locks.
+// The block milestone dialogs and the rating prompt as the board opens them, before their screens exist:
+// each one records that it opened and releases the animation queue at once, as the real dialog does when
+// it is closed, so play never locks.
 
-public abstract class UITipUpdateBlock : Component
+/// <summary>A milestone dialog that closes as soon as it opens and hands the queue on.</summary>
+public abstract class MilestoneDialogStandIn : UITipUpdateBlock
 {
     /// <summary>Raised with the dialog, its target index and its optional value each time one opens.</summary>
     public static event Action<UITipUpdateBlock, int, int>? Opened;
 
-    protected int blockId = -1;
+    static MilestoneDialogStandIn() => World.OnReset(() => Opened = null);
 
-    static UITipUpdateBlock() => World.OnReset(() => Opened = null);
-
-    public void Show(int targetIndex, int blockId)
+    protected override void Init(int targetIndex, int optional)
     {
-        Init(targetIndex, blockId);
-        Opened?.Invoke(this, targetIndex, blockId);
-        gameObject.Destroy();
+        base.Init(targetIndex, optional);
+        Opened?.Invoke(this, targetIndex, optional);
+        Close(false);
         SequenceQueue.SequenceComplete();
     }
 
-    public virtual void Init(int targetIndex, int blockId) => this.blockId = blockId;
+    /// <summary>The templates under "Prefabs/": a bare view root carrying the dialog.</summary>
+    public static void RegisterTemplates()
+    {
+        Resources.RegisterTemplate("Prefabs/UITipUnLockBlock", static () => Build<UITipUnLockBlock>());
+        Resources.RegisterTemplate("Prefabs/UITipDoubleBlock", static () => Build<UITipDoubleBlock>());
+        Resources.RegisterTemplate("Prefabs/UITipAddNewBlock", static () => Build<UITipAddNewBlock>());
+        Resources.RegisterTemplate("Prefabs/UITipDeleteBlock", static () => Build<UITipDeleteBlock>());
+    }
+
+    private static GameObject Build<T>() where T : MilestoneDialogStandIn, new()
+    {
+        var root = UiKit.ViewRoot(typeof(T).Name);
+        root.AddComponent<T>();
+        return root;
+    }
 }
 
-public sealed class UITipUnLockBlock : UITipUpdateBlock
+public sealed class UITipUnLockBlock : MilestoneDialogStandIn
 {
 }
 
-public sealed class UITipDoubleBlock : UITipUpdateBlock
+public sealed class UITipDoubleBlock : MilestoneDialogStandIn
 {
-    public CallBack? callBack;
+    public Vek.Callback<int>? callBack;
+
+    public override void SetCallBack(Vek.Callback<int> callBack) => this.callBack = callBack;
 }
 
-public sealed class UITipAddNewBlock : UITipUpdateBlock
+public sealed class UITipAddNewBlock : MilestoneDialogStandIn
 {
 }
 
-public sealed class UITipDeleteBlock : UITipUpdateBlock
+public sealed class UITipDeleteBlock : MilestoneDialogStandIn
 {
+}
+
+public partial class UIManager
+{
+    /// <summary>Until the rating prompt exists it is declined at once; the step that waited for it moves on.</summary>
+    public void ShowTipRate() => SequenceQueue.SequenceComplete();
+
+    /// <summary>None until the props dialog exists: the board strikes without the flying hammer.</summary>
+    public Sequence? GetHammerAnim(System.Numerics.Vector3 targetPos) => null;
+
+    public Tween? GetHammerBackAnim() => null;
 }

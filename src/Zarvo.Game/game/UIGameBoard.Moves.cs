@@ -137,7 +137,7 @@ public sealed partial class UIGameBoard
 
     private Sequence PlayComboAnim(ItemBlock last, int n)
     {
-        var parent = UIManager.Instance?.floatCanvas ?? RootRect();
+        var parent = UIManager.Instance?.floatCanvas?.gameObject.rectTransform ?? RootRect();
         var s = Tween.Sequence().AppendInterval(0.2f);
         if (n > 7)
         {
