@@ -10,7 +10,7 @@ namespace Zarvo.Game;
 /// replays, leaves for home, prices the props by the highest block of the game, offers diamonds for a video,
 /// opens the pause dialog and follows the theme. Every button (and the back key) waits while the board moves.
 /// </summary>
-public class UIGame : UIDialog
+public partial class UIGame : UIDialog
 {
     public Button? btnPause;
     public Button? btnDiamondReward;
@@ -110,6 +110,7 @@ public class UIGame : UIDialog
         var record = players?.GetDataGame() ?? new DataGame();
         uiTopGameInfo?.Init(record.score);
         uiGameBoard?.Init(record.dataSource, record.numMap);
+        CheckNoMoreMoveAfterDropIn();
         maxIndex = record.dataSource.maxIndex.Item1;
         SetPropCost(maxIndex);
         SetupProps();
@@ -127,6 +128,7 @@ public class UIGame : UIDialog
         uiGameBoard?.SetBoardOn(true);
         uiTopGameInfo?.Init(0);
         uiGameBoard?.RestartGame(dataSource);
+        CheckNoMoreMoveAfterDropIn();
         maxIndex = dataSource.maxIndex.Item1;
         SetPropCost(maxIndex);
         RefreshProps();
@@ -173,12 +175,6 @@ public class UIGame : UIDialog
         }
     }
 
-    /// <summary>
-    /// The start-block choice. Until that dialog exists the choice is the lowest start, so a replay from the
-    /// pause dialog always leads to a new game.
-    /// </summary>
-    protected virtual void ShowRestartFrom(int playerMaxIndex) => ReplayGame(new DataSource());
-
     public void OnUsePropActionCallBack(PropType type, UIPropAction action)
     {
         if (IsBoardBusy()) return;
@@ -195,9 +191,6 @@ public class UIGame : UIDialog
                 break;
         }
     }
-
-    /// <summary>The props dialog comes with the props' own work; until then an affordable tap does nothing.</summary>
-    public virtual void UseProp(PropType type) => VekLog.Debug("UseProp " + type + ": the props dialog is not built yet");
 
     public void SetupProps()
     {
@@ -313,14 +306,12 @@ public class UIGame : UIDialog
         if (videoButtonCG is not null) videoButtonCG.alpha = AdSdk.Instance?.IsVideoReady() == true ? 1f : 0.5f;
     }
 
-    /// <summary>Out of moves: the rescue dialog comes with its own work; until then the pause dialog offers the replay.</summary>
+    /// <summary>Out of moves: the rescue dialog with the board's highest block.</summary>
     public void CheckNoMoreMove(bool result)
     {
         if (!result || !isActiveAndEnabled) return;
         OpenNoMoreMove(uiGameBoard?.GetBlockMaxIndex() ?? 1);
     }
-
-    protected virtual void OpenNoMoreMove(int highestIndex) => UIManager.Instance?.ShowUITipPause(maxIndex, OnGameActionCallback);
 
     public void DebugShowNoMoreMove() => CheckNoMoreMove(true);
 
