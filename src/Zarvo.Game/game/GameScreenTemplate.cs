@@ -84,11 +84,9 @@ public static class GameScreenTemplate
         videoBg.color = ThemePalette.Light.Accent;
         game.btnDiamondReward = ScaleButton(video, videoBg);
         game.videoButtonCG = video.AddComponent<CanvasGroup>();
-        var plus = Icon(video, "plus", GameIconKind.Plus, Vector2.Zero, 44f, Color.white, Color.clear);
-        plus.raycastTarget = false;
-        // The label of the video button: the gain it offers, under the pill.
-        game.textAdReward = UiKit.Label(pill, "textAdReward", "+" + DataConfig.RVDiamond, 22, Color.black, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Place(game.textAdReward.rectTransform, new Vector2(0.5f, 0f), new Vector2(86f, -16f), new Vector2(90f, 28f));
+        // The label of the video button is its "+".
+        game.textAdReward = UiKit.Label(video, "textAdReward", "+", 44, Color.black, TextAnchor.MiddleCenter, bold: true);
+        game.textAdReward.rectTransform.anchoredPosition = new Vector2(0f, 2f);
 
         // Score card: best score with a crown, then the score (or the merge preview in its place).
         var card = UiKit.Card(info.gameObject, "imgScoreBar", Vector2.Zero, new Vector2(560f, 168f), Color.white, 40f);

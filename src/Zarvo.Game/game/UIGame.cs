@@ -153,8 +153,15 @@ public partial class UIGame : UIDialog
 
     private void OnClosedForHome()
     {
-        if (onShowHome is not null) onShowHome();
-        else UIManager.Instance?.ShowHome();
+        if (onShowHome is null) UIManager.Instance?.ShowHome();
+        // The close hook runs before this screen goes inactive: open "home" once it has.
+        else Routines.Start(ShowHomeNextFrame());
+    }
+
+    private System.Collections.IEnumerator ShowHomeNextFrame()
+    {
+        yield return null;
+        onShowHome?.Invoke();
     }
 
     public void OnGameActionCallback(UIGameAction action)

@@ -155,7 +155,7 @@ public sealed class UITopGameInfo : Component
     public void UpdateSkin(bool isDark)
     {
         var palette = ThemePalette.For(isDark);
-        SetBar(imgScoreBar, isDark ? spriteBarDark : spriteBarLight, palette.Panel);
+        SetBar(imgScoreBar, isDark ? spriteBarDark : spriteBarLight, isDark ? palette.Panel : palette.Background);
         SetBar(imgDiamondBar, isDark ? spriteBarDark : spriteBarLight, palette.Raised);
         var ink = isDark ? Color.white : Color.black;
         if (textScore is not null) textScore.color = ink;

@@ -1,140 +1,111 @@
 using System.Numerics;
-using Vek;
 using Zarvo.Engine;
 using Zarvo.Engine.Headless;
-using Zarvo.Engine.UI;
 
 namespace Zarvo.Game.Tests.Game;
 
 /// <summary>
-/// The whole game screen on the headless host: the shell's canvases and screen manager, a saved game restored
-/// from prepared rows (top row first), a chosen balance, and taps that go through the event system the way a
-/// finger's do, so a dialog that covered the board would swallow them.
+/// The app as it starts, on the headless host: a fresh world over the given store (a memory store by default),
+/// then the start-up straight into the game screen. Touches go in through the real pointer path.
 /// </summary>
 internal sealed class GameFixture
 {
-    public const float Frame = 1f / 60f;
-
-    public readonly HeadlessHost Host;
-    public readonly UIManager Manager;
-    public readonly ListLogSink Sink = new();
-
-    public GameFixture(string[]? rows, int diamonds = 1000, DataSource? source = null, int playerMaxIndex = 0,
-        double score = 0, int seed = 3, bool settle = true)
+    public GameFixture(IPreferenceStore? store = null, int seed = 7, float frameSeconds = 1f / 60f, Action? beforeBoot = null)
     {
-        World.Reset(new SystemRandomSource(seed));
+        World.Reset(new SystemRandomSource(seed), store);
+        if (store is IFrameSystem system) World.AddSystem(system);
         Log.Sink = Sink;
-        Host = new HeadlessHost(720, 1280, Frame);
-        Manager = ShellScene.Build();
-        var players = PlayerManager.Instance!;
-        players.Init();
-        players.UseDiamond(players.GetDiamond());
-        players.AddDiamond(diamonds);
-        if (playerMaxIndex > 0) players.SaveNewMaxIndex(playerMaxIndex);
-        if (rows is not null) players.SaveGame(score, BoardFixture.Grid(rows), source ?? new DataSource());
-        Manager.Init();
-        Host.Step();
-        Manager.StartGame();
-        if (settle) RunUntilIdle();
+        Host = new HeadlessHost(720, 1280, frameSeconds);
+        beforeBoot?.Invoke();
+        Manager = GameBoot.Start();
     }
 
-    public PlayerManager Players => PlayerManager.Instance!;
+    public HeadlessHost Host { get; }
+    public UIManager Manager { get; }
+    public ListLogSink Sink { get; } = new();
 
     public UIGame Game => Manager.uiGame!;
-
     public UIGameBoard Board => Game.uiGameBoard!;
+    public UITopGameInfo Top => Game.uiTopGameInfo!;
 
-    public UITipGameProps? Props => Manager.TipGameProps;
-
-    public UITipNoMoreMove? NoMoreMove => Manager.TipNoMoreMove;
-
-    public UITipReplayFrom? ReplayFrom => Manager.TipReplayFrom;
-
-    public VekView? Top => CurrentTopDialog.Instance!.mCurrentTopDialog;
-
-    /// <summary>The toast's text while it shows, else none.</summary>
-    public string? Toast
+    /// <summary>Steps until the board has been built, has dropped in and every block has landed.</summary>
+    public void Settle(float maxSeconds = 10f)
     {
-        get
-        {
-            var toast = Manager.floatCanvas!.gameObject.GetComponentInChildren<MessageManager>(includeInactive: true);
-            return toast is not null && toast.gameObject.activeSelf ? toast.textMesg?.text : null;
-        }
+        var frames = (int)(maxSeconds / Host.FrameSeconds);
+        for (var i = 0; i < frames && Board.IsDrawingLineAnim(); i++) Host.Step();
+        // The last row's drop is still in flight when the board starts taking touches.
+        Host.RunSeconds(1f);
+        Assert.False(Board.IsDrawingLineAnim(), "the board is still moving");
     }
 
-    public ItemBlock ViewAt(int x, int y)
+    /// <summary>Window pixel (y down) at the centre of the block in the cell.</summary>
+    public Vector2 CellPoint(int x, int y)
     {
         foreach (var view in Board.itemBlockDic.Values)
-            if (view.X == x && view.Y == y) return view;
-        throw new InvalidOperationException($"no block at {x},{y}");
-    }
-
-    public int IndexAt(int x, int y) => ViewAt(x, y).Index;
-
-    /// <summary>Window pixels (y down) of a rectangle's centre.</summary>
-    public static Vector2 WindowPoint(RectTransform rt)
-    {
-        var r = rt.rect;
-        var world = rt.TransformPoint(new Vector3(r.x + r.width * 0.5f, r.y + r.height * 0.5f, 0f));
-        return new Vector2(world.X, Screen.height - world.Y);
-    }
-
-    /// <summary>Finger down in the next frame, up in the one after, both run.</summary>
-    public void Tap(Vector2 point)
-    {
-        var frame = Host.NextFrame;
-        Host.Input.Down(frame, point.X, point.Y);
-        Host.Input.Up(frame + 1, point.X, point.Y);
-        Host.Step(2);
-    }
-
-    public void Tap(RectTransform rt) => Tap(WindowPoint(rt));
-
-    public void Tap(Component c) => Tap(c.gameObject.rectTransform);
-
-    public void TapBlock(int x, int y) => Tap(ViewAt(x, y).trans);
-
-    /// <summary>A chain through the cells, one frame apart, released where it ends.</summary>
-    public void Chain(params (int X, int Y)[] path)
-    {
-        var frame = Host.NextFrame;
-        var p = WindowPoint(ViewAt(path[0].X, path[0].Y).trans);
-        Host.Input.Down(frame, p.X, p.Y);
-        for (var i = 1; i < path.Length; i++)
         {
-            p = WindowPoint(ViewAt(path[i].X, path[i].Y).trans);
-            Host.Input.Move(frame + i, p.X, p.Y);
+            if (view.X != x || view.Y != y) continue;
+            var world = view.trans.position;
+            return new Vector2(world.X, Host.Renderer.Height - world.Y);
         }
-        Host.Input.Up(frame + path.Length, p.X, p.Y);
-        Host.Step(path.Length + 1);
+        throw new InvalidOperationException("no block at " + x + "," + y);
     }
 
-    public void PressBack()
+    /// <summary>Drags through the cells, a few frames apart, and lets go on the last; returns the release frame.</summary>
+    public long DragChain(params (int X, int Y)[] cells)
     {
-        Host.Input.Press(Host.NextFrame, Key.Escape);
-        Host.Step();
-    }
-
-    public void RunSeconds(float seconds) => Host.Step((int)Math.Round(seconds / Frame));
-
-    /// <summary>Runs until the board is still and the queue empty, then a little longer for the last falls and dialogs.</summary>
-    public void RunUntilIdle(float limitSeconds = 20f)
-    {
-        var frames = (int)(limitSeconds / Frame);
-        for (var i = 0; i < frames; i++)
+        var frame = Host.NextFrame;
+        var first = CellPoint(cells[0].X, cells[0].Y);
+        Host.Input.Down(frame, first.X, first.Y);
+        for (var i = 1; i < cells.Length; i++)
         {
-            if (Board.init && !Board.IsDrawingLineAnim() && SequenceQueue.sequences.Count == 0)
+            var p = CellPoint(cells[i].X, cells[i].Y);
+            Host.Input.Move(frame + 3 * i, p.X, p.Y);
+        }
+        var last = CellPoint(cells[^1].X, cells[^1].Y);
+        var up = frame + 3 * cells.Length;
+        Host.Input.Up(up, last.X, last.Y);
+        return up;
+    }
+
+    /// <summary>Steps up to and including the given frame.</summary>
+    public void StepThrough(long frame)
+    {
+        while (Host.NextFrame <= frame) Host.Step();
+    }
+
+    /// <summary>Two neighbouring cells (right or below) holding the same value.</summary>
+    public ((int, int), (int, int)) FindPair()
+    {
+        var map = Board.GetNumMap()!;
+        for (var x = 0; x < 8; x++)
+            for (var y = 0; y < 5; y++)
             {
-                RunSeconds(0.5f);
-                return;
+                if (y + 1 < 5 && map[x, y] == map[x, y + 1]) return ((x, y), (x, y + 1));
+                if (x + 1 < 8 && map[x, y] == map[x + 1, y]) return ((x, y), (x + 1, y));
             }
-            Host.Step();
-        }
-        throw new TimeoutException("the board never settled");
+        throw new InvalidOperationException("no pair on the board");
     }
 
-    /// <summary>A board where nothing touches its equal: values 3..7 in a shifted pattern.</summary>
-    public static string[] Dead() => BoardFixture.Filler();
+    public DataGame StoredGame() => Vek.DataSaver.Load<DataGame>(DataConfig.Prefs_DataGame)!;
 
-    public static string[] With(string[] rows, params (int X, int Y, int Index)[] cells) => BoardFixture.With(rows, cells);
+    public DataPlayer StoredPlayer() => Vek.DataSaver.Load<DataPlayer>(DataConfig.Prefs_DataPlayer)!;
+
+    /// <summary>A board of 2s and 4s in a checker pattern (no pair anywhere) with the given cells overridden.</summary>
+    public static int[,] CheckerBoard(params (int X, int Y, int Index)[] cells)
+    {
+        var map = new int[8, 5];
+        for (var x = 0; x < 8; x++)
+            for (var y = 0; y < 5; y++)
+                map[x, y] = (x + y) % 2 == 0 ? 1 : 2;
+        foreach (var (x, y, index) in cells) map[x, y] = index;
+        return map;
+    }
+
+    /// <summary>Stores a game record so the next start restores it.</summary>
+    public static void StoreGame(int[,] numMap, double score = 0, DataSource? source = null)
+    {
+        var game = new DataGame();
+        game.SetData(score, numMap, source ?? new DataSource());
+        Vek.DataSaver.Save(DataConfig.Prefs_DataGame, game);
+    }
 }

@@ -6,16 +6,16 @@ namespace Zarvo.Game.Tests.Game;
 public class OutOfMovesTests
 {
     // Dead boards: no two equal neighbours. Column 0 reads 3 5 7 4 6 3 5 7 from the top.
-    private static string[] DeadWithTwoNines(params (int X, int Y, int Index)[] nines) => GameFixture.With(GameFixture.Dead(), nines);
+    private static string[] DeadWithTwoNines(params (int X, int Y, int Index)[] nines) => PropsFixture.With(PropsFixture.Dead(), nines);
 
-    private static T? FindFloat<T>(GameFixture f) where T : Component =>
+    private static T? FindFloat<T>(PropsFixture f) where T : Component =>
         f.Manager.floatCanvas!.gameObject.GetComponentInChildren<T>(includeInactive: true);
 
     [Fact]
     public void A_restored_board_without_moves_opens_the_dialog_once_it_has_dropped_in()
     {
         var rows = DeadWithTwoNines((7, 0, 10));
-        var f = new GameFixture(rows, settle: false);
+        var f = new PropsFixture(rows, settle: false);
         for (var i = 0; i < 30; i++) f.Host.Step();
         Assert.True(f.Board.IsDrawingLineAnim());
         Assert.Null(f.NoMoreMove);
@@ -41,14 +41,14 @@ public class OutOfMovesTests
     [Fact]
     public void A_restored_board_with_a_pair_opens_nothing()
     {
-        var f = new GameFixture(GameFixture.With(GameFixture.Dead(), (7, 0, 3), (7, 1, 3)));
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 0, 3), (7, 1, 3)));
         Assert.Null(f.NoMoreMove);
     }
 
     [Fact]
     public void Hammer_rescue_that_makes_a_pair_charges_closes_the_dialog_and_play_goes_on()
     {
-        var f = new GameFixture(DeadWithTwoNines((6, 0, 9), (4, 0, 9)), diamonds: 400);
+        var f = new PropsFixture(DeadWithTwoNines((6, 0, 9), (4, 0, 9)), diamonds: 400);
         var dialog = f.NoMoreMove!;
 
         f.Tap(dialog.propHammer!);
@@ -78,7 +78,7 @@ public class OutOfMovesTests
     [Fact]
     public void Swap_rescue_that_leaves_no_pair_takes_the_price_and_opens_the_dialog_anew()
     {
-        var f = new GameFixture(GameFixture.Dead(), diamonds: 400);
+        var f = new PropsFixture(PropsFixture.Dead(), diamonds: 400);
         var first = f.NoMoreMove!;
 
         f.Tap(first.propSwap!);
@@ -100,8 +100,8 @@ public class OutOfMovesTests
     public void Hammer_rescue_of_a_top_block_that_cannot_pair_reopens_the_dialog_after_the_animation()
     {
         // The top-left block's neighbours are 8, 9 and 10; a new block (2 … 64) can never match them.
-        var rows = GameFixture.With(GameFixture.Dead(), (0, 1, 8), (1, 0, 9), (1, 1, 10));
-        var f = new GameFixture(rows, diamonds: 150);
+        var rows = PropsFixture.With(PropsFixture.Dead(), (0, 1, 8), (1, 0, 9), (1, 1, 10));
+        var f = new PropsFixture(rows, diamonds: 150);
 
         f.Tap(f.NoMoreMove!.propHammer!);
         f.TapBlock(0, 0);
@@ -120,7 +120,7 @@ public class OutOfMovesTests
     [InlineData(true)]
     public void Cancelling_the_rescue_returns_to_the_dialog_without_charging(bool backKey)
     {
-        var f = new GameFixture(GameFixture.Dead(), diamonds: 400);
+        var f = new PropsFixture(PropsFixture.Dead(), diamonds: 400);
         var dialog = f.NoMoreMove!;
         f.Tap(dialog.propSwap!);
         f.TapBlock(3, 3);
@@ -143,7 +143,7 @@ public class OutOfMovesTests
     [Fact]
     public void A_rescue_prop_the_balance_does_not_cover_shows_the_toast_and_keeps_the_dialog()
     {
-        var f = new GameFixture(GameFixture.Dead(), diamonds: 100);
+        var f = new PropsFixture(PropsFixture.Dead(), diamonds: 100);
         var dialog = f.NoMoreMove!;
 
         f.Tap(dialog.propHammer!);
@@ -157,7 +157,7 @@ public class OutOfMovesTests
     [Fact]
     public void Asked_for_again_while_open_the_dialog_is_not_made_its_own_parent()
     {
-        var f = new GameFixture(GameFixture.Dead(), diamonds: 400);
+        var f = new PropsFixture(PropsFixture.Dead(), diamonds: 400);
         var dialog = f.NoMoreMove!;
 
         // A doubling on the dead board that still leaves no pair runs the check again.
@@ -199,7 +199,7 @@ public class OutOfMovesTests
     [Fact]
     public void Replay_leads_to_the_start_block_choice_and_a_start_from_2048_at_its_price()
     {
-        var f = new GameFixture(GameFixture.Dead(), diamonds: 500, playerMaxIndex: 12, score: 4321);
+        var f = new PropsFixture(PropsFixture.Dead(), diamonds: 500, playerMaxIndex: 12, score: 4321);
         var plays = f.Players.GetPlayTimes();
 
         f.Tap(f.NoMoreMove!.replayBtn!);
@@ -243,7 +243,7 @@ public class OutOfMovesTests
     [InlineData(20, 11, 19, 1000)]
     public void Start_tiles_run_from_a_free_fresh_start_to_one_below_the_highest_block(int playerMax, int count, int lastIndex, int lastPrice)
     {
-        var f = new GameFixture(GameFixture.With(GameFixture.Dead(), (7, 0, 3), (7, 1, 3)));
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 0, 3), (7, 1, 3)));
 
         f.Manager.ShowUITipRestartFrom(playerMax);
         var tiles = f.ReplayFrom!.itemStarts;
@@ -266,7 +266,7 @@ public class OutOfMovesTests
     [Fact]
     public void Selecting_a_tile_grows_it_and_shrinks_the_one_before()
     {
-        var f = new GameFixture(GameFixture.With(GameFixture.Dead(), (7, 0, 3), (7, 1, 3)));
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 0, 3), (7, 1, 3)));
         f.Manager.ShowUITipRestartFrom(12);
         var choice = f.ReplayFrom!;
         f.RunSeconds(0.5f);
@@ -287,7 +287,7 @@ public class OutOfMovesTests
     [Fact]
     public void A_start_the_balance_does_not_cover_is_refused_and_the_choice_stays()
     {
-        var f = new GameFixture(GameFixture.Dead(), diamonds: 150, playerMaxIndex: 12);
+        var f = new PropsFixture(PropsFixture.Dead(), diamonds: 150, playerMaxIndex: 12);
         f.Tap(f.NoMoreMove!.replayBtn!);
         f.RunSeconds(0.6f);
         var choice = f.ReplayFrom!;
@@ -319,8 +319,8 @@ public class OutOfMovesTests
     public void Pause_replay_goes_by_the_running_games_highest_block_not_the_players(int running, bool choosesStart)
     {
         var source = new DataSource((6, 1), (running, 1));
-        var rows = GameFixture.With(GameFixture.Dead(), (7, 0, 3), (7, 1, 3));
-        var f = new GameFixture(rows, source: source, playerMaxIndex: 14);
+        var rows = PropsFixture.With(PropsFixture.Dead(), (7, 0, 3), (7, 1, 3));
+        var f = new PropsFixture(rows, source: source, playerMaxIndex: 14);
 
         f.Game.OnBtnShowUITipPuase();
         var pause = FindFloat<UITipPause>(f)!;

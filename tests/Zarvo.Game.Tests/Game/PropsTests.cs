@@ -6,12 +6,12 @@ namespace Zarvo.Game.Tests.Game;
 public class PropsTests
 {
     // A board with one pair (bottom right), so nothing opens the out-of-moves dialog on its own.
-    private static string[] Playable() => GameFixture.With(GameFixture.Dead(), (7, 3, 1), (7, 4, 1));
+    private static string[] Playable() => PropsFixture.With(PropsFixture.Dead(), (7, 3, 1), (7, 4, 1));
 
     [Fact]
     public void Hammer_removes_the_tapped_block_and_takes_the_price_only_after_the_strike()
     {
-        var f = new GameFixture(Playable(), diamonds: 500);
+        var f = new PropsFixture(Playable(), diamonds: 500);
         Assert.Equal(150, f.Game.propCost);
         var above = f.ViewAt(5, 0);
         var aboveValue = above.Index;
@@ -71,7 +71,7 @@ public class PropsTests
     [Fact]
     public void Hammer_strike_lasts_0_8_s_and_the_hammer_returns_to_its_rest_over_0_3_s()
     {
-        var f = new GameFixture(Playable());
+        var f = new PropsFixture(Playable());
         f.Tap(f.Game.propHammer!);
         f.RunSeconds(0.3f);
         var props = f.Props!;
@@ -93,7 +93,7 @@ public class PropsTests
     [Fact]
     public void Swap_needs_two_different_blocks_exchanges_them_and_charges_once()
     {
-        var f = new GameFixture(Playable(), diamonds: 300);
+        var f = new PropsFixture(Playable(), diamonds: 300);
         var a = f.ViewAt(2, 1);
         var b = f.ViewAt(4, 3);
         var (va, vb) = (a.Index, b.Index);
@@ -132,8 +132,8 @@ public class PropsTests
     [Fact]
     public void Swapping_two_equal_blocks_changes_nothing_but_still_costs_the_price()
     {
-        var rows = GameFixture.With(Playable(), (0, 0, 9), (0, 2, 9));
-        var f = new GameFixture(rows, diamonds: 150);
+        var rows = PropsFixture.With(Playable(), (0, 0, 9), (0, 2, 9));
+        var f = new PropsFixture(rows, diamonds: 150);
         var before = f.Board.GetNumMap()!;
 
         f.Tap(f.Game.propSwap!);
@@ -150,7 +150,7 @@ public class PropsTests
     [InlineData(PropType.swap)]
     public void A_prop_the_balance_does_not_cover_shows_the_toast_and_changes_nothing(PropType type)
     {
-        var f = new GameFixture(Playable(), diamonds: 149);
+        var f = new PropsFixture(Playable(), diamonds: 149);
 
         f.Tap(type == PropType.hammer ? f.Game.propHammer! : f.Game.propSwap!);
 
@@ -165,7 +165,7 @@ public class PropsTests
     [InlineData(true)]
     public void Cancelling_before_the_target_charges_nothing_and_hides_the_picked_frame(bool backKey)
     {
-        var f = new GameFixture(Playable(), diamonds: 500);
+        var f = new PropsFixture(Playable(), diamonds: 500);
         f.Tap(f.Game.propSwap!);
         f.TapBlock(3, 3);
         Assert.True(f.ViewAt(3, 3).imgSelect.activeSelf);
@@ -196,7 +196,7 @@ public class PropsTests
     [InlineData(false, 234, 236, 242, 31, 50, 72)]
     public void Props_dialog_takes_the_theme_colours(bool dark, int br, int bg, int bb, int tr, int tg, int tb)
     {
-        var f = new GameFixture(Playable());
+        var f = new PropsFixture(Playable());
         f.Tap(f.Game.propHammer!);
         var props = f.Props!;
 
@@ -213,7 +213,7 @@ public class PropsTests
     [Fact]
     public void Hammering_a_top_row_block_drops_the_same_block_in_anew()
     {
-        var f = new GameFixture(Playable());
+        var f = new PropsFixture(Playable());
         var top = f.ViewAt(0, 4);
         var below = f.ViewAt(1, 4);
         f.Tap(f.Game.propHammer!);

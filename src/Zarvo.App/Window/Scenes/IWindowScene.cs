@@ -13,6 +13,7 @@ public static class SceneCatalog
 {
     private static readonly (string Name, Action<SceneContext> Build)[] Scenes =
     {
+        ("game", GameScene.Build),
         ("demo", DemoScene.Build),
         ("board", BoardScene.Build),
     };
