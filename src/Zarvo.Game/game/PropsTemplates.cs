@@ -21,6 +21,8 @@ public static class PropsTemplates
     public static readonly Color Teal = UIUtils.ColorWithHtmlStr("#3FBFB9");
     public static readonly Color Coral = UIUtils.ColorWithHtmlStr("#FF6B6B");
 
+    public const string FreeLabelName = "Free";
+
     public const float HammerWidth = 120f;
     public const float HammerHeight = 140f;
 
@@ -85,7 +87,7 @@ public static class PropsTemplates
         Icon(swap, "icon", GameIconKind.Swap, new Vector2(-228f, 0f), 92f, GameScreenTemplate.SwapColor, Color.clear);
         dialog.hints = hints.ToArray();
 
-        var bottom = Sheet(root, "imgBottomBg", new Vector2(0.5f, 0f), new Vector2(0f, GameScreenTemplate.BoardBottom - 82f), new Vector2(640f, 150f));
+        var bottom = Sheet(root, "imgBottomBg", new Vector2(0.5f, 0f), new Vector2(0f, GameScreenTemplate.BoardBottom - 85f), new Vector2(640f, 166f));
         dialog.imgBottomBg = bottom;
         dialog.btnClose = Pill(bottom.gameObject, "btnClose", "Cancel", Coral, Vector2.Zero, new Vector2(320f, 96f), 36,
             face => SettingsIcons.Cross(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 44f));
@@ -182,7 +184,9 @@ public static class PropsTemplates
         button.targetGraphic = hit;
         prop.btnClick = button;
 
+        // On the dialog's panel the faces sit a shade raised; the dialog's skin colours them with the theme.
         var face = UiKit.Box(go, "imgBg1", new Vector2(0f, 30f), new Vector2(140f, 140f), Color.white, 38f);
+        SettingsIcons.Themed(face, ThemeRole.Raised);
         prop.imgBg1 = face;
         prop.pageHammer = Icon(face.gameObject, "pageHammer", GameIconKind.Hammer, Vector2.Zero, 96f, GameScreenTemplate.Steel, GameScreenTemplate.Wood).gameObject;
         prop.pageSwap = Icon(face.gameObject, "pageSwap", GameIconKind.Swap, Vector2.Zero, 96f, GameScreenTemplate.SwapColor, Color.clear).gameObject;
@@ -193,9 +197,10 @@ public static class PropsTemplates
         caption.gameObject.SetActive(false);
 
         var price = UiKit.Box(go, "imgBg2", new Vector2(0f, -66f), new Vector2(120f, 46f), Color.white, 23f);
+        SettingsIcons.Themed(price, ThemeRole.Raised);
         prop.imgBg2 = price;
         Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-34f, 0f), 34f, GameScreenTemplate.GemColor, Color.white);
-        prop.textCost = UiKit.Label(price.gameObject, "textCost", "150", 28, Color.black, TextAnchor.MiddleLeft, bold: true);
+        prop.textCost = Themed(UiKit.Label(price.gameObject, "textCost", "150", 28, Color.black, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
         UiKit.Place(prop.textCost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(16f, 0f), new Vector2(70f, 40f));
         prop.textCost.horizontalOverflow = HorizontalWrapMode.Overflow;
         return prop;
@@ -294,6 +299,11 @@ public static class PropsTemplates
         var cost = Themed(UiKit.Label(price.gameObject, "textDiamond", "0", 26, Color.black, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
         UiKit.Place(cost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(16f, 0f), new Vector2(70f, 36f));
         cost.horizontalOverflow = HorizontalWrapMode.Overflow;
+
+        // Shown in place of the price on the fresh start (the dialog decides).
+        var free = Themed(UiKit.Label(root, FreeLabelName, "FREE", 24, Color.black, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
+        UiKit.Place(free.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(112f, 42f));
+        free.gameObject.SetActive(false);
 
         var button = root.AddComponent<Button>();
         button.transition = Selectable.Transition.None;

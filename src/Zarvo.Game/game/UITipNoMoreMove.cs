@@ -35,8 +35,6 @@ public class UITipNoMoreMove : UIFloatDialog
         var cost = Game?.propCost ?? UIGame.PropCostFor(1);
         propSwap?.Init(PropType.swap, cost, OnUsePropActionCallBack);
         propHammer?.Init(PropType.hammer, cost, OnUsePropActionCallBack);
-        propSwap?.UpdateSkin(ThemeManager.IsDark);
-        propHammer?.UpdateSkin(ThemeManager.IsDark);
     }
 
     public override void Show(bool playAnim = true)

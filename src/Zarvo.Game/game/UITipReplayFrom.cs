@@ -47,6 +47,7 @@ public class UITipReplayFrom : UIFloatDialog
             item.Init(id, OnItemSelect);
             var (index, price) = Tile(id);
             item.SetData(index, price);
+            item.gameObject.Find(PropsTemplates.FreeLabelName)?.SetActive(index == 1);
             itemStarts.Add(item);
         }
         selectId = -1;
