@@ -10,9 +10,9 @@ namespace Zarvo.App;
 /// <summary>
 /// Plays the game through the real pointer path for the frame report (<c>--bot N</c>): waits until the board is
 /// still, rests a moment, then presses a block, drags onto an equal neighbour a few frames later and lets go, N
-/// times; then quits. A merge lasts until the board is still and the score has finished rolling. Polled once at the start of every frame, it also times the frame that just ended and files
+/// times, replaying when no pair is left; then quits. A merge lasts until the board is still and the score has finished rolling. Polled once at the start of every frame, it also times the frame that just ended and files
 /// it under what the board was doing: resting, a chain being drawn, a merge playing (until the board is still and
-/// the score has rolled up), or a whole board dropping in. It allocates nothing
+/// the score has rolled up), or a whole board dropping in (a replay included). It allocates nothing
 /// while it plays.
 /// </summary>
 public sealed class GameBot : IInputSource
@@ -70,9 +70,18 @@ public sealed class GameBot : IInputSource
         var now = World.Clock.Time;
         if (restFrom < 0) restFrom = now;
         if (now - restFrom < RestSeconds || phase != Phase.Idle) return;
-        if (merges >= targetMerges || !FindPair(board))
+        if (merges >= targetMerges)
         {
             Application.Quit();
+            return;
+        }
+        if (!FindPair(board))
+        {
+            // Out of moves: replay from the pause dialog when it is up, else straight away.
+            restFrom = -1;
+            phase = Phase.DropIn;
+            if (CurrentTopDialog.Instance?.mCurrentTopDialog is UITipPause pause) pause.OnBtnReplay();
+            else UIManager.Instance?.uiGame?.OnGameActionCallback(UIGameAction.Replay);
             return;
         }
         phase = Phase.Chain;
