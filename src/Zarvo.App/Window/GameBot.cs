@@ -80,8 +80,15 @@ public sealed class GameBot : IInputSource
             // Out of moves: replay from the pause dialog when it is up, else straight away.
             restFrom = -1;
             phase = Phase.DropIn;
-            if (CurrentTopDialog.Instance?.mCurrentTopDialog is UITipPause pause) pause.OnBtnReplay();
-            else UIManager.Instance?.uiGame?.OnGameActionCallback(UIGameAction.Replay);
+            var top = CurrentTopDialog.Instance?.mCurrentTopDialog;
+            if (top is UITipPause pause)
+            {
+                pause.OnBtnReplay();
+                return;
+            }
+            // The out-of-moves dialog's own replay leads to the start-block choice; the bot takes the fresh start.
+            if (top is UITipNoMoreMove noMoreMove) noMoreMove.Close(false);
+            UIManager.Instance?.uiGame?.OnGameActionCallback(UIGameAction.Replay);
             return;
         }
         phase = Phase.Chain;
