@@ -10,12 +10,13 @@ public sealed class WindowOptions
           --data-dir DIR        folder for preferences (default: the user's local data folder)
           --seed N              seed for the random source
           --size WxH            window size in pixels (default 540x960)
-          --scene NAME          scene to show: demo (the splash, default) or gallery (every widget and ease)
+          --scene NAME          scene to show: game (default), demo (the splash), gallery (every widget and ease), board
           --frames N            quit after N frames
           --screenshot FILE     save a PNG of frame N, then quit (needs --frames N)
           --script FILE         timed pointer and key actions (see Window/InputScript.cs)
           --frame-report        print frame times and allocations on exit
-          --headless            no window: the same frames on virtual time (needs --frames N or a script that quits)
+          --bot N               play N merges through the pointer, then quit (with --frame-report: times by phase)
+          --headless            no window: the same frames on virtual time (needs --frames N, --bot N or a script that quits)
           --bench-bare          record one frame of the scene, then draw its calls straight through Raylib for N frames
           --compare-bare        N scene frames and N bare frames of its calls in alternating blocks; both reports and the p99 ratio
           --help                this text
@@ -25,11 +26,12 @@ public sealed class WindowOptions
     public int? Seed { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
-    public string Scene { get; private set; } = "demo";
+    public string Scene { get; private set; } = "game";
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Script { get; private set; }
     public bool FrameReport { get; private set; }
+    public int? Bot { get; private set; }
     public bool Headless { get; private set; }
     public bool BenchBare { get; private set; }
     public bool CompareBare { get; private set; }
@@ -63,6 +65,10 @@ public sealed class WindowOptions
                     if (TryInt(Value(), int.MinValue, out var seed)) o.Seed = seed;
                     else Fail(ref error, "--seed needs a whole number");
                     break;
+                case "--bot":
+                    if (TryInt(Value(), 1, out var merges)) o.Bot = merges;
+                    else Fail(ref error, "--bot needs a count of 1 or more");
+                    break;
                 case "--frames":
                     if (TryInt(Value(), 1, out var frames)) o.Frames = frames;
                     else Fail(ref error, "--frames needs a count of 1 or more");
@@ -78,8 +84,10 @@ public sealed class WindowOptions
             if (error.Length > 0) return null;
         }
         if (o.Screenshot is not null && o.Frames is null) error = "--screenshot needs --frames N";
-        else if (o.Headless && (o.BenchBare || o.CompareBare)) error = "--bench-bare and --compare-bare draw through Raylib and cannot run headless";
-        else if (o.Headless && o.Frames is null && o.Script is null) error = "--headless needs --frames N or --script FILE";
+          --bot N               play N merges through the pointer, then quit (with --frame-report: times by phase)
+          --headless            no window: the same frames on virtual time (needs --frames N, --bot N or a script that quits)
+          --bench-bare          record one frame of the scene, then draw its calls straight through Raylib for N frames
+          --compare-bare        N scene frames and N bare frames of its calls in alternating blocks; both reports and the p99 ratio
         return error.Length > 0 ? null : o;
     }
 

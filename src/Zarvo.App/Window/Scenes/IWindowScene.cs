@@ -13,8 +13,10 @@ public static class SceneCatalog
 {
     private static readonly (string Name, Action<SceneContext> Build)[] Scenes =
     {
+        ("game", GameScene.Build),
         ("demo", DemoScene.Build),
         ("gallery", context => Zarvo.Game.GalleryScene.Build(context.Assets)),
+        ("board", BoardScene.Build),
     };
 
     public static IEnumerable<string> Names

@@ -1,0 +1,385 @@
+using System.Numerics;
+using Vek;
+using Zarvo.Engine;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// The templates of the props dialog ("Prefabs/UIGameProps"), the out-of-moves dialog ("Prefabs/UITipNoMoreMove"),
+/// the start-block choice ("Prefabs/UITipNewGameStartFrom") and its tile ("Prefabs/ItemStart"), in 720 × 1280
+/// reference units, laid over the game screen's own layout. Registered on first use unless something else
+/// already provides them.
+/// </summary>
+public static class PropsTemplates
+{
+    public const string GamePropsName = "UIGameProps";
+    public const string NoMoreMoveName = "UITipNoMoreMove";
+    public const string ReplayFromName = "UITipNewGameStartFrom";
+
+    public static readonly Color Orange = UIUtils.ColorWithHtmlStr("#FF9F43");
+    public static readonly Color Teal = UIUtils.ColorWithHtmlStr("#3FBFB9");
+    public static readonly Color Coral = UIUtils.ColorWithHtmlStr("#FF6B6B");
+
+    public const string FreeLabelName = "Free";
+
+    public const float HammerWidth = 120f;
+    public const float HammerHeight = 140f;
+
+    public static void EnsureRegistered()
+    {
+        UiTweens.RegisterAnimationKinds();
+        Register("Prefabs/" + GamePropsName, BuildGameProps);
+        Register("Prefabs/" + NoMoreMoveName, BuildNoMoreMove);
+        Register("Prefabs/" + ReplayFromName, BuildReplayFrom);
+        Register(UITipReplayFrom.ItemStartPath, BuildItemStart);
+    }
+
+    private static void Register(string path, Func<GameObject> build)
+    {
+        if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
+    }
+
+    // The props dialog: a card over the score panel that explains the prop, a sheet over the prop row with the
+    // close button. Nothing between them takes touches, so the board below stays playable.
+
+    public static GameObject BuildGameProps()
+    {
+        var root = UiKit.ViewRoot(GamePropsName);
+        var group = root.AddComponent<CanvasGroup>();
+        group.alpha = 1f;
+        var dialog = root.AddComponent<UITipGameProps>();
+
+        var top = Sheet(root, "imgTopBg", new Vector2(0.5f, 1f), new Vector2(0f, GameScreenTemplate.ScoreCardY), new Vector2(640f, 176f));
+        dialog.imgTopBg = top;
+        var hints = new List<Text>(2);
+
+        var smash = Page(top.gameObject, "pageSmash", "Hammer", "Tap a block to smash it", out dialog.textName1, hints);
+        dialog.pageSmash = smash;
+        var rest = UiKit.Box(smash, "Rest", new Vector2(-228f, 0f), new Vector2(124f, 124f), GameScreenTemplate.Steel.WithAlpha(0.14f), 62f);
+        var hammer = UiKit.Node(rest.gameObject, "hammer");
+        var hrt = hammer.rectTransform;
+        UiKit.Place(hrt, new Vector2(0.5f, 0.5f), new Vector2(0f, -58f), new Vector2(HammerWidth, HammerHeight));
+        hrt.pivot = new Vector2(0.5f, 0.04f);
+        hrt.anchoredPosition = new Vector2(0f, -58f);
+        var picture = hammer.AddComponent<HammerPicture>();
+        picture.color = UIUtils.ColorWithHtmlStr("#8C96A8");
+        picture.handle = GameScreenTemplate.Wood;
+        picture.band = Coral;
+        dialog.hammer = hrt;
+        dialog.hammerAnim = hammer.AddComponent<UIAnimation>();
+        dialog.hammerAnim.AddClip(UITipGameProps.IdleClip, static a =>
+            a.gameObject.rectTransform.RotateZ(7f, 0.8f).From(-7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo));
+        dialog.hammerAnim.AddClip(UITipGameProps.HammerClip, static a =>
+        {
+            var rt = a.gameObject.rectTransform;
+            // Wind up, strike down onto the block, rest on it, stand up again.
+            return Tween.Sequence()
+                .Append(rt.RotateZ(28f, 0.12f).From(0f).SetEase(Ease.OutQuad))
+                .Append(rt.RotateZ(-82f, 0.1f).SetEase(Ease.InQuad))
+                .AppendInterval(0.25f)
+                .Append(rt.RotateZ(0f, 0.2f).SetEase(Ease.OutQuad));
+        });
+
+        var swap = Page(top.gameObject, "pageSwap", "Swap", "Tap two blocks to swap them", out dialog.textName2, hints);
+        dialog.pageSwap = swap;
+        UiKit.Box(swap, "Rest", new Vector2(-228f, 0f), new Vector2(124f, 124f), GameScreenTemplate.SwapColor.WithAlpha(0.14f), 62f);
+        Icon(swap, "icon", GameIconKind.Swap, new Vector2(-228f, 0f), 92f, GameScreenTemplate.SwapColor, Color.clear);
+        dialog.hints = hints.ToArray();
+
+        var bottom = Sheet(root, "imgBottomBg", new Vector2(0.5f, 0f), new Vector2(0f, GameScreenTemplate.BoardBottom - 85f), new Vector2(640f, 166f));
+        dialog.imgBottomBg = bottom;
+        dialog.btnClose = Pill(bottom.gameObject, "btnClose", "Cancel", Coral, Vector2.Zero, new Vector2(320f, 96f), 36,
+            face => SettingsIcons.Cross(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 44f));
+
+        var fade = root.AddComponent<TweenAnimation>();
+        fade.kind = TweenAnimationKind.Fade;
+        fade.from = Vector3.Zero;
+        fade.to = Vector3.One;
+        fade.duration = 0.15f;
+        fade.ease = Ease.Linear;
+        dialog.anims = new TweenAnimation?[] { fade };
+        return root;
+    }
+
+    /// <summary>A rounded sheet with a soft shadow, anchored to the screen's top or bottom edge.</summary>
+    private static Image Sheet(GameObject root, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var body = UiKit.Card(root, name, Vector2.Zero, size, Color.white, 40f);
+        var holder = body.gameObject.parent!.rectTransform;
+        holder.anchorMin = holder.anchorMax = anchor;
+        holder.anchoredPosition = position;
+        return body;
+    }
+
+    private static GameObject Page(GameObject card, string name, string title, string hint, out Text? nameText, List<Text> hints)
+    {
+        var page = UiKit.Node(card, name);
+        UiKit.Stretch(page.rectTransform);
+        var label = UiKit.Label(page, "textName", title, 46, Color.black, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Place(label.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(70f, 26f), new Vector2(380f, 60f));
+        nameText = label;
+        var line = UiKit.Label(page, "textHint", hint, 28, Color.black, TextAnchor.MiddleLeft);
+        UiKit.Place(line.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(70f, -28f), new Vector2(380f, 40f));
+        hints.Add(line);
+        return page;
+    }
+
+    // The out-of-moves dialog.
+
+    public static GameObject BuildNoMoreMove()
+    {
+        var root = UiKit.ViewRoot(NoMoreMoveName);
+        root.AddComponent<CanvasGroup>();
+        UiKit.DimBlocker(root);
+        var body = UiKit.Card(root, "Panel", new Vector2(0f, 10f), new Vector2(620f, 900f), Color.white, 48f);
+        SettingsIcons.Themed(body, ThemeRole.Panel);
+        var card = body.gameObject;
+        var dialog = root.AddComponent<UITipNoMoreMove>();
+
+        Themed(Caption(card, "Title", "No more moves!", 54, new Vector2(0f, 372f), 560f, bold: true), ThemeRole.Text);
+        Themed(Caption(card, "Subtitle", "Your highest block", 28, new Vector2(0f, 310f), 560f), ThemeRole.TextSoft);
+
+        var glow = UiKit.Box(card, "Glow", new Vector2(0f, 170f), new Vector2(236f, 236f), Color.white, 70f);
+        SettingsIcons.Themed(glow, ThemeRole.Raised);
+        var shade = UiKit.Box(card, "BlockShade", new Vector2(0f, 162f), new Vector2(190f, 190f), new Color(0f, 0f, 0.05f, 0.16f), 44f);
+        shade.raycastTarget = false;
+        var block = UiKit.Box(card, "blockImage", new Vector2(0f, 170f), new Vector2(190f, 190f), Color.white, 44f);
+        dialog.blockImage = block;
+        var shine = UiKit.Box(block.gameObject, "Shine", new Vector2(0f, 70f), new Vector2(120f, 12f), Color.white.WithAlpha(0.22f), 6f);
+        shine.raycastTarget = false;
+        var number = UiKit.Label(block.gameObject, "blockText", "", 76, Color.white, TextAnchor.MiddleCenter, bold: true);
+        number.rectTransform.sizeDelta = new Vector2(-24f, -24f);
+        number.resizeTextForBestFit = true;
+        number.resizeTextMinSize = 30;
+        number.resizeTextMaxSize = 76;
+        dialog.blockText = number;
+
+        Themed(Caption(card, "RescueCaption", "Keep going with a prop", 28, new Vector2(0f, 22f), 560f, bold: true), ThemeRole.TextSoft);
+        dialog.propHammer = PropButton(card, "propHammer", PropType.hammer, "Hammer", new Vector2(-120f, -96f));
+        dialog.propSwap = PropButton(card, "propSwap", PropType.swap, "Swap", new Vector2(120f, -96f));
+
+        var divider = UiKit.Box(card, "Divider", new Vector2(0f, -232f), new Vector2(480f, 2f), Color.white);
+        SettingsIcons.Themed(divider, ThemeRole.Divider);
+        dialog.replayBtn = Pill(card, "replayBtn", "Replay", Orange, new Vector2(0f, -330f), new Vector2(480f, 108f), 40,
+            face => SettingsIcons.Replay(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 56f));
+
+        dialog.anims = PopIn(root, body);
+        root.AddComponent<ThemeSkin>();
+        return root;
+    }
+
+    /// <summary>A prop button as on the game screen: the prop's icon on a raised card, its price in a pill with a gem.</summary>
+    private static UIPropsBtn PropButton(GameObject card, string name, PropType type, string label, Vector2 position)
+    {
+        var go = UiKit.Node(card, name);
+        UiKit.Place(go.rectTransform, new Vector2(0.5f, 0.5f), position, new Vector2(190f, 200f));
+        var hit = go.AddComponent<Image>();
+        hit.color = Color.clear;
+        var prop = go.AddComponent<UIPropsBtn>();
+        prop.type = type;
+        var button = go.AddComponent<Button>();
+        button.transition = Selectable.Transition.Scale;
+        button.pressedScale = 0.92f;
+        button.targetGraphic = hit;
+        prop.btnClick = button;
+
+        // On the dialog's panel the faces sit a shade raised; the dialog's skin colours them with the theme.
+        var face = UiKit.Box(go, "imgBg1", new Vector2(0f, 30f), new Vector2(140f, 140f), Color.white, 38f);
+        SettingsIcons.Themed(face, ThemeRole.Raised);
+        prop.imgBg1 = face;
+        prop.pageHammer = Icon(face.gameObject, "pageHammer", GameIconKind.Hammer, Vector2.Zero, 96f, GameScreenTemplate.Steel, GameScreenTemplate.Wood).gameObject;
+        prop.pageSwap = Icon(face.gameObject, "pageSwap", GameIconKind.Swap, Vector2.Zero, 96f, GameScreenTemplate.SwapColor, Color.clear).gameObject;
+        prop.pageHammer.SetActive(type == PropType.hammer);
+        prop.pageSwap.SetActive(type == PropType.swap);
+        var caption = Themed(UiKit.Label(face.gameObject, "Name", label, 22, Color.black, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
+        UiKit.Place(caption.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 18f), new Vector2(140f, 30f));
+        caption.gameObject.SetActive(false);
+
+        var price = UiKit.Box(go, "imgBg2", new Vector2(0f, -66f), new Vector2(120f, 46f), Color.white, 23f);
+        SettingsIcons.Themed(price, ThemeRole.Raised);
+        prop.imgBg2 = price;
+        Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-34f, 0f), 34f, GameScreenTemplate.GemColor, Color.white);
+        prop.textCost = Themed(UiKit.Label(price.gameObject, "textCost", "150", 28, Color.black, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
+        UiKit.Place(prop.textCost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(16f, 0f), new Vector2(70f, 40f));
+        prop.textCost.horizontalOverflow = HorizontalWrapMode.Overflow;
+        return prop;
+    }
+
+    // The start-block choice.
+
+    public static GameObject BuildReplayFrom()
+    {
+        var root = UiKit.ViewRoot(ReplayFromName);
+        root.AddComponent<CanvasGroup>();
+        UiKit.DimBlocker(root);
+        var body = UiKit.Card(root, "Panel", new Vector2(0f, 10f), new Vector2(640f, 780f), Color.white, 48f);
+        SettingsIcons.Themed(body, ThemeRole.Panel);
+        var card = body.gameObject;
+        var dialog = root.AddComponent<UITipReplayFrom>();
+
+        Themed(Caption(card, "Title", "New Game", 54, new Vector2(0f, 312f), 560f, bold: true), ThemeRole.Text);
+        Themed(Caption(card, "Subtitle", "Pick the block to start from", 28, new Vector2(0f, 252f), 560f), ThemeRole.TextSoft);
+
+        var balance = UiKit.Box(card, "Balance", new Vector2(0f, 180f), new Vector2(200f, 60f), Color.white, 30f);
+        SettingsIcons.Themed(balance, ThemeRole.Raised);
+        Icon(balance.gameObject, "gem", GameIconKind.Gem, new Vector2(-58f, 0f), 44f, GameScreenTemplate.GemColor, Color.white);
+        var amount = Themed(UiKit.Label(balance.gameObject, "textDiamond", "0", 32, Color.black, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
+        UiKit.Place(amount.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 50f));
+        amount.horizontalOverflow = HorizontalWrapMode.Overflow;
+        dialog.textDiamond = amount;
+
+        var viewport = UiKit.Node(card, "scrollRect");
+        UiKit.Place(viewport.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(600f, 280f));
+        var hit = viewport.AddComponent<Image>();
+        hit.color = Color.clear;
+        viewport.AddComponent<RectMask2D>();
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.horizontal = true;
+        scroll.vertical = false;
+        scroll.inertia = true;
+        var list = UiKit.Node(viewport, "list");
+        var lrt = list.rectTransform;
+        lrt.anchorMin = new Vector2(0f, 0f);
+        lrt.anchorMax = new Vector2(0f, 1f);
+        lrt.pivot = new Vector2(0f, 0.5f);
+        lrt.sizeDelta = new Vector2(600f, 0f);
+        lrt.anchoredPosition = Vector2.Zero;
+        var layout = list.AddComponent<HorizontalLayoutGroup>();
+        layout.padding = new RectOffset(44, 44, 0, 0);
+        layout.spacing = 40f;
+        layout.childAlignment = TextAnchor.MiddleLeft;
+        layout.childControlWidth = true;
+        layout.childControlHeight = true;
+        var fitter = list.AddComponent<ContentSizeFitter>();
+        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = lrt;
+        scroll.viewport = viewport.rectTransform;
+        dialog.scrollRect = scroll;
+        dialog.list = lrt;
+
+        Themed(Caption(card, "Hint", "Bigger blocks cost diamonds", 24, new Vector2(0f, -178f), 560f), ThemeRole.TextSoft);
+        dialog.btnReplay = Pill(card, "btnReplay", "Start", Teal, new Vector2(0f, -280f), new Vector2(480f, 108f), 40,
+            face => SettingsIcons.Play(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 56f));
+
+        dialog.anims = PopIn(root, body);
+        root.AddComponent<ThemeSkin>();
+        return root;
+    }
+
+    /// <summary>One start tile: the block in its colour, a ring while selected, the price in a pill with a gem.</summary>
+    public static GameObject BuildItemStart()
+    {
+        var root = new GameObject("ItemStart");
+        root.rectTransform.sizeDelta = new Vector2(124f, 190f);
+        var element = root.AddComponent<LayoutElement>();
+        element.preferredWidth = 124f;
+        element.preferredHeight = 190f;
+        var hit = root.AddComponent<Image>();
+        hit.color = Color.clear;
+
+        var ring = UiKit.Box(root, "selectState", new Vector2(0f, 26f), new Vector2(140f, 140f), Color.clear, 36f);
+        ring.fillCenter = false;
+        ring.outlineWidth = 6f;
+        ring.outlineColor = Teal;
+        var shade = UiKit.Box(root, "Shade", new Vector2(0f, 20f), new Vector2(118f, 118f), new Color(0f, 0f, 0.05f, 0.16f), 28f);
+        shade.raycastTarget = false;
+        var tile = UiKit.Box(root, "image", new Vector2(0f, 26f), new Vector2(118f, 118f), Color.white, 28f);
+        var shine = UiKit.Box(tile.gameObject, "Shine", new Vector2(0f, 44f), new Vector2(70f, 8f), Color.white.WithAlpha(0.22f), 4f);
+        shine.raycastTarget = false;
+        var number = UiKit.Label(tile.gameObject, "textNum", "", 44, Color.white, TextAnchor.MiddleCenter, bold: true);
+        number.rectTransform.sizeDelta = new Vector2(-16f, -16f);
+        number.resizeTextForBestFit = true;
+        number.resizeTextMinSize = 20;
+        number.resizeTextMaxSize = 44;
+
+        var price = UiKit.Box(root, "Price", new Vector2(0f, -70f), new Vector2(112f, 42f), Color.white, 21f);
+        SettingsIcons.Themed(price, ThemeRole.Raised);
+        Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-32f, 0f), 30f, GameScreenTemplate.GemColor, Color.white);
+        var cost = Themed(UiKit.Label(price.gameObject, "textDiamond", "0", 26, Color.black, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
+        UiKit.Place(cost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(16f, 0f), new Vector2(70f, 36f));
+        cost.horizontalOverflow = HorizontalWrapMode.Overflow;
+
+        // Shown in place of the price on the fresh start (the dialog decides).
+        var free = Themed(UiKit.Label(root, FreeLabelName, "FREE", 24, Color.black, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
+        UiKit.Place(free.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(112f, 42f));
+        free.gameObject.SetActive(false);
+
+        var button = root.AddComponent<Button>();
+        button.transition = Selectable.Transition.None;
+        button.targetGraphic = hit;
+        var item = root.AddComponent<ItemStart>();
+        item.textNum = number;
+        item.textDiamond = cost;
+        item.image = tile;
+        item.btnTrigger = button;
+        item.selectState = ring.gameObject;
+        return root;
+    }
+
+    // Shared pieces.
+
+    /// <summary>Fade in, then the card pops from a little smaller (played backwards to close).</summary>
+    private static TweenAnimation?[] PopIn(GameObject root, Image body)
+    {
+        var fade = root.AddComponent<TweenAnimation>();
+        fade.kind = TweenAnimationKind.Fade;
+        fade.from = Vector3.Zero;
+        fade.to = Vector3.One;
+        fade.duration = 0.12f;
+        fade.ease = Ease.Linear;
+        var pop = body.rectTransform.parent!.gameObject.AddComponent<TweenAnimation>();
+        pop.kind = TweenAnimationKind.Scale;
+        pop.from = new Vector3(0.86f, 0.86f, 1f);
+        pop.to = Vector3.One;
+        pop.duration = 0.22f;
+        pop.ease = Ease.OutBack;
+        return new TweenAnimation?[] { fade, pop };
+    }
+
+    /// <summary>A wide pill with a darker lip under it, an icon on the left and a bold white label.</summary>
+    private static Button Pill(GameObject parent, string name, string label, Color color, Vector2 position, Vector2 size, int textSize,
+        Func<GameObject, GameObject> icon)
+    {
+        var go = UiKit.Node(parent, name);
+        UiKit.Place(go.rectTransform, new Vector2(0.5f, 0.5f), position, size);
+        var lip = UiKit.Box(go, "Lip", new Vector2(0f, -7f), size, new Color(color.r * 0.82f, color.g * 0.82f, color.b * 0.82f, color.a), size.Y * 0.5f);
+        lip.raycastTarget = false;
+        var face = UiKit.Box(go, "Face", Vector2.Zero, size, color, size.Y * 0.5f);
+        face.raycastTarget = true;
+        var button = go.AddComponent<Button>();
+        button.transition = Selectable.Transition.Scale;
+        button.pressedScale = 0.95f;
+        button.targetGraphic = face;
+        var holder = UiKit.Node(face.gameObject, "Icon");
+        var iconSize = size.Y * 0.56f;
+        UiKit.Place(holder.rectTransform, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.72f, 0f), new Vector2(iconSize, iconSize));
+        icon(holder);
+        var text = UiKit.Label(face.gameObject, "Text", label, textSize, Color.white, TextAnchor.MiddleCenter, bold: true);
+        text.rectTransform.anchoredPosition = new Vector2(size.Y * 0.18f, 0f);
+        return button;
+    }
+
+    private static Text Caption(GameObject card, string name, string text, int size, Vector2 position, float width, bool bold = false)
+    {
+        var label = UiKit.Label(card, name, text, size, Color.black, TextAnchor.MiddleCenter, bold);
+        UiKit.Place(label.rectTransform, new Vector2(0.5f, 0.5f), position, new Vector2(width, size * 1.6f));
+        return label;
+    }
+
+    private static GameIcon Icon(GameObject parent, string name, GameIconKind kind, Vector2 position, float size, Color main, Color accent)
+    {
+        var icon = UiKit.Node(parent, name).AddComponent<GameIcon>();
+        UiKit.Place(icon.rectTransform, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
+        icon.kind = kind;
+        icon.color = main;
+        icon.accent = accent;
+        return icon;
+    }
+
+    private static T Themed<T>(T graphic, ThemeRole role) where T : Graphic
+    {
+        SettingsIcons.Themed(graphic, role);
+        return graphic;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Zarvo.Engine;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// The small floating dialog that stays up while a prop waits for its target: it explains the prop, offers a
+/// close button (which cancels the prop) and, for the hammer, holds the hammer that flies to the struck block.
+/// It lets touches through to the board; the charging step closes it once the prop has been applied.
+/// </summary>
+public class UITipGameProps : UIFloatDialog
+{
+    public const string HammerClip = "Hammer";
+    public const string IdleClip = "HammerIdle";
+    public const float StrikeSeconds = 0.5f;
+    public const float StrikeScaleSeconds = 0.4f;
+    public const float StrikeLength = 0.8f;
+    public const float BackSeconds = 0.3f;
+
+    /// <summary>
+    /// Where the hammer's grip goes from the struck block's centre, in reference units: half a unit left and a fifth
+    /// of a unit up of a 720 × 1280 canvas seen through a camera 10 units high, so the head lands on the block.
+    /// </summary>
+    public static readonly Vector2 StrikeOffset = new(-0.5f * ReferenceUnitsPerWorldUnit, 0.2f * ReferenceUnitsPerWorldUnit);
+
+    public const float ReferenceUnitsPerWorldUnit = 128f;
+
+    public static readonly Color DarkBg = Color.FromRgba(20, 20, 20);
+    public static readonly Color LightBg = Color.FromRgba(234, 236, 242);
+    public static readonly Color LightName = Color.FromRgba(31, 50, 72);
+
+    public PropType propType;
+    public Button? btnClose;
+    public GameObject? pageSmash;
+    public GameObject? pageSwap;
+    public RectTransform? hammer;
+    public UIAnimation? hammerAnim;
+    public Image? imgTopBg;
+    public Image? imgBottomBg;
+    public Text? textName1;
+    public Text? textName2;
+    public Vector3 startPos;
+    public UIPropActionCallback? actionCallback;
+
+    /// <summary>The explanation lines under the names, coloured a shade softer than the names.</summary>
+    public Text[] hints = Array.Empty<Text>();
+
+    private bool wired;
+    private bool closing;
+
+    public void Init(PropType propType, UIPropActionCallback? actionCallback)
+    {
+        this.propType = propType;
+        this.actionCallback = actionCallback;
+        closing = false;
+        pageSmash?.SetActive(propType == PropType.hammer);
+        pageSwap?.SetActive(propType == PropType.swap);
+        if (!wired)
+        {
+            wired = true;
+            SetBtnOnClick(btnClose, OnBtnClose);
+        }
+        if (propType == PropType.hammer) hammerAnim?.Play(IdleClip);
+        UpdateSkin(ThemeManager.IsDark);
+    }
+
+    /// <summary>Cancels the prop, unless it has already been applied (its animation holds the queue).</summary>
+    public void OnBtnClose()
+    {
+        if (SequenceQueue.playing || closing) return;
+        closing = true;
+        AudioManager.Instance?.PlayInBtnClick();
+        var type = propType;
+        var callback = actionCallback;
+        afterCloseCallback = () => callback?.Invoke(type, UIPropAction.Cancel);
+        Close(true);
+    }
+
+    public override void BackKey() => OnBtnClose();
+
+    /// <summary>The strike: the hammer flies to the block, shrinking to two thirds of a block, then swings.</summary>
+    public Sequence GetHammerAnim(Vector3 target)
+    {
+        var s = Tween.Sequence();
+        if (hammer is null) return s.AppendInterval(StrikeLength);
+        ResetSwing();
+        startPos = hammer.position;
+        var width = hammer.rect.width;
+        var scale = width > 0f ? DataConfig.blockSize * 0.67f / width : 1f;
+        var unit = WorldPerReferenceUnit();
+        var point = new Vector3(target.X + StrikeOffset.X * unit, target.Y + StrikeOffset.Y * unit, target.Z);
+        var anim = hammerAnim;
+        s.Append(hammer.Move(point, StrikeSeconds).SetEase(Ease.InQuad))
+            .Join(hammer.Scale(scale, StrikeScaleSeconds))
+            .AppendCallback(() => anim?.Play(HammerClip))
+            .AppendInterval(StrikeLength - StrikeSeconds);
+        return s;
+    }
+
+    /// <summary>Back to where the hammer rested, over 0.3 s; it grows back to its resting size on the way.</summary>
+    public Tween GetHammerBackAnim()
+    {
+        if (hammer is null) return Tween.Sequence().AppendInterval(BackSeconds);
+        return Tween.Sequence()
+            .Append(hammer.Move(startPos, BackSeconds))
+            .Join(hammer.Scale(1f, BackSeconds));
+    }
+
+    public void UpdateSkin(bool isDark)
+    {
+        var bg = isDark ? DarkBg : LightBg;
+        if (imgTopBg is not null) imgTopBg.color = bg;
+        if (imgBottomBg is not null) imgBottomBg.color = bg;
+        var name = isDark ? Color.white : LightName;
+        if (textName1 is not null) textName1.color = name;
+        if (textName2 is not null) textName2.color = name;
+        var hint = name.WithAlpha(isDark ? 0.62f : 0.7f);
+        for (var i = 0; i < hints.Length; i++) hints[i].color = hint;
+    }
+
+    /// <summary>The swing clip at its first pose (sampled once), and nothing playing.</summary>
+    private void ResetSwing()
+    {
+        if (hammer is null) return;
+        var swing = hammerAnim?.Play(HammerClip);
+        swing?.Goto(0f);
+        swing?.Kill();
+        hammer.localEulerAngles = Vector3.Zero;
+    }
+
+    // The canvas's scale: reference units to window pixels.
+    private float WorldPerReferenceUnit()
+    {
+        var t = gameObject.rectTransform;
+        while (t.parent is not null) t = t.parent;
+        var m = t.localToWorldMatrix;
+        var unit = new Vector2(m.M11, m.M12).Length();
+        return unit > 0f ? unit : 1f;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Vek;
+using Zarvo.Engine;
+using Zarvo.Engine.Headless;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game.Tests.Game;
+
+/// <summary>
+/// The whole game screen on the headless host: the shell's canvases and screen manager, a saved game restored
+/// from prepared rows (top row first), a chosen balance, and taps that go through the event system the way a
+/// finger's do, so a dialog that covered the board would swallow them.
+/// </summary>
+internal sealed class PropsFixture
+{
+    public const float Frame = 1f / 60f;
+
+    public readonly HeadlessHost Host;
+    public readonly UIManager Manager;
+    public readonly ListLogSink Sink = new();
+
+    public PropsFixture(string[]? rows, int diamonds = 1000, DataSource? source = null, int playerMaxIndex = 0,
+        double score = 0, int seed = 3, bool settle = true)
+    {
+        World.Reset(new SystemRandomSource(seed));
+        Log.Sink = Sink;
+        Host = new HeadlessHost(720, 1280, Frame);
+        Manager = ShellScene.Build();
+        var players = PlayerManager.Instance!;
+        players.Init();
+        players.UseDiamond(players.GetDiamond());
+        players.AddDiamond(diamonds);
+        if (playerMaxIndex > 0) players.SaveNewMaxIndex(playerMaxIndex);
+        if (rows is not null) players.SaveGame(score, BoardFixture.Grid(rows), source ?? new DataSource());
+        Manager.Init();
+        Host.Step();
+        Manager.StartGame();
+        if (settle) RunUntilIdle();
+    }
+
+    public PlayerManager Players => PlayerManager.Instance!;
+
+    public UIGame Game => Manager.uiGame!;
+
+    public UIGameBoard Board => Game.uiGameBoard!;
+
+    public UITipGameProps? Props => Manager.TipGameProps;
+
+    public UITipNoMoreMove? NoMoreMove => Manager.TipNoMoreMove;
+
+    public UITipReplayFrom? ReplayFrom => Manager.TipReplayFrom;
+
+    public VekView? Top => CurrentTopDialog.Instance!.mCurrentTopDialog;
+
+    /// <summary>The toast's text while it shows, else none.</summary>
+    public string? Toast
+    {
+        get
+        {
+            var toast = Manager.floatCanvas!.gameObject.GetComponentInChildren<MessageManager>(includeInactive: true);
+            return toast is not null && toast.gameObject.activeSelf ? toast.textMesg?.text : null;
+        }
+    }
+
+    public ItemBlock ViewAt(int x, int y)
+    {
+        foreach (var view in Board.itemBlockDic.Values)
+            if (view.X == x && view.Y == y) return view;
+        throw new InvalidOperationException($"no block at {x},{y}");
+    }
+
+    public int IndexAt(int x, int y) => ViewAt(x, y).Index;
+
+    /// <summary>Window pixels (y down) of a rectangle's centre.</summary>
+    public static Vector2 WindowPoint(RectTransform rt)
+    {
+        var r = rt.rect;
+        var world = rt.TransformPoint(new Vector3(r.x + r.width * 0.5f, r.y + r.height * 0.5f, 0f));
+        return new Vector2(world.X, Screen.height - world.Y);
+    }
+
+    /// <summary>Finger down in the next frame, up in the one after, both run.</summary>
+    public void Tap(Vector2 point)
+    {
+        var frame = Host.NextFrame;
+        Host.Input.Down(frame, point.X, point.Y);
+        Host.Input.Up(frame + 1, point.X, point.Y);
+        Host.Step(2);
+    }
+
+    public void Tap(RectTransform rt) => Tap(WindowPoint(rt));
+
+    public void Tap(Component c) => Tap(c.gameObject.rectTransform);
+
+    public void TapBlock(int x, int y) => Tap(ViewAt(x, y).trans);
+
+    /// <summary>A chain through the cells, one frame apart, released where it ends.</summary>
+    public void Chain(params (int X, int Y)[] path)
+    {
+        var frame = Host.NextFrame;
+        var p = WindowPoint(ViewAt(path[0].X, path[0].Y).trans);
+        Host.Input.Down(frame, p.X, p.Y);
+        for (var i = 1; i < path.Length; i++)
+        {
+            p = WindowPoint(ViewAt(path[i].X, path[i].Y).trans);
+            Host.Input.Move(frame + i, p.X, p.Y);
+        }
+        Host.Input.Up(frame + path.Length, p.X, p.Y);
+        Host.Step(path.Length + 1);
+    }
+
+    public void PressBack()
+    {
+        Host.Input.Press(Host.NextFrame, Key.Escape);
+        Host.Step();
+    }
+
+    public void RunSeconds(float seconds) => Host.Step((int)Math.Round(seconds / Frame));
+
+    /// <summary>Runs until the board is still and the queue empty, then a little longer for the last falls and dialogs.</summary>
+    public void RunUntilIdle(float limitSeconds = 20f)
+    {
+        var frames = (int)(limitSeconds / Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            if (Board.init && !Board.IsDrawingLineAnim() && SequenceQueue.sequences.Count == 0)
+            {
+                RunSeconds(0.5f);
+                return;
+            }
+            Host.Step();
+        }
+        throw new TimeoutException("the board never settled");
+    }
+
+    /// <summary>A board where nothing touches its equal: values 3..7 in a shifted pattern.</summary>
+    public static string[] Dead() => BoardFixture.Filler();
+
+    public static string[] With(string[] rows, params (int X, int Y, int Index)[] cells) => BoardFixture.With(rows, cells);
+}
