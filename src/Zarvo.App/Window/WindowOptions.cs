@@ -10,7 +10,7 @@ public sealed class WindowOptions
           --data-dir DIR        folder for preferences (default: the user's local data folder)
           --seed N              seed for the random source
           --size WxH            window size in pixels (default 540x960)
-          --scene NAME          scene to show (default: demo)
+          --scene NAME          scene to show (default: game)
           --frames N            quit after N frames
           --screenshot FILE     save a PNG of frame N, then quit (needs --frames N)
           --script FILE         timed pointer and key actions (see Window/InputScript.cs)
@@ -24,7 +24,7 @@ public sealed class WindowOptions
     public int? Seed { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
-    public string Scene { get; private set; } = "demo";
+    public string Scene { get; private set; } = "game";
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Script { get; private set; }
