@@ -76,6 +76,8 @@ public class UIGame : UIDialog
         uiGameBoard.SetCallBack(OnMergePreview);
         uiGameBoard.SetCancelCB(OnMerged);
         uiGameBoard.SetCheckNoMoreMoveCallback(CheckNoMoreMove);
+        // A combo's diamonds are credited at once; the shown count catches up when their flight lands.
+        uiGameBoard.onRewardLanded = UpdateDiamond;
     }
 
     public void AddListener()
