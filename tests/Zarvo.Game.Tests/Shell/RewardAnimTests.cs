@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vek;
 using Zarvo.Engine;
@@ -436,5 +437,133 @@ public sealed class RewardAnimTests
         public SoundHandle Load(string name, short[] samples, int sampleRate) => new(++next);
         public SoundHandle LoadWav(string name, string path) => new(++next);
         public void PlayOneShot(SoundHandle sound, float volume = 1f, float pitch = 1f) => played();
+    }
+}
+
+/// <summary>
+/// Long chains on the game screen, from the finger to the diamond counter: a saved board with a snake of equal
+/// blocks, the real start-up, the board view, the animation queue and the top panel.
+/// </summary>
+public sealed class ComboCelebrationTests
+{
+    private const float Dt = 0.02f;
+
+    private static readonly (int X, int Y)[] Snake =
+    {
+        (7, 0), (7, 1), (7, 2), (7, 3), (7, 4), (6, 4), (6, 3), (6, 2), (6, 1), (6, 0), (5, 0), (5, 1),
+    };
+
+    private sealed record Timeline(int Balance, int Shown, int Credited, int ShownAtEnd, float? Combo, float? Slogan,
+        float? Badge, string? BadgeText, int BadgeCopies, float? ShownChanged, bool Passable);
+
+    [Theory]
+    [InlineData(6, 0)]
+    [InlineData(8, 3)]
+    [InlineData(12, 12)]
+    public void Long_chain_celebrates_and_the_counter_catches_up_when_the_diamonds_land(int n, int reward)
+    {
+        var t = Play(n);
+
+        Assert.NotNull(t.Combo);
+        Assert.True(t.Passable);
+        Assert.Equal(t.Balance + reward, t.Credited);
+        Assert.Equal(t.Shown + reward, t.ShownAtEnd);
+        if (reward == 0)
+        {
+            Assert.Null(t.Slogan);
+            Assert.Null(t.Badge);
+            Assert.Null(t.ShownChanged);
+            return;
+        }
+        Assert.Equal(0.4f, t.Slogan!.Value - t.Combo!.Value, 2);
+        Assert.Equal(1.3f, t.Badge!.Value - t.Slogan.Value, 2);
+        Assert.Equal("x" + reward, t.BadgeText);
+        Assert.Equal(1, t.BadgeCopies);
+        // The badge flies for a second; only then does the shown number move.
+        Assert.Equal(1f, t.ShownChanged!.Value - t.Badge.Value, 2);
+    }
+
+    private static Timeline Play(int n)
+    {
+        World.Reset(new SystemRandomSource(3));
+        var host = new HeadlessHost(720, 1280, Dt);
+        var rows = Zarvo.Game.Tests.Game.BoardFixture.Filler();
+        for (var i = 0; i < n; i++) rows = Zarvo.Game.Tests.Game.BoardFixture.With(rows, (Snake[i].X, Snake[i].Y, 1));
+        var saved = new DataGame();
+        saved.SetData(0, Zarvo.Game.Tests.Game.BoardFixture.Grid(rows), new DataSource());
+        DataSaver.Save(DataConfig.Prefs_DataGame, saved);
+
+        var manager = GameBoot.Start();
+        var board = manager.uiGame!.uiGameBoard!;
+        var counter = manager.uiGame.uiTopGameInfo!.textDiamond!;
+        Settle(host, board);
+
+        var balance = PlayerManager.Instance!.GetDiamond();
+        var shown = int.Parse(counter.text, CultureInfo.CurrentCulture);
+        var frame = host.NextFrame;
+        for (var i = 0; i < n; i++)
+        {
+            var p = ViewAt(board, Snake[i]).trans.position;
+            if (i == 0) host.Input.Down(frame, p.X, Screen.height - p.Y);
+            else host.Input.Move(frame + i, p.X, Screen.height - p.Y);
+            if (i == n - 1) host.Input.Up(frame + n, p.X, Screen.height - p.Y);
+        }
+        host.Step(n + 3);
+        var credited = PlayerManager.Instance!.GetDiamond();
+
+        float? combo = null, slogan = null, badge = null, changed = null;
+        string? badgeText = null;
+        var copies = 0;
+        var passable = false;
+        for (var time = 0f; time < 8f; time += Dt)
+        {
+            host.Step();
+            if (combo is null && Find("ItemCombo") is not null) combo = time;
+            if (combo is not null) passable |= board.withoutMask;
+            if (slogan is null && Find("ItemSlogan") is not null) slogan = time;
+            if (badge is null && Find("ItemReward") is { } item)
+            {
+                badge = time;
+                badgeText = item.GetComponentInChildren<Text>()?.text;
+                foreach (var child in manager.floatCanvas!.gameObject.Children)
+                    if (child.name == "ItemReward") copies++;
+            }
+            if (changed is null && counter.text != shown.ToString(CultureInfo.CurrentCulture)) changed = time;
+        }
+        return new Timeline(balance, shown, credited, int.Parse(counter.text, CultureInfo.CurrentCulture), combo, slogan, badge,
+            badgeText, copies, changed, passable);
+    }
+
+    private static void Settle(HeadlessHost host, UIGameBoard board)
+    {
+        for (var i = 0; i < 1000; i++)
+        {
+            host.Step();
+            if (board.init && !board.IsDrawingLineAnim() && SequenceQueue.sequences.Count == 0 && i > 150) return;
+        }
+        throw new TimeoutException("the board never settled");
+    }
+
+    private static ItemBlock ViewAt(UIGameBoard board, (int X, int Y) cell)
+    {
+        foreach (var view in board.itemBlockDic.Values)
+            if (view.X == cell.X && view.Y == cell.Y) return view;
+        throw new InvalidOperationException($"no block at {cell}");
+    }
+
+    private static GameObject? Find(string name)
+    {
+        foreach (var root in World.Scene.Roots)
+            if (Find(root, name) is { } found) return found;
+        return null;
+    }
+
+    private static GameObject? Find(GameObject go, string name)
+    {
+        // Templates wait at the scene's root, inactive; only what is on a canvas counts as shown.
+        if (go.name == name && go.parent is not null && go.activeInHierarchy) return go;
+        foreach (var child in go.Children)
+            if (Find(child, name) is { } found) return found;
+        return null;
     }
 }
