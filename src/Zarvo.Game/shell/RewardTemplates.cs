@@ -127,13 +127,14 @@ public static class RewardTemplates
         burst.lifeMax = 0.6f;
         burst.speedMin = 140f;
         burst.speedMax = 380f;
-        burst.startSize = 11f;
+        burst.startSize = 15f;
         burst.endSize = 2f;
         burst.gravity = new Vector2(0f, -500f);
         var sparks = root.AddComponent<UIParticleSystem>();
         sparks.burst = burst;
-        sparks.burstCount = 16;
-        sparks.material.color = UIUtils.ColorWithHtmlStr("#8FE6FF");
+        sparks.burstCount = 20;
+        // Gold reads on the light and the dark board alike and sets off the blue gem.
+        sparks.material.color = UIUtils.ColorWithHtmlStr("#FFB71F");
         return root;
     }
 
@@ -166,13 +167,15 @@ public static class RewardTemplates
         image.rectTransform.localEulerAngles = new Vector3(0f, 0f, 45f);
     }
 
-    /// <summary>Soft widening pills behind a word.</summary>
+    /// <summary>Soft widening pills behind a word; many faint steps so no ring shows.</summary>
     private static void Glow(GameObject parent, Vector2 size, Color color, float alpha)
     {
-        for (var i = 0; i < 3; i++)
+        const int steps = 6;
+        for (var i = 0; i < steps; i++)
         {
-            var grow = 28f * i;
-            var pill = UiKit.Box(parent, "Glow", Vector2.Zero, size + new Vector2(grow * 2f, grow), color.WithAlpha(alpha * (1f - 0.3f * i)));
+            var grow = 14f * i;
+            var pill = UiKit.Box(parent, "Glow", Vector2.Zero, size + new Vector2(grow * 2f, grow),
+                color.WithAlpha(alpha * 0.45f * (1f - i / (float)steps)));
             pill.cornerRadius = (size.Y + grow) * 0.5f;
             pill.rectTransform.SetAsFirstSibling();
         }

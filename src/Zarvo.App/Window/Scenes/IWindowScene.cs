@@ -16,6 +16,7 @@ public static class SceneCatalog
         ("game", GameScene.Build),
         ("demo", DemoScene.Build),
         ("board", BoardScene.Build),
+        ("combo", ComboScene.Build),
     };
 
     public static IEnumerable<string> Names
