@@ -252,6 +252,9 @@ public class UIGame : UIDialog
         propSwap?.UpdateSkin(isDark);
         uiTopGameInfo?.UpdateSkin(isDark);
         uiGameBoard?.UpdateSkin(isDark);
+        // The board's panel is the screen's scene data: a soft tone under the blocks in either theme.
+        var boardBg = uiGameBoard?.boardBg?.gameObject.GetComponent<Image>();
+        if (boardBg is not null) boardBg.color = isDark ? palette.Panel : palette.Raised;
     }
 
     public void ResetBlocksColor() => uiGameBoard?.ResetBlocksColor();
