@@ -12,7 +12,8 @@ namespace Zarvo.Engine.Raylib;
 public sealed class FrameStats
 {
     private readonly int warmupFrames;
-    private double[] times = new double[4096];
+    // Sized for about 18 minutes at 60 fps up front: growing mid-run would show up as one frame allocating.
+    private double[] times = new double[1 << 16];
     private int count;
     private long lastTimestamp;
     private long lastAllocated;

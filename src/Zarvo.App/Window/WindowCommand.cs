@@ -37,7 +37,17 @@ public static class WindowCommand
         var code = options.Headless ? RunHeadless(options, build, actions, driver) : RunWindow(options, build, actions, driver);
         store.Flush();
         if (code == 0 && stats is not null) Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}"));
+        if (code == 0 && stats is not null && bot is not null) Console.Write(bot.Report());
         return code;
+    }
+
+    private static GameBot? bot;
+
+    /// <summary>The bot over the real input when asked for; the input unchanged otherwise.</summary>
+    private static IInputSource WithBot(WindowOptions options, IInputSource input)
+    {
+        bot = options.Bot is { } merges ? new GameBot(input, merges) : null;
+        return bot ?? input;
     }
 
     private static int RunWindow(WindowOptions options, Action<SceneContext> build, List<ScriptAction>? actions, FrameDriver driver)
@@ -51,10 +61,10 @@ public static class WindowCommand
         if (host is null) return 1;
         AppFonts.Load(host.Assets, Resources.AssetsFolder);
         build(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
-        IInputSource input = host.Input;
+        var input = WithBot(options, host.Input);
         if (actions is not null)
         {
-            var script = new ScriptedInput(host.Input);
+            var script = new ScriptedInput(input);
             InputScript.Schedule(actions, script);
             input = script;
         }
@@ -68,7 +78,20 @@ public static class WindowCommand
         AppFonts.Load(new NullAssets(), Resources.AssetsFolder);
         build(new SceneContext(new NullAssets(), new SilentAudioOutput(), Resources.AssetsFolder));
         if (actions is not null) InputScript.Schedule(actions, host.Input);
-        HeadlessRun.Run(host, driver, stopWhenScriptEnds: options.Frames is null);
+        if (options.Bot is null)
+        {
+            HeadlessRun.Run(host, driver, stopWhenScriptEnds: options.Frames is null);
+            return 0;
+        }
+        // The bot plays over the script's input until it has made its merges.
+        var input = WithBot(options, host.Input);
+        while (!Application.isQuitting)
+        {
+            driver.FrameStarting();
+            host.Loop.RunFrame(input, host.Renderer, host.FrameSeconds);
+            driver.FrameDrawn();
+        }
+        World.Quit();
         return 0;
     }
 

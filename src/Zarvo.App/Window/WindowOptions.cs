@@ -15,7 +15,8 @@ public sealed class WindowOptions
           --screenshot FILE     save a PNG of frame N, then quit (needs --frames N)
           --script FILE         timed pointer and key actions (see Window/InputScript.cs)
           --frame-report        print frame times and allocations on exit
-          --headless            no window: the same frames on virtual time (needs --frames N or a script that quits)
+          --bot N               play N merges through the pointer, then quit (with --frame-report: times by phase)
+          --headless            no window: the same frames on virtual time (needs --frames N, --bot N or a script that quits)
           --bench-bare          draw the demo's primitives straight through Raylib, for comparison
           --help                this text
         """;
@@ -29,6 +30,7 @@ public sealed class WindowOptions
     public string? Screenshot { get; private set; }
     public string? Script { get; private set; }
     public bool FrameReport { get; private set; }
+    public int? Bot { get; private set; }
     public bool Headless { get; private set; }
     public bool BenchBare { get; private set; }
     public bool Help { get; private set; }
@@ -60,6 +62,10 @@ public sealed class WindowOptions
                     if (TryInt(Value(), int.MinValue, out var seed)) o.Seed = seed;
                     else Fail(ref error, "--seed needs a whole number");
                     break;
+                case "--bot":
+                    if (TryInt(Value(), 1, out var merges)) o.Bot = merges;
+                    else Fail(ref error, "--bot needs a count of 1 or more");
+                    break;
                 case "--frames":
                     if (TryInt(Value(), 1, out var frames)) o.Frames = frames;
                     else Fail(ref error, "--frames needs a count of 1 or more");
@@ -76,7 +82,7 @@ public sealed class WindowOptions
         }
         if (o.Screenshot is not null && o.Frames is null) error = "--screenshot needs --frames N";
         else if (o.Headless && o.BenchBare) error = "--bench-bare draws through Raylib and cannot run headless";
-        else if (o.Headless && o.Frames is null && o.Script is null) error = "--headless needs --frames N or --script FILE";
+        else if (o.Headless && o.Frames is null && o.Script is null && o.Bot is null) error = "--headless needs --frames N or --script FILE";
         return error.Length > 0 ? null : o;
     }
 

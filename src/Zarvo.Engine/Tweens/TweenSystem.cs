@@ -38,6 +38,18 @@ public sealed class TweenSystem : IFrameSystem
     /// <summary>Tweens the system holds (playing, paused or kept after completion), nested ones excluded.</summary>
     public int Count => tweens.Count;
 
+    /// <summary>Top-level tweens playing now (a sequence counts once).</summary>
+    public int PlayingCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < tweens.Count; i++)
+                if (tweens[i].IsPlaying && !tweens[i].IsKilled && tweens[i].parent is null) n++;
+            return n;
+        }
+    }
+
     internal void Add(Tween tween) => tweens.Add(tween);
 
     public void Tick(IClock clock)

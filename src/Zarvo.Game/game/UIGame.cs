@@ -153,8 +153,15 @@ public class UIGame : UIDialog
 
     private void OnClosedForHome()
     {
-        if (onShowHome is not null) onShowHome();
-        else UIManager.Instance?.ShowHome();
+        if (onShowHome is null) UIManager.Instance?.ShowHome();
+        // The close hook runs before this screen goes inactive: open "home" once it has.
+        else Routines.Start(ShowHomeNextFrame());
+    }
+
+    private System.Collections.IEnumerator ShowHomeNextFrame()
+    {
+        yield return null;
+        onShowHome?.Invoke();
     }
 
     public void OnGameActionCallback(UIGameAction action)
@@ -247,6 +254,9 @@ public class UIGame : UIDialog
         propSwap?.UpdateSkin(isDark);
         uiTopGameInfo?.UpdateSkin(isDark);
         uiGameBoard?.UpdateSkin(isDark);
+        // The board's panel is the screen's scene data: a soft tone under the blocks in either theme.
+        var boardBg = uiGameBoard?.boardBg?.gameObject.GetComponent<Image>();
+        if (boardBg is not null) boardBg.color = isDark ? palette.Panel : palette.Raised;
     }
 
     public void ResetBlocksColor() => uiGameBoard?.ResetBlocksColor();

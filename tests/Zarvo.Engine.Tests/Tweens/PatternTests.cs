@@ -149,7 +149,8 @@ public class PatternTests
         Log.Sink = sink;
         var go = new GameObject("plain");
         var unbound = go.AddComponent<TweenAnimation>();
-        unbound.kind = TweenAnimationKind.Rotate;
+        // A kind no layer binds: the interface layer binds every named kind for the whole process once any test loads it.
+        unbound.kind = (TweenAnimationKind)99;
         unbound.PlayForward();
         unbound.PlayForward();
         Assert.Null(unbound.Tween);

@@ -50,7 +50,7 @@ public class WindowCommandTests
             var script = Path.Combine(dir, "s.script");
             File.WriteAllText(script, "0.1 down 140 318\n0.2 move 300 320\n0.3 up 300 320\n0.4 key escape\n0.5 key escape\n");
             // Two backs in a row quit the demo before the frame limit.
-            Assert.Equal(0, WindowCommand.Run(new[] { "--headless", "--frames", "600", "--script", script, "--data-dir", dir, "--seed", "4" }));
+            Assert.Equal(0, WindowCommand.Run(new[] { "--headless", "--frames", "600", "--script", script, "--data-dir", dir, "--seed", "4", "--scene", "demo" }));
             Assert.True(World.Clock.FrameCount < 600);
             using var after = new FilePreferenceStore(dir);
             Assert.Equal(7, after.GetInt("kept"));
