@@ -84,10 +84,8 @@ public sealed class WindowOptions
             if (error.Length > 0) return null;
         }
         if (o.Screenshot is not null && o.Frames is null) error = "--screenshot needs --frames N";
-          --bot N               play N merges through the pointer, then quit (with --frame-report: times by phase)
-          --headless            no window: the same frames on virtual time (needs --frames N, --bot N or a script that quits)
-          --bench-bare          record one frame of the scene, then draw its calls straight through Raylib for N frames
-          --compare-bare        N scene frames and N bare frames of its calls in alternating blocks; both reports and the p99 ratio
+        else if (o.Headless && (o.BenchBare || o.CompareBare)) error = "--bench-bare and --compare-bare draw through Raylib and cannot run headless";
+        else if (o.Headless && o.Frames is null && o.Script is null && o.Bot is null) error = "--headless needs --frames N, --bot N or --script FILE";
         return error.Length > 0 ? null : o;
     }
 

@@ -76,6 +76,8 @@ public partial class UIGame : UIDialog
         uiGameBoard.SetCallBack(OnMergePreview);
         uiGameBoard.SetCancelCB(OnMerged);
         uiGameBoard.SetCheckNoMoreMoveCallback(CheckNoMoreMove);
+        // A combo's diamonds are credited at once; the shown count catches up when their flight lands.
+        uiGameBoard.onRewardLanded = UpdateDiamond;
     }
 
     public void AddListener()
@@ -245,6 +247,9 @@ public partial class UIGame : UIDialog
         propSwap?.UpdateSkin(isDark);
         uiTopGameInfo?.UpdateSkin(isDark);
         uiGameBoard?.UpdateSkin(isDark);
+        // The board's panel is the screen's scene data: a soft tone under the blocks in either theme.
+        var boardBg = uiGameBoard?.boardBg?.gameObject.GetComponent<Image>();
+        if (boardBg is not null) boardBg.color = isDark ? palette.Panel : palette.Raised;
     }
 
     public void ResetBlocksColor() => uiGameBoard?.ResetBlocksColor();

@@ -17,6 +17,7 @@ public static class SceneCatalog
         ("demo", DemoScene.Build),
         ("gallery", context => Zarvo.Game.GalleryScene.Build(context.Assets)),
         ("board", BoardScene.Build),
+        ("combo", ComboScene.Build),
     };
 
     public static IEnumerable<string> Names
