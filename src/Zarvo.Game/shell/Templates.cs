@@ -65,6 +65,9 @@ public static class Templates
         var background = pill.AddComponent<Image>();
         background.color = UiKit.ToastColor;
         background.cornerRadius = 36f;
+        // A faint rim keeps the dark pill readable over dark screens.
+        background.outlineWidth = 2f;
+        background.outlineColor = new Color(1f, 1f, 1f, 0.16f);
         background.raycastTarget = false;
         var layout = pill.AddComponent<HorizontalLayoutGroup>();
         layout.padding = new RectOffset(44, 44, 21, 21);

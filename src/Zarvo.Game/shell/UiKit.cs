@@ -23,7 +23,7 @@ public static class UiKit
     public static readonly Color Sun = UIUtils.ColorWithHtmlStr("#FFC857");
     public static readonly Color Violet = UIUtils.ColorWithHtmlStr("#8C7BFF");
     public static readonly Color Blocker = new(0.05f, 0.06f, 0.1f, 0.62f);
-    public static readonly Color ToastColor = new(0.11f, 0.12f, 0.17f, 0.92f);
+    public static readonly Color ToastColor = new(0.2f, 0.22f, 0.29f, 0.96f);
 
     /// <summary>Set by the app once its fonts are loaded; the renderer's default font otherwise.</summary>
     public static FontHandle RegularFont { get; set; }

@@ -34,6 +34,21 @@ public class ManagerTests
     }
 
     [Fact]
+    public void On_a_wide_screen_the_page_strip_and_its_slide_stretch_by_the_rate()
+    {
+        var shell = new ShellFixture(1536, 2048);
+        shell.Manager.OpenGame();
+        shell.Host.Step();
+        var control = shell.Manager.uiControl!;
+        Assert.Equal(new System.Numerics.Vector2(2880f, 1280f), control.scrollRransform!.sizeDelta);
+        control.ShowUIOption();
+        shell.Seconds(0.3f);
+        Assert.Equal(-960f, control.scrollRransform.localPosition.X, 2);
+        var page = control.uiTipOption!.gameObject.rectTransform.GetWorldBounds();
+        Assert.Equal((0f, 1536f), (page.xMin, page.xMax));
+    }
+
+    [Fact]
     public void OpenGame_hides_loading_and_shows_home_in_the_navigation_and_the_pages_slide()
     {
         var shell = new ShellFixture();

@@ -85,7 +85,7 @@ public sealed class GalleryScene
     private static void Header(GameObject content)
     {
         var header = UiKit.Node(content, "Header");
-        header.rectTransform.sizeDelta = new Vector2(CardWidth, 150f);
+        header.rectTransform.sizeDelta = new Vector2(CardWidth, 124f);
         var title = UiKit.Label(header, "Title", "Zarvo UI Kit", 60, Color.white, TextAnchor.UpperLeft, bold: true);
         title.rectTransform.offsetMin = new Vector2(10f, 0f);
         var subtitle = UiKit.Label(header, "Subtitle", "Widgets, type and motion at 720 × 1280", 26, UiKit.Grey, TextAnchor.LowerLeft);
@@ -192,6 +192,9 @@ public sealed class GalleryScene
         At(pressed.gameObject, 0f, 115f, new Vector2(190f * 0.94f, 84f * 0.94f));
         var disabled = UiKit.PillButton(card, "Disabled", "Disabled", UiKit.Teal, new Vector2(190f, 84f), 30);
         disabled.interactable = false;
+        disabled.transition = Selectable.Transition.None;
+        disabled.GetComponent<Image>()!.color = UiKit.PaperDim;
+        disabled.gameObject.GetComponentInChildren<Text>()!.color = UiKit.Grey;
         At(disabled.gameObject, 205f, 115f, disabled.rectTransform.sizeDelta);
 
         Switch(card, "Sound", -150f, 225f, true);
@@ -207,15 +210,14 @@ public sealed class GalleryScene
         var track = UiKit.Box(row, "Track", Vector2.Zero, Vector2.Zero, UiKit.Grey, 30f);
         UiKit.Place(track.rectTransform, new Vector2(1f, 0.5f), new Vector2(-52f, 0f), new Vector2(104f, 60f));
         track.raycastTarget = true;
-        var knobOff = UiKit.Box(track.gameObject, "Knob", new Vector2(-22f, 0f), new Vector2(48f, 48f), Color.white, 24f);
-        knobOff.raycastTarget = false;
         var onLook = UiKit.Fill(track.gameObject, "On", UiKit.Teal, 30f);
         onLook.raycastTarget = false;
-        UiKit.Box(onLook.gameObject, "Knob", new Vector2(22f, 0f), new Vector2(48f, 48f), Color.white, 24f);
+        var knob = UiKit.Box(track.gameObject, "Knob", new Vector2(on ? 22f : -22f, 0f), new Vector2(48f, 48f), Color.white, 24f);
         var toggle = track.gameObject.AddComponent<Toggle>();
         toggle.transition = Selectable.Transition.None;
         toggle.graphic = onLook;
         toggle.isOn = on;
+        toggle.onValueChanged.AddListener(isOn => knob.rectTransform.AnchorPosX(isOn ? 22f : -22f, 0.15f).SetEase(Ease.OutCubic));
         return toggle;
     }
 

@@ -133,6 +133,7 @@ public class VekView : Component
     /// <summary>Starts the before-show routine: the one-shot hook now, <see cref="BeforeShow"/> a frame later.</summary>
     public void DoBeforeShow()
     {
+        BackKeySystem.EnsureRegistered();
         ShowStamp = ++showCounter;
         if (gameObject.activeInHierarchy) this.StartRoutine(BeforeShowRoutine());
     }
