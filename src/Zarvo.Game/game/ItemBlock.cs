@@ -84,7 +84,7 @@ public sealed class ItemBlock : Component
     {
         this.line = line;
         imgLine = line.gameObject.GetComponent<ChainLine>();
-        line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * 0.2f));
+        line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * 0.24f));
         if (imgLine is not null)
         {
             imgLine.enabled = false;
@@ -278,7 +278,7 @@ public sealed class ItemBlock : Component
         imgShade ??= content.Find("shade")?.GetComponent<Image>();
         imgHighlight ??= content.Find("highlight")?.GetComponent<Image>();
         imgSelectFrame ??= imgSelect.GetComponent<Image>();
-        var face = s * 0.92f;
+        var face = s * 0.9f;
         imgBg.cornerRadius = face * 0.18f;
         if (imgShade is not null)
         {

@@ -21,12 +21,13 @@ public interface IWindowScene
 
 public static class SceneCatalog
 {
-    public static readonly string[] Names = { "demo" };
+    public static readonly string[] Names = { "demo", "board" };
 
     /// <summary>A fresh scene, or null for an unknown name.</summary>
     public static IWindowScene? Create(string name) => name switch
     {
         "demo" => new DemoScene(),
+        "board" => new BoardScene(),
         _ => null,
     };
 }
