@@ -3,17 +3,14 @@ using static Raylib_cs.Raylib;
 
 namespace Zarvo.Engine.Raylib;
 
-/// <summary>What the window asks of the application once per frame.</summary>
-public interface IHostedFrame
+/// <summary>The run's own rules around each frame (frame limit, screenshots, statistics).</summary>
+public interface IFrameHooks
 {
-    /// <summary>One frame of logic; the input has been read for this frame.</summary>
-    void Update(InputSnapshot input, float deltaSeconds);
+    /// <summary>Before input is read.</summary>
+    void FrameStarting();
 
-    /// <summary>Paints the frame; no side effects beyond drawing.</summary>
-    void Draw(IRenderer renderer);
-
-    /// <summary>True ends the loop after the current frame.</summary>
-    bool QuitRequested { get; }
+    /// <summary>After the interface has drawn, before the frame is shown; a screenshot asked for now holds this frame.</summary>
+    void FrameDrawn();
 }
 
 public sealed class RaylibHostOptions
@@ -27,8 +24,9 @@ public sealed class RaylibHostOptions
 }
 
 /// <summary>
-/// The native window and its loop: set-up, a flat WindowShouldClose loop (read input, update, draw),
-/// tear-down. The only place that opens, drives or closes the window.
+/// The native window and its loop: set-up, a flat WindowShouldClose loop driving the engine's frame
+/// (<see cref="EngineLoop"/>: input, events, world step, layout, drawing), tear-down. The only place that opens,
+/// drives or closes the window.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -36,8 +34,6 @@ public sealed class RaylibHost : IDisposable
     private const float MaxFrameSeconds = 0.25f;
 
     private readonly RaylibHostOptions options;
-    private readonly InputSnapshot snapshot = new();
-    private string? pendingScreenshot;
     private bool closed;
 
     private RaylibHost(RaylibHostOptions options)
@@ -54,6 +50,7 @@ public sealed class RaylibHost : IDisposable
         Input = new RaylibInput();
         Platform = new RaylibPlatform();
         Audio = new RaylibAudio();
+        Application.Host = Platform;
     }
 
     public RaylibAssets Assets { get; }
@@ -76,41 +73,47 @@ public sealed class RaylibHost : IDisposable
         return new RaylibHost(options);
     }
 
-    /// <summary>Saves a PNG of the next finished frame.</summary>
-    public void RequestScreenshot(string path) => pendingScreenshot = path;
-
-    /// <summary>Runs frames until the window closes or the application asks to quit; input defaults to the window's own.</summary>
-    public void Run(IHostedFrame frame, IInputSource? input = null)
+    /// <summary>
+    /// Runs frames until the window closes or the application quits (<see cref="Application.Quit"/>); input defaults
+    /// to the window's own. Then tells the scene it is quitting and flushes what must survive.
+    /// </summary>
+    public void Run(EngineLoop loop, IInputSource? input = null, IFrameHooks? hooks = null)
     {
         input ??= Input;
-        while (!WindowShouldClose() && !frame.QuitRequested)
+        while (!WindowShouldClose() && !Application.isQuitting)
         {
+            var minimised = IsWindowMinimized();
+            Application.SetFocus(IsWindowFocused(), minimised);
+            if (minimised)
+            {
+                // Nothing is shown while minimised; idle instead of spinning through empty frames.
+                BeginDrawing();
+                EndDrawing();
+                WaitTime(0.05);
+                continue;
+            }
+
             // Update
-            FollowFocus();
-            snapshot.BeginFrame();
-            input.Poll(snapshot);
-            if (!IsWindowMinimized()) frame.Update(snapshot, MathF.Min(GetFrameTime(), MaxFrameSeconds));
+            hooks?.FrameStarting();
+            loop.DpiScale = Platform.DpiScale;
+            loop.Update(input, Renderer, MathF.Min(GetFrameTime(), MaxFrameSeconds));
 
             // Draw
             BeginDrawing();
-            if (!IsWindowMinimized()) frame.Draw(Renderer);
+            loop.Draw(Renderer);
             Renderer.EndFrame();
+            hooks?.FrameDrawn();
             SavePendingScreenshot();
             EndDrawing();
-            // Nothing is shown while minimised; idle instead of spinning through empty frames.
-            if (IsWindowMinimized()) WaitTime(0.05);
         }
         World.Quit();
         options.Flush?.Invoke();
     }
 
-    private static void FollowFocus() => World.SetPaused(IsWindowMinimized() || !IsWindowFocused());
-
     private void SavePendingScreenshot()
     {
-        if (pendingScreenshot is null) return;
-        var path = pendingScreenshot;
-        pendingScreenshot = null;
+        var path = Platform.TakeScreenshotRequest();
+        if (path is null) return;
         // The batch is still queued until EndDrawing; flush it so the capture holds the whole frame.
         Rlgl.DrawRenderBatchActive();
         try
@@ -134,6 +137,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (closed) return;
         closed = true;
+        if (ReferenceEquals(Application.Host, Platform)) Application.Host = null;
         Audio.Dispose();
         Assets.Dispose();
         CloseWindow();

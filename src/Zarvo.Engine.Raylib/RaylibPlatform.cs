@@ -3,14 +3,26 @@ using static Raylib_cs.Raylib;
 
 namespace Zarvo.Engine.Raylib;
 
-/// <summary>Window size, DPI scale and the desktop's link opener.</summary>
+/// <summary>Window size, DPI scale, screenshots and the desktop's link opener.</summary>
 public sealed class RaylibPlatform : IPlatform
 {
+    private string? screenshot;
+
     public int ScreenWidth => GetScreenWidth();
     public int ScreenHeight => GetScreenHeight();
     public float DpiScale => MathF.Max(1f, GetWindowScaleDPI().X);
 
     public bool OpenUrl(string url) => LinkOpener.Open(url);
+
+    /// <summary>The host saves it at the end of the frame being drawn.</summary>
+    public void RequestScreenshot(string path) => screenshot = path;
+
+    internal string? TakeScreenshotRequest()
+    {
+        var path = screenshot;
+        screenshot = null;
+        return path;
+    }
 }
 
 /// <summary>

@@ -80,8 +80,10 @@ public sealed class RaylibRenderer : IRenderer
     {
         var count = ToCodepoints(text);
         if (count == 0) return;
+        // Glyphs placed between pixels are sampled across two texels and look soft.
+        var snapped = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         fixed (int* points = codepoints)
-            DrawTextCodepoints(assets.GetFont(font), points, count, position, size, spacing, color.ToRaylib());
+            DrawTextCodepoints(assets.GetFont(font), points, count, snapped, size, spacing, color.ToRaylib());
     }
 
     public unsafe Vector2 MeasureText(FontHandle font, ReadOnlySpan<char> text, float size, float spacing)

@@ -4,48 +4,33 @@ using Zarvo.Engine.Raylib;
 namespace Zarvo.App;
 
 /// <summary>
-/// One frame of the application, the same in the window and headless: step the world, update the
-/// scene, draw it; plus the run's own rules (stop after N frames, screenshots, the frame report).
+/// The run's own rules around the engine's frames, the same in the window and headless: stop after N frames,
+/// capture the last one, time every frame for the report.
 /// </summary>
-public sealed class FrameDriver : IHostedFrame, IScriptCommands
+public sealed class FrameDriver : IFrameHooks
 {
-    private readonly IWindowScene scene;
     private readonly int? frameLimit;
     private readonly string? finalScreenshot;
-    private readonly Action<string> screenshot;
-    private int frames;
-    private bool quit;
 
-    public FrameDriver(IWindowScene scene, int? frameLimit, string? finalScreenshot, Action<string> screenshot, FrameStats? stats)
+    public FrameDriver(int? frameLimit, string? finalScreenshot, FrameStats? stats)
     {
-        this.scene = scene;
         this.frameLimit = frameLimit;
         this.finalScreenshot = finalScreenshot;
-        this.screenshot = screenshot;
         Stats = stats;
     }
 
     public FrameStats? Stats { get; }
 
-    public int Frames => frames;
+    public int Frames { get; private set; }
 
-    public bool QuitRequested => quit || scene.QuitRequested;
+    public void FrameStarting() => Stats?.FrameStarted();
 
-    public void Update(InputSnapshot input, float deltaSeconds)
+    public void FrameDrawn()
     {
-        Stats?.FrameStarted();
-        World.Step(deltaSeconds);
-        scene.Update(input, World.Clock);
-        frames++;
-        if (frames != frameLimit) return;
-        // The last frame: capture it once drawn, then stop.
-        if (finalScreenshot is not null) screenshot(finalScreenshot);
-        quit = true;
+        Frames++;
+        if (Frames != frameLimit) return;
+        // The last frame: capture it now that it is drawn, then stop.
+        if (finalScreenshot is not null) Application.CaptureScreenshot(finalScreenshot);
+        Application.Quit();
     }
-
-    public void Draw(IRenderer renderer) => scene.Draw(renderer);
-
-    void IScriptCommands.Screenshot(string path) => screenshot(path);
-
-    void IScriptCommands.Quit() => quit = true;
 }

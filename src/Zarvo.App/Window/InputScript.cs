@@ -11,27 +11,26 @@
 //   2.10 quit                end the run
 //
 // Times are seconds of game time, so a script plays the same under a slow machine or headless. At most
-// one action is applied per frame, so a down and its up never share a frame. A line that does not parse
-// is reported with its number and skipped; the rest of the script still runs.
+// one action is applied per frame, so a down and its up never share a frame (see ScriptedInput). A line
+// that does not parse is reported with its number and skipped; the rest of the script still runs.
 using System.Globalization;
 using System.Numerics;
 using Zarvo.Engine;
+using Zarvo.Engine.Headless;
+using ScriptVerb = Zarvo.Engine.Headless.ScriptedInput.Kind;
 
 namespace Zarvo.App;
 
-public enum ScriptVerb { Down, Move, Up, Key, Type, Wheel, Screenshot, Quit }
-
 public readonly record struct ScriptAction(double Time, ScriptVerb Verb, Vector2 Position = default, Key Key = Key.None, string Text = "", float Amount = 0f);
-
-/// <summary>Things a script asks of the run rather than of the input.</summary>
-public interface IScriptCommands
-{
-    void Screenshot(string path);
-    void Quit();
-}
 
 public static class InputScript
 {
+    /// <summary>Queues the actions on the scripted input at their game times.</summary>
+    public static void Schedule(IReadOnlyList<ScriptAction> actions, ScriptedInput input)
+    {
+        foreach (var a in actions) input.At(a.Time, a.Verb, a.Position, a.Key, a.Text, a.Amount);
+    }
+
     public static List<ScriptAction> Parse(string text, string source = "script")
     {
         var actions = new List<ScriptAction>();
@@ -111,80 +110,5 @@ public static class InputScript
     {
         why = message;
         return false;
-    }
-}
-
-/// <summary>
-/// Wraps the real input and adds the script's actions when their game time comes. A scripted pointer
-/// wins over the real one until the script lets go and the real mouse moves.
-/// </summary>
-public sealed class ScriptedInput : IInputSource
-{
-    private readonly IInputSource inner;
-    private readonly IClock clock;
-    private readonly IReadOnlyList<ScriptAction> actions;
-    private readonly IScriptCommands commands;
-    private int next;
-    private bool steering;
-    private bool held;
-    private Vector2 position;
-    private Vector2 lastReal;
-
-    public ScriptedInput(IInputSource inner, IClock clock, IReadOnlyList<ScriptAction> actions, IScriptCommands commands)
-    {
-        this.inner = inner;
-        this.clock = clock;
-        this.actions = actions;
-        this.commands = commands;
-    }
-
-    public bool Finished => next >= actions.Count;
-
-    public void Poll(InputSnapshot snapshot)
-    {
-        inner.Poll(snapshot);
-        var real = snapshot.PointerPosition;
-        if (steering && !held && real != lastReal) steering = false;
-        lastReal = real;
-
-        if (next < actions.Count && actions[next].Time <= clock.Time + 1e-9) Apply(actions[next++], snapshot);
-
-        if (!steering) return;
-        snapshot.PointerPosition = position;
-        snapshot.PointerHeld |= held;
-    }
-
-    private void Apply(ScriptAction action, InputSnapshot snapshot)
-    {
-        switch (action.Verb)
-        {
-            case ScriptVerb.Down:
-                (steering, held, position) = (true, true, action.Position);
-                snapshot.PointerDown = true;
-                break;
-            case ScriptVerb.Move:
-                (steering, position) = (true, action.Position);
-                break;
-            case ScriptVerb.Up:
-                (steering, held, position) = (true, false, action.Position);
-                snapshot.PointerUp = true;
-                snapshot.PointerHeld = false;
-                break;
-            case ScriptVerb.Key:
-                if (!snapshot.KeysPressed.Contains(action.Key)) snapshot.KeysPressed.Add(action.Key);
-                break;
-            case ScriptVerb.Type:
-                foreach (var c in action.Text) snapshot.Typed.Add(c);
-                break;
-            case ScriptVerb.Wheel:
-                snapshot.Wheel += action.Amount;
-                break;
-            case ScriptVerb.Screenshot:
-                commands.Screenshot(action.Text);
-                break;
-            case ScriptVerb.Quit:
-                commands.Quit();
-                break;
-        }
     }
 }

@@ -1,4 +1,5 @@
 using Zarvo.Engine;
+using Zarvo.Engine.Headless;
 using Zarvo.Engine.Raylib;
 
 namespace Zarvo.App;
@@ -17,8 +18,8 @@ public static class WindowCommand
         }
         if (options.BenchBare) return RunBenchBare(options);
 
-        var scene = SceneCatalog.Create(options.Scene);
-        if (scene is null) return UsageError($"unknown scene: {options.Scene} (known: {string.Join(", ", SceneCatalog.Names)})");
+        var build = SceneCatalog.Find(options.Scene);
+        if (build is null) return UsageError($"unknown scene: {options.Scene} (known: {string.Join(", ", SceneCatalog.Names)})");
         List<ScriptAction>? actions = null;
         if (options.Script is not null)
         {
@@ -28,14 +29,18 @@ public static class WindowCommand
 
         using var store = FilePreferenceStore.Open(args);
         World.Reset(options.Seed is { } seed ? new SystemRandomSource(seed) : new SystemRandomSource(), store);
+        World.AddSystem(store);
+        Application.persistentDataPath = store.FolderPath;
+        Vek.Utils.DataPath = store.FolderPath;
         var stats = options.FrameReport ? new FrameStats() : null;
-        var code = options.Headless ? RunHeadless(options, scene, actions, stats) : RunWindow(options, scene, actions, stats);
+        var driver = new FrameDriver(options.Frames, options.Screenshot, stats);
+        var code = options.Headless ? RunHeadless(options, build, actions, driver) : RunWindow(options, build, actions, driver);
         store.Flush();
         if (code == 0 && stats is not null) Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}"));
         return code;
     }
 
-    private static int RunWindow(WindowOptions options, IWindowScene scene, List<ScriptAction>? actions, FrameStats? stats)
+    private static int RunWindow(WindowOptions options, Action<SceneContext> build, List<ScriptAction>? actions, FrameDriver driver)
     {
         using var host = RaylibHost.Open(new RaylibHostOptions
         {
@@ -44,24 +49,26 @@ public static class WindowCommand
             Flush = FlushPreferences,
         });
         if (host is null) return 1;
-        var driver = new FrameDriver(scene, options.Frames, options.Screenshot, host.RequestScreenshot, stats);
-        scene.Load(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
+        AppFonts.Load(host.Assets, Resources.AssetsFolder);
+        build(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
         IInputSource input = host.Input;
-        if (actions is not null) input = new ScriptedInput(input, World.Clock, actions, driver);
-        host.Run(driver, input);
+        if (actions is not null)
+        {
+            var script = new ScriptedInput(host.Input);
+            InputScript.Schedule(actions, script);
+            input = script;
+        }
+        host.Run(new EngineLoop(), input, driver);
         return 0;
     }
 
-    private static int RunHeadless(WindowOptions options, IWindowScene scene, List<ScriptAction>? actions, FrameStats? stats)
+    private static int RunHeadless(WindowOptions options, Action<SceneContext> build, List<ScriptAction>? actions, FrameDriver driver)
     {
-        var driver = new FrameDriver(scene, options.Frames, options.Screenshot, SkipScreenshot, stats);
-        scene.Load(new SceneContext(new NullAssets(), new SilentAudioOutput(), Resources.AssetsFolder));
-        IInputSource input = new NoInput();
-        ScriptedInput? script = null;
-        if (actions is not null) input = script = new ScriptedInput(input, World.Clock, actions, driver);
-        HeadlessRun.Run(driver, input, script, stopWhenScriptEnds: options.Frames is null, new NullRenderer(options.Width, options.Height));
-        World.Quit();
-        Preferences.Save();
+        var host = new HeadlessHost(options.Width, options.Height);
+        AppFonts.Load(new NullAssets(), Resources.AssetsFolder);
+        build(new SceneContext(new NullAssets(), new SilentAudioOutput(), Resources.AssetsFolder));
+        if (actions is not null) InputScript.Schedule(actions, host.Input);
+        HeadlessRun.Run(host, driver, stopWhenScriptEnds: options.Frames is null);
         return 0;
     }
 
@@ -73,8 +80,6 @@ public static class WindowCommand
         Console.Write(report.Value.Format("bench-bare"));
         return 0;
     }
-
-    private static void SkipScreenshot(string path) => Log.Warning($"no window, so no screenshot: {path}");
 
     // Closing the window is this platform's "sent to the background": write what is pending now.
     private static void FlushPreferences()

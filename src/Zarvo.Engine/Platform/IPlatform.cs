@@ -12,4 +12,7 @@ public interface IPlatform
 
     /// <summary>Opens a link with the desktop's opener; returns false when refused or it failed.</summary>
     bool OpenUrl(string url);
+
+    /// <summary>Saves a PNG of the frame being drawn, once it is complete.</summary>
+    void RequestScreenshot(string path);
 }

@@ -4,6 +4,7 @@ using Zarvo.Engine.Rendering;
 namespace Zarvo.Engine.UI;
 
 public enum HorizontalWrapMode { Wrap, Overflow }
+public enum FontStyle { Normal, Bold }
 public enum VerticalWrapMode { Truncate, Overflow }
 
 /// <summary>
@@ -31,6 +32,8 @@ public sealed class Text : Graphic
     private VerticalWrapMode vWrap = VerticalWrapMode.Truncate;
     private float spacingBetweenLines = 1f;
     private float letterSpacing;
+    private FontStyle style;
+    private int defaultsSeen;
 
     private static readonly List<LineSpan> PreferredScratch = new(4);
     private readonly List<LineSpan> lines = new(2);
@@ -55,7 +58,14 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>The font to draw with; none (0) means the default font of <see cref="fontStyle"/>.</summary>
     public FontHandle font { get => fontValue; set { if (fontValue != value) { fontValue = value; Changed(); } } }
+
+    /// <summary>Picks the regular or bold default font when <see cref="font"/> is not set.</summary>
+    public FontStyle fontStyle { get => style; set { if (style != value) { style = value; Changed(); } } }
+
+    /// <summary>The font measured and drawn: <see cref="font"/>, else the default of its style.</summary>
+    public FontHandle resolvedFont => fontValue.Id != 0 ? fontValue : style == FontStyle.Bold ? DefaultFonts.Bold : DefaultFonts.Regular;
 
     public int fontSize { get => size; set { if (size != value) { size = Math.Max(1, value); Changed(); } } }
 
@@ -143,7 +153,7 @@ public sealed class Text : Graphic
             var y = top - i * lineHeight;
             var screen = context.ToScreen(Vector2.Transform(new Vector2(x, y), m));
             if (c.a > 0f && line.Length > 0)
-                context.Renderer.DrawText(fontValue, value.AsSpan(line.Start, line.Length), screen, pixelSize, letterSpacing * scale, c);
+                context.Renderer.DrawText(resolvedFont, value.AsSpan(line.Start, line.Length), screen, pixelSize, letterSpacing * scale, c);
         }
 
         if (caret) DrawCaret(context, caretOwner!.caretPosition, top, lineHeight, m, scale);
@@ -187,8 +197,9 @@ public sealed class Text : Graphic
     private void EnsureLayout(IRenderer? measurer)
     {
         var rectSize = rectTransform.rect.size;
-        if (!layoutDirty && rectSize == layoutSize && ReferenceEquals(measurer, layoutMeasurer)) return;
+        if (!layoutDirty && rectSize == layoutSize && ReferenceEquals(measurer, layoutMeasurer) && defaultsSeen == DefaultFonts.Version) return;
         layoutDirty = false;
+        defaultsSeen = DefaultFonts.Version;
         layoutSize = rectSize;
         layoutMeasurer = measurer;
         var maxWidth = hWrap == HorizontalWrapMode.Wrap ? rectSize.X : float.PositiveInfinity;
@@ -261,7 +272,30 @@ public sealed class Text : Graphic
     }
 
     private float Measure(IRenderer? measurer, ReadOnlySpan<char> span, int fontPx) =>
-        span.Length == 0 ? 0f : TextMeasure.Width(measurer, fontValue, span, fontPx, letterSpacing);
+        span.Length == 0 ? 0f : TextMeasure.Width(measurer, resolvedFont, span, fontPx, letterSpacing);
+}
+
+/// <summary>
+/// The fonts texts use when they name none, set by the app once its fonts are loaded; until then the renderer's
+/// built-in font. Changing them lays every text out again.
+/// </summary>
+public static class DefaultFonts
+{
+    static DefaultFonts() => World.OnReset(() => Set(default, default));
+
+    public static FontHandle Regular { get; private set; }
+    public static FontHandle Bold { get; private set; }
+
+    /// <summary>Counts changes, so texts can tell that their cached layout is stale.</summary>
+    internal static int Version { get; private set; }
+
+    public static void Set(FontHandle regular, FontHandle bold)
+    {
+        if (regular == Regular && bold == Bold) return;
+        Regular = regular;
+        Bold = bold;
+        Version++;
+    }
 }
 
 /// <summary>

@@ -1,34 +1,352 @@
+using System.Numerics;
+using Vek;
+using Zarvo.Engine;
 using Zarvo.Engine.UI;
 
 namespace Zarvo.Game;
 
 /// <summary>
-/// The game screen as the screen manager sees it. The board, the top panel and the props come with the game
-/// screen's own work; until then there is no board, so nothing is saved.
+/// The game screen: owns the board view, the top panel and the two prop buttons. Starts a saved or a new game,
+/// replays, leaves for home, prices the props by the highest block of the game, offers diamonds for a video,
+/// opens the pause dialog and follows the theme. Every button (and the back key) waits while the board moves.
 /// </summary>
 public class UIGame : UIDialog
 {
-    public Text? textTitle;
-    public double totalScore;
+    public Button? btnPause;
+    public Button? btnDiamondReward;
+    public UITopGameInfo? uiTopGameInfo;
+    public UIGameBoard? uiGameBoard;
+    public UIPropsBtn? propSwap;
+    public UIPropsBtn? propHammer;
+    public Text? textAdReward;
+    public CanvasGroup? videoButtonCG;
+    public Image? imgBg;
+    public Image[] imgButtonBgs = Array.Empty<Image>();
+    public Sprite? spriteBtnLight;
+    public Sprite? spriteBtnDark;
+    public RectTransform? rectTransformBottomBtn;
+    public int propCost;
+    public int maxIndex;
 
-    public void StartGame() { }
+    /// <summary>
+    /// Where "home" leads once this screen has closed. Unset: the screen manager's home. The app sets it while
+    /// there is no home screen, so home opens the saved game again.
+    /// </summary>
+    public Callback? onShowHome;
 
-    public void ReplayGame(DataSource? dataSource) { }
+    private bool setUp;
+    private Callback<bool>? themeListener;
 
-    public double GetScore() => totalScore;
+    /// <summary>The stored price of either prop at the given highest index: 150 up to 2048, then 20 per index above 6.</summary>
+    public static int PropCostFor(int index) => index <= 11 ? 150 : 20 * index - 120;
+
+    protected override void Start()
+    {
+        SetupBoard();
+        AddListener();
+        PlaceBottomRow();
+    }
+
+    protected override void OnEnable()
+    {
+        themeListener ??= UpdateSkin;
+        ThemeManager.ThemeChanged += themeListener;
+    }
+
+    protected override void OnDisable()
+    {
+        if (themeListener is not null) ThemeManager.ThemeChanged -= themeListener;
+    }
+
+    public override void Show(bool playAnim = true)
+    {
+        base.Show(playAnim);
+        VekEventTrack.PageViewTime(PageKey.game_page);
+        RefreshVideoButton();
+        var dark = ThemeManager.IsDark;
+        UpdateSkin(dark);
+        VekZarvoAnalyics.LogUserThemeBegin(dark);
+    }
+
+    /// <summary>The board's four hooks; done once, before the first game starts.</summary>
+    public void SetupBoard()
+    {
+        if (setUp || uiGameBoard is null) return;
+        setUp = true;
+        uiGameBoard.SetCallBack(OnMergePreview);
+        uiGameBoard.SetCancelCB(OnMerged);
+        uiGameBoard.SetCheckNoMoreMoveCallback(CheckNoMoreMove);
+    }
+
+    public void AddListener()
+    {
+        SetBtnOnClick(btnPause, OnBtnShowUITipPuase);
+        SetBtnOnClick(btnDiamondReward, OnBtnShowAdGetReward);
+    }
+
+    /// <summary>Wider screens than 9:16 (up to 1:1) lift the prop row a little.</summary>
+    public void PlaceBottomRow()
+    {
+        if (rectTransformBottomBtn is null || Screen.height <= 0) return;
+        rectTransformBottomBtn.anchoredPosition = new Vector2(0f, BottomRowY(Screen.width, Screen.height));
+    }
+
+    public static float BottomRowY(int width, int height)
+    {
+        var r = (float)width / height / 0.5625f;
+        return r >= 0.89f && r <= 1.0001f ? r * 154.54546f - 219.54f : -82f;
+    }
+
+    public void StartGame()
+    {
+        SetupBoard();
+        uiGameBoard?.SetBoardOn(true);
+        if (uiGameBoard is { init: true })
+        {
+            UpdateTopInfoShow();
+            return;
+        }
+        var players = PlayerManager.Instance;
+        var record = players?.GetDataGame() ?? new DataGame();
+        uiTopGameInfo?.Init(record.score);
+        uiGameBoard?.Init(record.dataSource, record.numMap);
+        maxIndex = record.dataSource.maxIndex.Item1;
+        SetPropCost(maxIndex);
+        SetupProps();
+        if (!record.newData) return;
+        VekZarvoAnalyics.LogGameStart();
+        players?.AddPlayTimes();
+        // The new board is the saved game from now on: a relaunch before the first move finds it.
+        GameSaveSystem.Instance?.MarkMove();
+    }
+
+    public void ReplayGame(DataSource? dataSource)
+    {
+        dataSource ??= new DataSource();
+        ReportFigures("Replay");
+        uiGameBoard?.SetBoardOn(true);
+        uiTopGameInfo?.Init(0);
+        uiGameBoard?.RestartGame(dataSource);
+        maxIndex = dataSource.maxIndex.Item1;
+        SetPropCost(maxIndex);
+        RefreshProps();
+        var players = PlayerManager.Instance;
+        players?.AddPlayTimes();
+        VekZarvoAnalyics.LogGameComplete();
+        players?.ResetAnalyticsData();
+        UIManager.Instance?.SaveGame();
+        AdHelper.Instance?.ShowInterstitial();
+    }
+
+    public void QuitGame() => uiGameBoard?.SetBoardOn(false);
+
+    public void ShowUIHome()
+    {
+        UIManager.Instance?.SaveGame();
+        uiGameBoard?.SetBoardOn(false);
+        VekEventTrack.PageView(PageKey.home_page, PageKey.game_page);
+        afterCloseCallback = OnClosedForHome;
+        Close(true);
+    }
+
+    private void OnClosedForHome()
+    {
+        if (onShowHome is not null) onShowHome();
+        else UIManager.Instance?.ShowHome();
+    }
+
+    public void OnGameActionCallback(UIGameAction action)
+    {
+        switch (action)
+        {
+            case UIGameAction.Replay:
+                QuitGame();
+                ReplayGame(new DataSource());
+                break;
+            case UIGameAction.tempReplay:
+                QuitGame();
+                ShowRestartFrom(PlayerManager.Instance?.GetMaxIndex() ?? 1);
+                break;
+            case UIGameAction.BackToHome:
+                ShowUIHome();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The start-block choice. Until that dialog exists the choice is the lowest start, so a replay from the
+    /// pause dialog always leads to a new game.
+    /// </summary>
+    protected virtual void ShowRestartFrom(int playerMaxIndex) => ReplayGame(new DataSource());
+
+    public void OnUsePropActionCallBack(PropType type, UIPropAction action)
+    {
+        if (IsBoardBusy()) return;
+        switch (action)
+        {
+            case UIPropAction.Use:
+                UseProp(type);
+                break;
+            case UIPropAction.Cancel:
+                uiGameBoard?.CancelUseProp();
+                break;
+            case UIPropAction.UnUseable:
+                UIManager.Instance?.ShowMessage("NOT ENOUGH DIAMOND");
+                break;
+        }
+    }
+
+    /// <summary>The props dialog comes with the props' own work; until then an affordable tap does nothing.</summary>
+    public virtual void UseProp(PropType type) => VekLog.Debug("UseProp " + type + ": the props dialog is not built yet");
+
+    public void SetupProps()
+    {
+        propHammer?.Init(PropType.hammer, propCost, OnUsePropActionCallBack);
+        propSwap?.Init(PropType.swap, propCost, OnUsePropActionCallBack);
+    }
+
+    public void RefreshProps()
+    {
+        propHammer?.Set(propCost);
+        propSwap?.Set(propCost);
+    }
+
+    /// <summary>Prices both props by the highest index; true when the price changed.</summary>
+    public bool SetPropCost(int index)
+    {
+        var cost = PropCostFor(index);
+        if (cost == propCost) return false;
+        propCost = cost;
+        return true;
+    }
+
+    public void UpdateMaxIndexInfo(int index)
+    {
+        if (index > maxIndex) maxIndex = index;
+        if (SetPropCost(maxIndex)) RefreshProps();
+    }
+
+    public void UpdateTopInfoShow() => uiTopGameInfo?.UpdateShow();
+
+    public void UpdateDiamond(int count) => uiTopGameInfo?.UpdateDiamond(count);
+
+    public void UpdateSkin(bool isDark)
+    {
+        var palette = ThemePalette.For(isDark);
+        if (imgBg is not null) imgBg.color = isDark ? Color.black : Color.white;
+        if (textAdReward is not null) textAdReward.color = isDark ? Color.white : Color.black;
+        var sprite = isDark ? spriteBtnDark : spriteBtnLight;
+        for (var i = 0; i < imgButtonBgs.Length; i++)
+        {
+            imgButtonBgs[i].sprite = sprite;
+            imgButtonBgs[i].color = palette.Raised;
+        }
+        propHammer?.UpdateSkin(isDark);
+        propSwap?.UpdateSkin(isDark);
+        uiTopGameInfo?.UpdateSkin(isDark);
+        uiGameBoard?.UpdateSkin(isDark);
+    }
+
+    public void ResetBlocksColor() => uiGameBoard?.ResetBlocksColor();
+
+    public virtual double GetScore() => uiTopGameInfo?.totalScore ?? 0d;
 
     /// <summary>None until the board has been built.</summary>
-    public virtual int[,]? GetNumMap() => null;
+    public virtual int[,]? GetNumMap() => uiGameBoard is { init: true } ? uiGameBoard.GetNumMap() : null;
 
-    public virtual DataSource? GetDataSource() => null;
+    public List<int>? GetIndexList() => uiGameBoard?.GetIndexList();
 
-    /// <summary>The pause dialog opens here when nothing floats above the game.</summary>
+    public virtual DataSource? GetDataSource() => uiGameBoard?.GetDataSource();
+
+    public RectTransform? goDiamond => uiTopGameInfo?.goDiamond;
+
+    /// <summary>
+    /// The pause dialog, unless something floats above the game or the board is moving: a pause taken in the middle
+    /// of a merge would let a replay or the way home act on a board that is still animating.
+    /// </summary>
     public override void BackKey()
     {
-        floatSonDialog.RemoveAll(static son => Zarvo.Engine.Component.IsNone(son));
+        if (IsBoardBusy()) return;
+        floatSonDialog.RemoveAll(static son => Component.IsNone(son));
         if (floatSonDialog.Count == 0) OpenPause();
     }
 
-    /// <summary>Opens the pause dialog; the dialog itself comes with the game screen's work.</summary>
-    protected virtual void OpenPause() { }
+    public void OnBtnShowUITipPuase()
+    {
+        if (IsBoardBusy()) return;
+        AudioManager.Instance?.PlayInBtnClick();
+        OpenPause();
+    }
+
+    protected virtual void OpenPause()
+    {
+        RefreshVideoButton();
+        UIManager.Instance?.ShowUITipPause(maxIndex, OnGameActionCallback);
+    }
+
+    public void OnBtnShowAdGetReward()
+    {
+        if (IsBoardBusy()) return;
+        AudioManager.Instance?.PlayInBtnClick();
+        if (AdSdk.Instance?.IsVideoReady() != true) return;
+        UIManager.Instance?.ShowRewardedVideo("RVDiamond", OnVideoRewarded);
+    }
+
+    private void OnVideoRewarded()
+    {
+        PlayerManager.Instance?.AddDiamond(DataConfig.RVDiamond);
+        var target = goDiamond;
+        var parent = UIManager.Instance?.floatCanvas?.gameObject.rectTransform;
+        if (target is null || parent is null)
+        {
+            OnVideoDiamondsLanded();
+            return;
+        }
+        var centre = parent.position;
+        AnimationManager.Instance?.PlayGetRewardAnim(DataConfig.RVDiamond, parent, centre, target.position, OnVideoDiamondsLanded);
+    }
+
+    private void OnVideoDiamondsLanded() => UpdateDiamond(DataConfig.RVDiamond);
+
+    public void RefreshVideoButton()
+    {
+        if (videoButtonCG is not null) videoButtonCG.alpha = AdSdk.Instance?.IsVideoReady() == true ? 1f : 0.5f;
+    }
+
+    /// <summary>Out of moves: the rescue dialog comes with its own work; until then the pause dialog offers the replay.</summary>
+    public void CheckNoMoreMove(bool result)
+    {
+        if (!result || !isActiveAndEnabled) return;
+        OpenNoMoreMove(uiGameBoard?.GetBlockMaxIndex() ?? 1);
+    }
+
+    protected virtual void OpenNoMoreMove(int highestIndex) => UIManager.Instance?.ShowUITipPause(maxIndex, OnGameActionCallback);
+
+    public void DebugShowNoMoreMove() => CheckNoMoreMove(true);
+
+    /// <summary>Closing the window sends the app away for good: the board goes to the record first.</summary>
+    protected override void OnApplicationQuit() => UIManager.Instance?.SaveGame();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && GetNumMap() is not null) ReportFigures("pause");
+    }
+
+    private void ReportFigures(string type)
+    {
+        var score = (int)Math.Min(GetScore(), VekZarvoAnalyics.MaxReportedScore);
+        VekZarvoAnalyics.LogScoreRange(type, score);
+        VekZarvoAnalyics.LogMaxBlockValue(type, uiGameBoard?.GetBlockMaxIndex() ?? 1);
+    }
+
+    private bool IsBoardBusy() => uiGameBoard?.IsDrawingLineAnim() == true;
+
+    private void OnMergePreview(int index) => uiTopGameInfo?.ShowTempMerge(index);
+
+    private void OnMerged(double score, int index)
+    {
+        uiTopGameInfo?.AddUpScore(score);
+        UpdateMaxIndexInfo(index);
+        GameSaveSystem.Instance?.MarkMove();
+    }
 }

@@ -17,7 +17,7 @@ public static class Templates
         Resources.RegisterTemplate("Prefabs/VekCommonMsgDialog", BuildMsgDialog);
         Resources.RegisterTemplate("Prefabs/MessageManager", BuildMessage);
         Resources.RegisterTemplate("Prefabs/UIHome", BuildHome);
-        Resources.RegisterTemplate("Prefabs/UIGame", BuildGame);
+        Resources.RegisterTemplate("Prefabs/UIGame", GameScreenTemplate.Build);
         Resources.RegisterTemplate("Prefabs/UILoading", BuildLoading);
         SettingsTemplates.Register();
     }
@@ -89,14 +89,6 @@ public static class Templates
         var root = ScreenRoot("UIHome", UiKit.Night, out var title);
         title.text = "Zarvo Puzzle";
         root.AddComponent<UIHome>().textTitle = title;
-        return root;
-    }
-
-    public static GameObject BuildGame()
-    {
-        var root = ScreenRoot("UIGame", UiKit.Night, out var title);
-        title.text = "Game";
-        root.AddComponent<UIGame>().textTitle = title;
         return root;
     }
 

@@ -1,15 +1,20 @@
 using System.Numerics;
 using Zarvo.App;
+using Zarvo.Engine.Headless;
+using ScriptVerb = Zarvo.Engine.Headless.ScriptedInput.Kind;
 
 namespace Zarvo.Engine.Tests.Window;
 
 public class InputScriptTests
 {
-    private sealed class Commands : IScriptCommands
+    private sealed class Desktop : IPlatform
     {
         public readonly List<string> Calls = new();
-        public void Screenshot(string path) => Calls.Add("shot " + path);
-        public void Quit() => Calls.Add("quit");
+        public int ScreenWidth => 540;
+        public int ScreenHeight => 960;
+        public float DpiScale => 1f;
+        public bool OpenUrl(string url) => false;
+        public void RequestScreenshot(string path) => Calls.Add("shot " + path);
     }
 
     private sealed class FakeMouse : IInputSource
@@ -60,10 +65,12 @@ public class InputScriptTests
     public void Actions_come_at_their_game_time_one_per_frame_and_the_pointer_follows_the_script()
     {
         World.Reset();
-        var commands = new Commands();
+        var desktop = new Desktop();
+        Application.Host = desktop;
         var mouse = new FakeMouse { Position = new Vector2(5, 5) };
         var actions = InputScript.Parse("0.1 down 10 20\n0.1 up 30 40\n0.1 key escape\n0.1 screenshot a.png\n0.1 quit");
-        var input = new ScriptedInput(mouse, World.Clock, actions, commands);
+        var input = new ScriptedInput(mouse);
+        InputScript.Schedule(actions, input);
         var snapshot = new InputSnapshot();
         var frames = new List<InputSnapshot>();
 
@@ -72,7 +79,8 @@ public class InputScriptTests
             snapshot.BeginFrame();
             input.Poll(snapshot);
             frames.Add(new InputSnapshot { PointerPosition = snapshot.PointerPosition, PointerDown = snapshot.PointerDown, PointerHeld = snapshot.PointerHeld, PointerUp = snapshot.PointerUp });
-            if (snapshot.WasPressed(Key.Escape)) commands.Calls.Add("escape");
+            if (snapshot.WasPressed(Key.Escape)) desktop.Calls.Add("escape");
+            if (Application.isQuitting && !desktop.Calls.Contains("quit")) desktop.Calls.Add("quit");
             World.Step(0.05f);
         }
 
@@ -85,11 +93,36 @@ public class InputScriptTests
         Assert.Equal(new Vector2(10, 20), frames[2].PointerPosition);
         Assert.True(frames[3].PointerUp && !frames[3].PointerHeld && !frames[3].PointerDown);
         Assert.Equal(new Vector2(30, 40), frames[4].PointerPosition); // the scripted pointer stays until the real one moves
-        Assert.Equal(new[] { "escape", "shot a.png", "quit" }, commands.Calls);
+        Assert.Equal(new[] { "escape", "shot a.png", "quit" }, desktop.Calls);
         Assert.True(input.Finished);
 
         mouse.Position = new Vector2(7, 7);
         Frame();
         Assert.Equal(new Vector2(7, 7), frames[^1].PointerPosition);
+    }
+
+    [Fact]
+    public void Frame_and_time_actions_mix_and_a_missing_window_refuses_links_and_screenshots()
+    {
+        World.Reset();
+        var sink = new ListLogSink();
+        Log.Sink = sink;
+        var input = new ScriptedInput();
+        input.Click(2, 1, 1).At(0.0, ScriptVerb.Key, key: Key.Enter).At(0.0, ScriptVerb.Screenshot, text: "x.png");
+        var snapshot = new InputSnapshot();
+        var down = new List<bool>();
+        var enter = new List<bool>();
+        for (var i = 0; i < 4; i++)
+        {
+            snapshot.BeginFrame();
+            input.Poll(snapshot);
+            down.Add(snapshot.PointerDown);
+            enter.Add(snapshot.WasPressed(Key.Enter));
+        }
+        // The click keeps its frames (2 and 3) while the two timed actions, both due at once, take a frame each.
+        Assert.Equal(new[] { false, true, false, false }, down);
+        Assert.Equal(new[] { true, false, false, false }, enter);
+        Assert.Contains(sink.TextsAt(LogLevel.Warning), t => t.Contains("no screenshot: x.png"));
+        Assert.False(Application.OpenURL("https://example.com"));
     }
 }

@@ -13,6 +13,7 @@ public class ManagerTests
         public int ScreenHeight => 1280;
         public float DpiScale => 1f;
         public bool OpenUrl(string url) { Opened.Add(url); return true; }
+        public void RequestScreenshot(string path) { }
     }
 
     [Theory]

@@ -90,8 +90,11 @@ internal sealed class PausingGame : UIGame
 {
     public int pauses;
     public int[,]? board;
+    public double totalScore;
 
     protected override void OpenPause() => pauses++;
+
+    public override double GetScore() => totalScore;
 
     public override int[,]? GetNumMap() => board;
 

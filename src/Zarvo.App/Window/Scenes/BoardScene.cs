@@ -1,7 +1,5 @@
 using System.Numerics;
 using Zarvo.Engine;
-using Zarvo.Engine.EventSystems;
-using Zarvo.Engine.Rendering;
 using Zarvo.Engine.UI;
 using Zarvo.Game;
 
@@ -9,23 +7,16 @@ namespace Zarvo.App;
 
 /// <summary>
 /// The board view alone on a 720 × 1280 canvas with a seeded board, to look at the blocks, a chain being
-/// drawn and a merge. Runs the engine's own input, layout and interface drawing over the window.
+/// drawn and a merge. The engine's frame loop runs its input, layout and drawing.
 /// </summary>
-public sealed class BoardScene : IWindowScene
+public static class BoardScene
 {
     private static readonly Color Background = Color.FromRgba(24, 26, 43);
 
-    private readonly UiRenderer ui = new();
-    private UIGameBoard? board;
-    private bool started;
-
-    public bool QuitRequested => false;
-
-    public void Load(SceneContext context)
+    public static void Build(SceneContext context)
     {
-        var fonts = Path.Combine(context.AssetsFolder, "fonts");
-        UiKit.BoldFont = context.Assets.LoadFont(Path.Combine(fonts, "Inter-Bold.otf"), 96);
-        UiKit.RegularFont = context.Assets.LoadFont(Path.Combine(fonts, "Inter-Regular.otf"), 64);
+        UiKit.BoldFont = AppFonts.Bold;
+        UiKit.RegularFont = AppFonts.Regular;
         DataColor.LoadColorConfig(1);
         PlayerManager.Instance!.Init();
 
@@ -42,28 +33,21 @@ public sealed class BoardScene : IWindowScene
         var area = new GameObject("BoardArea", canvasObject).rectTransform;
         area.sizeDelta = new Vector2(660f, 930f);
         area.anchoredPosition = new Vector2(0f, -70f);
-        board = BlockTemplates.BuildBoard(area, diamond);
+        var board = BlockTemplates.BuildBoard(area, diamond);
         board.UpdateSkin(isDark: true);
+        canvasObject.AddComponent<BoardStarter>().board = board;
     }
 
-    public void Update(InputSnapshot input, IClock clock)
+    /// <summary>Deals the board on the first frame, once the layout has given the area its size.</summary>
+    private sealed class BoardStarter : Component
     {
-        Input.Current = input;
-        Canvas.ForceUpdateCanvases();
-        if (!started && board is not null)
+        public UIGameBoard? board;
+
+        protected override void Update()
         {
-            started = true;
+            if (board is null) return;
             board.Init(new DataSource(), null);
+            board = null;
         }
-        EventSystem.current.Process(input);
-    }
-
-    public void Draw(IRenderer renderer)
-    {
-        Screen.Set(renderer.Width, renderer.Height);
-        TextMeasure.Current = renderer;
-        Canvas.ForceUpdateCanvases();
-        renderer.Clear(Background);
-        ui.Draw(renderer);
     }
 }

@@ -1,24 +1,27 @@
 using System.Numerics;
 using Zarvo.Engine;
+using Zarvo.Engine.EventSystems;
+using Zarvo.Engine.UI;
 
 namespace Zarvo.App;
 
 /// <summary>
-/// The splash shown until the game screens exist: title, a small board of bobbing blocks linked by a chain,
-/// buttons and a looping loading bar. It draws only through <see cref="IRenderer"/>, reacts to the pointer
-/// (press a block, drag a trail, tap Play) and to the back key (twice to quit), and allocates nothing per frame.
+/// The splash shown until the game screens exist, built of engine widgets on one canvas: a gradient, soft glows and
+/// spinning confetti, the title, a small board of bobbing blocks linked by a chain, two buttons and a looping loading
+/// bar. Everything moves by tweens; pressing a block pops, a drag leaves a fading trail, the buttons show a toast and
+/// the back key twice quits. The layout is sketched on a 540 x 960 portrait and kept whole at any window size.
 /// </summary>
-public sealed class DemoScene : IWindowScene
+public static class DemoScene
 {
-    /// <summary>The layout is designed for this portrait size and scaled to fit the window.</summary>
-    public const float DesignWidth = 540f, DesignHeight = 960f;
-
+    // One sketch pixel in canvas units (the canvas is 720 x 1280).
+    private const float K = 720f / 540f;
     private const float BlockSize = 112f, BlockGap = 16f, BoardTop = 262f;
-    private const float BackWindow = 2f;
+    private const float BoardWidth = 3 * BlockSize + 2 * BlockGap;
+    private const float BoardLeft = (540f - BoardWidth) / 2f;
 
-    private static readonly Color Ink = Color.FromRgba(24, 20, 48);
-    private static readonly Color Muted = Color.FromRgba(190, 184, 230);
-    private static readonly Color Gold = Color.FromRgba(255, 200, 87);
+    internal static readonly Color Ink = Color.FromRgba(24, 20, 48);
+    internal static readonly Color Muted = Color.FromRgba(190, 184, 230);
+    internal static readonly Color Gold = Color.FromRgba(255, 200, 87);
     private static readonly Color Glow = Color.FromRgba(160, 100, 255);
     private static readonly Color Glow2 = Color.FromRgba(40, 170, 255);
     private static readonly Color TopColor = Color.FromRgba(58, 33, 110);
@@ -36,289 +39,308 @@ public sealed class DemoScene : IWindowScene
     // The chain drawn over the board: cells linked in this order.
     private static readonly int[] Chain = { 0, 1, 2, 5 };
 
-    private const float TrailSeconds = 0.6f;
-
-    private readonly Vector2[] trail = new Vector2[32];
-    private readonly double[] trailTimes = new double[32];
-    private readonly char[] percentText = new char[24];
-    private FontHandle bold, regular;
-    private TextureHandle gradient, panel;
-    private IAudioOutput audio = new SilentAudioOutput();
-    private SoundHandle pop;
-    private int trailCount, trailHead;
-    private int pressedBlock = -1;
-    private Vector2 rippleAt;
-    private double rippleStart = -10, toastStart = -10, lastBack = -10, time;
-    private string toast = "";
-    private bool quit;
-
-    // Layout of the current frame: design space to window pixels.
-    private float scale = 1f;
-    private Vector2 offset;
-
-    public bool QuitRequested => quit;
-
-    public void Load(SceneContext context)
+    public static void Build(SceneContext context)
     {
-        var fonts = Path.Combine(context.AssetsFolder, "fonts");
-        bold = context.Assets.LoadFont(Path.Combine(fonts, "Inter-Bold.otf"), 96);
-        regular = context.Assets.LoadFont(Path.Combine(fonts, "Inter-Regular.otf"), 64);
-        gradient = context.Assets.CreateTexture(1, 256, GenerateGradient(256));
-        panel = context.Assets.CreateTexture(48, 48, GenerateRoundedSquare(48, 16));
-        audio = context.Audio;
-        pop = audio.Load("pop", GeneratePop(44100), 44100);
+        var root = new GameObject("Splash");
+        root.AddComponent<Canvas>();
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(720f, 1280f);
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+
+        var background = Stretch(Picture(root, "Background", BottomColor));
+        background.sprite = new Sprite(context.Assets.CreateTexture(1, 256, GenerateGradient(256)));
+        background.color = Color.white;
+
+        // The sketch's frame, centred; the background and the effects layer cover the whole window around it.
+        var frame = new GameObject("Frame", root);
+        frame.rectTransform.sizeDelta = new Vector2(720f, 1280f);
+
+        BuildGlows(frame);
+        BuildConfetti(frame);
+        BuildTitle(frame);
+        BuildBoard(frame, context);
+        var toast = BuildToast(frame);
+        BuildButtons(frame, toast);
+        BuildLoading(frame);
+        var version = Caption(frame, "Version", $"v{Application.version}  •  Français  •  Español  •  Čeština", 17, Muted.WithAlpha(0.55f));
+        Place(version.gameObject, 0, 930, 540, 17);
+
+        var effects = new GameObject("PointerEffects", root);
+        Stretch(effects.rectTransform);
+        effects.AddComponent<PointerTrail>();
+        root.AddComponent<BackToQuit>().toast = toast;
     }
 
-    public void Update(InputSnapshot input, IClock clock)
+    private static void BuildGlows(GameObject frame)
     {
-        time = clock.Time;
-        var point = ToDesign(input.PointerPosition);
-        if (input.PointerDown) PressAt(point);
-        if (input.PointerHeld) AddTrail(point);
-        if (input.PointerUp) ReleaseAt(point);
-        if (input.WasPressed(Key.Escape)) Back();
+        var first = GlowCluster(frame, "GlowTop", 130, 190, 40, 16, Glow.WithAlpha(0.018f));
+        var second = GlowCluster(frame, "GlowBottom", 430, 790, 30, 14, Glow2.WithAlpha(0.014f));
+        // Slow drifts: a full sway every 21 and 25 seconds.
+        Sway(first, axis: 0, 20 * K, MathF.PI / 0.3f, phase: 0.25f);
+        Sway(second, axis: 1, -16 * K, MathF.PI / 0.25f, phase: 0f);
     }
 
-    private void PressAt(Vector2 point)
+    /// <summary>Stacked translucent circles fall off gently without a blur pass.</summary>
+    private static RectTransform GlowCluster(GameObject frame, string name, float x, float y, float radius, float step, Color color)
     {
-        rippleAt = point;
-        rippleStart = time;
-        trailCount = 0;
-        pressedBlock = BlockAt(point);
-        if (pressedBlock >= 0) audio.PlayOneShot(pop, 0.6f, 1f + pressedBlock * 0.06f);
-    }
-
-    private void ReleaseAt(Vector2 point)
-    {
-        pressedBlock = -1;
-        if (PlayButton.Contains(point)) ShowToast("Game screen coming soon…");
-        else if (SettingsButton.Contains(point)) ShowToast("Réglages • Settings");
-    }
-
-    private void Back()
-    {
-        if (time - lastBack <= BackWindow) quit = true;
-        lastBack = time;
-        ShowToast("Press back again to quit");
-    }
-
-    private void ShowToast(string text)
-    {
-        toast = text;
-        toastStart = time;
-    }
-
-    private void AddTrail(Vector2 point)
-    {
-        // Only points where the pointer went, so a held, still pointer leaves no pile of zero-length segments.
-        if (trailCount > 0 && Vector2.DistanceSquared(trail[(trailHead - 1 + trail.Length) % trail.Length], point) < 9f) return;
-        trail[trailHead] = point;
-        trailTimes[trailHead] = time;
-        trailHead = (trailHead + 1) % trail.Length;
-        if (trailCount < trail.Length) trailCount++;
-    }
-
-    public void Draw(IRenderer r)
-    {
-        scale = MathF.Min(r.Width / DesignWidth, r.Height / DesignHeight);
-        offset = new Vector2((r.Width - DesignWidth * scale) * 0.5f, (r.Height - DesignHeight * scale) * 0.5f);
-        var t = (float)time;
-
-        DrawBackground(r, t);
-        DrawTitle(r, t);
-        DrawBoard(r, t);
-        DrawButtons(r);
-        DrawLoading(r, t);
-        DrawPointer(r, t);
-        DrawToast(r, t);
-        CenterText(r, regular, "v1.0.0  •  Français  •  Español  •  Čeština", 930, 17, Muted.WithAlpha(0.55f));
-    }
-
-    private void DrawBackground(IRenderer r, float t)
-    {
-        r.Clear(BottomColor);
-        r.DrawTexture(gradient, new RectF(0, 0, 1, 256), new RectF(0, 0, r.Width, r.Height), Color.white);
-        // Soft glows: stacked translucent circles fall off gently without a blur pass.
+        var cluster = new GameObject(name, frame);
+        PlaceCentred(cluster, x, y, 0, 0);
         for (var i = 0; i < 14; i++)
         {
-            r.FillCircle(Point(130 + MathF.Sin(t * 0.3f) * 20, 190), (40 + i * 16) * scale, Glow.WithAlpha(0.018f));
-            r.FillCircle(Point(430, 790 + MathF.Cos(t * 0.25f) * 16), (30 + i * 14) * scale, Glow2.WithAlpha(0.014f));
+            var r = (radius + i * step) * K;
+            var circle = Picture(cluster, "Glow", color, r);
+            circle.rectTransform.sizeDelta = new Vector2(2 * r, 2 * r);
         }
-        // Confetti: small rotated squares drifting around the title.
+        return cluster.rectTransform;
+    }
+
+    private static void BuildConfetti(GameObject frame)
+    {
         for (var i = 0; i < 10; i++)
         {
-            var x = (i < 5 ? 22 + i * 14f : 430 + (i - 5) * 20f) + MathF.Sin(t * 0.7f + i) * 10;
-            var y = 40 + (i % 5) * 46 + MathF.Sin(t * 1.1f + i * 1.7f) * 8;
-            var size = (8 + i % 3 * 3) * scale;
-            var at = Point(x, y);
-            r.FillRectRotated(new RectF(at.X - size / 2, at.Y - size / 2, size, size), new Vector2(size / 2, size / 2),
-                t * 40 + i * 36, BlockColors[i % BlockColors.Length].WithAlpha(0.55f));
+            var x = i < 5 ? 22 + i * 14f : 430 + (i - 5) * 20f;
+            var y = 40 + i % 5 * 46f;
+            var size = 8 + i % 3 * 3f;
+            var piece = Picture(frame, "Confetti", BlockColors[i % BlockColors.Length].WithAlpha(0.55f));
+            PlaceCentred(piece.gameObject, x, y, size, size);
+            var rt = piece.rectTransform;
+            // 40 degrees a second, clockwise on screen (negative z in the y-up interface).
+            rt.localEulerAngles = new Vector3(0, 0, -i * 36f);
+            Tween.To(rt, static r => r.localEulerAngles.Z, static (r, v) => r.localEulerAngles = new Vector3(0, 0, v), -i * 36f - 360f, 9f)
+                .SetEase(Ease.Linear).SetLoops(-1);
+            Sway(rt, axis: 0, 10 * K, MathF.PI / 0.7f, phase: i / 6.3f);
+            Sway(rt, axis: 1, -8 * K, MathF.PI / 1.1f, phase: i * 1.7f / 6.3f);
         }
     }
 
-    private void DrawTitle(IRenderer r, float t)
+    private static void BuildTitle(GameObject frame)
     {
-        var y = 104 + MathF.Sin(t * 1.6f) * 3;
-        CenterText(r, bold, "Zarvo Puzzle", y + 4, 64, Color.black.WithAlpha(0.25f), 1f);
-        CenterText(r, bold, "Zarvo Puzzle", y, 64, Color.white, 1f);
-        CenterText(r, regular, "Link  •  Merge  •  Reach ∞", 188, 24, Muted);
+        var title = new GameObject("Title", frame);
+        Place(title, 0, 104, 540, 64);
+        var shadow = Caption(title, "Shadow", "Zarvo Puzzle", 64, Color.black.WithAlpha(0.25f), bold: true);
+        shadow.rectTransform.anchoredPosition = new Vector2(0, -4 * K);
+        shadow.characterSpacing = K;
+        Caption(title, "Text", "Zarvo Puzzle", 64, Color.white, bold: true).characterSpacing = K;
+        Sway(title.rectTransform, axis: 1, -3 * K, MathF.PI / 1.6f, phase: 0.25f);
+
+        var subtitle = Caption(frame, "Subtitle", "Link  •  Merge  •  Reach ∞", 24, Muted);
+        Place(subtitle.gameObject, 0, 188, 540, 24);
     }
 
-    private void DrawBoard(IRenderer r, float t)
+    private static void BuildBoard(GameObject frame, SceneContext context)
     {
-        var boardWidth = 3 * BlockSize + 2 * BlockGap;
-        var left = (DesignWidth - boardWidth) / 2;
-        r.DrawTextureNineSlice(panel, Rect(left - 18, BoardTop - 18, boardWidth + 36, boardWidth + 36),
-            new Vector4(16, 16, 16, 16), Color.white.WithAlpha(0.09f));
+        var panel = Picture(frame, "Panel", Color.white.WithAlpha(0.09f));
+        panel.sprite = new Sprite(context.Assets.CreateTexture(48, 48, GenerateRoundedSquare(48, 16)), border: new Vector4(16, 16, 16, 16));
+        panel.type = Image.Type.Sliced;
+        Place(panel.gameObject, BoardLeft - 18, BoardTop - 18, BoardWidth + 36, BoardWidth + 36);
 
-        for (var i = 0; i < Labels.Length; i++) DrawBlockBody(r, i, BlockRect(i, t));
+        var cells = new GameObject("Cells", frame);
+        Stretch(cells.rectTransform);
+        var chain = new GameObject("Chain", frame);
+        Stretch(chain.rectTransform);
+        var labels = new GameObject("Labels", frame);
+        Stretch(labels.rectTransform);
+
+        var pop = context.Audio.Load("pop", GeneratePop(44100), 44100);
+        var blocks = new SplashBlock[Labels.Length];
+        for (var i = 0; i < Labels.Length; i++) blocks[i] = BuildBlock(cells, labels, i, context.Audio, pop);
 
         // The chain runs between the blocks' faces and their numbers, as it does on the game board.
         var line = Color.white.WithAlpha(0.55f);
-        for (var i = 1; i < Chain.Length; i++)
-            r.DrawLine(Point(BlockRect(Chain[i - 1], t).center), Point(BlockRect(Chain[i], t).center), 14 * scale, line);
         for (var i = 0; i < Chain.Length; i++)
         {
-            r.FillCircle(Point(BlockRect(Chain[i], t).center), 20 * scale, line);
-            r.StrokeRoundedRect(Grow(Rect(BlockRect(Chain[i], t)), 4 * scale), 26 * scale, 3 * scale, Color.white.WithAlpha(0.85f));
+            var block = blocks[Chain[i]];
+            var ring = Picture(chain, "Ring", Color.white, 26 * K);
+            ring.fillCenter = false;
+            ring.outlineWidth = 3 * K;
+            ring.outlineColor = Color.white.WithAlpha(0.85f);
+            PlaceCentred(ring.gameObject, 0, 0, BlockSize + 8, BlockSize + 8);
+            var dot = Picture(chain, "Dot", line, 20 * K);
+            PlaceCentred(dot.gameObject, 0, 0, 40, 40);
+            block.marks = new[] { ring.rectTransform, dot.rectTransform };
+            if (i == 0) continue;
+            var link = new GameObject("Link", chain).AddComponent<Line>();
+            // Its points are in the same place as the cells' positions: the frame's top-left corner.
+            PlaceCentred(link.gameObject, 0, 0, 0, 0);
+            link.color = line;
+            link.thickness = 14 * K;
+            blocks[Chain[i - 1]].outgoing = link;
+            block.incoming = link;
         }
-
-        for (var i = 0; i < Labels.Length; i++) DrawBlockLabel(r, i, BlockRect(i, t));
+        for (var i = 0; i < blocks.Length; i++)
+        {
+            blocks[i].Bob = 0f;
+            // sin(2.2 t + 0.8 i) as a yoyo between the extremes: a half period of InOutSine is half a sine wave.
+            var half = MathF.PI / 2.2f;
+            var phase = (i * 0.8f + MathF.PI / 2f) / 2.2f % (2 * half);
+            Tween.To(blocks[i], static b => b.Bob, static (b, v) => b.Bob = v, 4 * K, half)
+                .From(-4 * K).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).Goto(phase, andPlay: true);
+        }
     }
 
-    private RectF BlockRect(int index, float t)
+    private static SplashBlock BuildBlock(GameObject cells, GameObject labels, int index, IAudioOutput audio, SoundHandle pop)
     {
-        var boardWidth = 3 * BlockSize + 2 * BlockGap;
-        var left = (DesignWidth - boardWidth) / 2;
-        var x = left + index % 3 * (BlockSize + BlockGap);
-        var y = BoardTop + index / 3 * (BlockSize + BlockGap) + MathF.Sin(t * 2.2f + index * 0.8f) * 4;
-        var grow = index == pressedBlock ? 6f : 0f;
-        return new RectF(x - grow, y - grow, BlockSize + 2 * grow, BlockSize + 2 * grow);
-    }
-
-    private void DrawBlockBody(IRenderer r, int index, RectF design)
-    {
+        var x = BoardLeft + index % 3 * (BlockSize + BlockGap);
+        var y = BoardTop + index / 3 * (BlockSize + BlockGap);
+        var cell = new GameObject("Block " + Labels[index], cells);
+        PlaceCentred(cell, x + BlockSize / 2, y + BlockSize / 2, BlockSize, BlockSize);
         var color = BlockColors[index];
-        var rect = Rect(design);
-        var radius = 22 * scale;
-        r.FillRoundedRect(new RectF(rect.x, rect.y + 7 * scale, rect.width, rect.height), radius, Color.black.WithAlpha(0.28f));
-        r.FillRoundedRect(rect, radius, Color.Lerp(color, Color.black, 0.18f));
-        r.FillRoundedRect(new RectF(rect.x, rect.y, rect.width, rect.height - 6 * scale), radius, color);
-        r.FillRoundedRect(new RectF(rect.x + 10 * scale, rect.y + 8 * scale, rect.width - 20 * scale, rect.height * 0.32f), radius * 0.7f, Color.white.WithAlpha(0.16f));
-        if (index == pressedBlock) r.StrokeRoundedRect(Grow(rect, 5 * scale), radius + 5 * scale, 4 * scale, Color.white);
-    }
+        var radius = 22 * K;
+        var shadow = Stretch(Picture(cell, "Shadow", Color.black.WithAlpha(0.28f), radius));
+        shadow.rectTransform.anchoredPosition = new Vector2(0, -7 * K);
+        Stretch(Picture(cell, "Side", Color.Lerp(color, Color.black, 0.18f), radius));
+        var face = Stretch(Picture(cell, "Face", color, radius));
+        face.rectTransform.offsetMin = new Vector2(0, 6 * K);
+        face.raycastTarget = true;
+        var shine = Picture(cell, "Shine", Color.white.WithAlpha(0.16f), radius * 0.7f);
+        shine.rectTransform.anchorMin = new Vector2(0, 1);
+        shine.rectTransform.anchorMax = new Vector2(1, 1);
+        shine.rectTransform.pivot = new Vector2(0.5f, 1);
+        shine.rectTransform.anchoredPosition = new Vector2(0, -8 * K);
+        shine.rectTransform.sizeDelta = new Vector2(-20 * K, BlockSize * 0.32f * K);
 
-    private void DrawBlockLabel(IRenderer r, int index, RectF design)
-    {
-        var rect = Rect(design);
-        var label = Labels[index];
-        var size = label.Length switch { 1 => 58f, 2 => 52f, 3 => 44f, _ => 38f };
+        var button = cell.AddComponent<Button>();
+        button.transition = Selectable.Transition.Scale;
+        button.pressedScale = 1.08f;
+        var press = cell.AddComponent<BlockPress>();
+        (press.audio, press.sound, press.pitch) = (audio, pop, 1f + index * 0.06f);
+
+        var label = new GameObject("Label " + Labels[index], labels);
+        PlaceCentred(label, x + BlockSize / 2, y + BlockSize / 2 - 4, BlockSize, BlockSize);
+        var size = Labels[index].Length switch { 1 => 58, 2 => 52, 3 => 44, _ => 38 };
         var ink = index == Labels.Length - 1 ? Ink : Color.white;
-        var measured = r.MeasureText(bold, label, size * scale, 0);
-        var at = new Vector2(rect.center.X - measured.X / 2, rect.center.Y - measured.Y / 2 - 4 * scale);
-        r.DrawText(bold, label, at + new Vector2(0, 3 * scale), size * scale, 0, Color.black.WithAlpha(0.18f));
-        r.DrawText(bold, label, at, size * scale, 0, ink);
+        Caption(label, "Shadow", Labels[index], size, Color.black.WithAlpha(0.18f), bold: true).rectTransform.anchoredPosition = new Vector2(0, -3 * K);
+        Caption(label, "Text", Labels[index], size, ink, bold: true);
+
+        var block = cell.AddComponent<SplashBlock>();
+        block.label = label.rectTransform;
+        return block;
     }
 
-    private static RectF PlayButton => new(120, 694, 300, 74);
-    private static RectF SettingsButton => new(150, 786, 240, 58);
-
-    private void DrawButtons(IRenderer r)
+    private static void BuildButtons(GameObject frame, Toast toast)
     {
-        var play = Rect(PlayButton);
-        r.FillRoundedRect(new RectF(play.x, play.y + 6 * scale, play.width, play.height), play.height / 2, Color.Lerp(Gold, Color.black, 0.35f));
-        r.FillRoundedRect(play, play.height / 2, Gold);
-        CenterTextIn(r, bold, "Play", PlayButton, 34, Ink);
+        var playShadow = Picture(frame, "PlayShadow", Color.Lerp(Gold, Color.black, 0.35f), 37 * K);
+        Place(playShadow.gameObject, 120, 700, 300, 74);
+        var play = Picture(frame, "Play", Gold, 37 * K);
+        play.raycastTarget = true;
+        PlaceCentred(play.gameObject, 270, 694 + 37, 300, 74);
+        Caption(play.gameObject, "Text", "Play", 34, Ink, bold: true);
+        var playButton = play.gameObject.AddComponent<Button>();
+        playButton.transition = Selectable.Transition.Scale;
+        playButton.pressedScale = 0.96f;
+        playButton.onClick.AddListener(() => toast.Show("Game screen coming soon…"));
 
-        var settings = Rect(SettingsButton);
-        r.FillRoundedRect(settings, settings.height / 2, Color.white.WithAlpha(0.06f));
-        r.StrokeRoundedRect(settings, settings.height / 2, 2 * scale, Muted.WithAlpha(0.7f));
-        CenterTextIn(r, regular, "Réglages", SettingsButton, 26, Color.white);
+        var settings = Picture(frame, "Settings", Color.white.WithAlpha(0.06f), 29 * K);
+        settings.raycastTarget = true;
+        settings.outlineWidth = 2 * K;
+        settings.outlineColor = Muted.WithAlpha(0.7f);
+        PlaceCentred(settings.gameObject, 270, 786 + 29, 240, 58);
+        Caption(settings.gameObject, "Text", "Réglages", 26, Color.white);
+        var settingsButton = settings.gameObject.AddComponent<Button>();
+        settingsButton.transition = Selectable.Transition.Scale;
+        settingsButton.pressedScale = 0.96f;
+        settingsButton.onClick.AddListener(() => toast.Show("Réglages • Settings"));
     }
 
-    private void DrawLoading(IRenderer r, float t)
+    private static void BuildLoading(GameObject frame)
     {
-        var progress = t * 0.18f % 1f;
-        var track = Rect(130, 884, 280, 10);
-        r.FillRoundedRect(track, track.height / 2, Color.white.WithAlpha(0.12f));
+        var track = Picture(frame, "Track", Color.white.WithAlpha(0.12f), 5 * K);
+        Place(track.gameObject, 130, 884, 280, 10);
         // The fill is a full-width pill clipped to the progress, so its left end stays round.
-        r.PushClip(track);
-        r.PushClip(new RectF(track.x, track.y, track.width * progress, track.height));
-        r.FillRoundedRect(track, track.height / 2, Gold);
-        r.PopClip();
-        r.PopClip();
+        var mask = new GameObject("Progress", track.gameObject);
+        mask.AddComponent<RectMask2D>();
+        var m = mask.rectTransform;
+        (m.anchorMin, m.anchorMax, m.pivot) = (Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f));
+        var fill = Picture(mask, "Fill", Gold, 5 * K);
+        var f = fill.rectTransform;
+        (f.anchorMin, f.anchorMax, f.pivot, f.sizeDelta) = (Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(280 * K, 0));
 
-        var percent = (int)(progress * 100);
-        "Loading… ".AsSpan().CopyTo(percentText);
-        var n = 9;
-        percent.TryFormat(percentText.AsSpan(n), out var written);
-        n += written;
-        percentText[n++] = '%';
-        var text = percentText.AsSpan(0, n);
-        var size = 18 * scale;
-        var width = r.MeasureText(regular, text, size, 0).X;
-        r.DrawText(regular, text, new Vector2(track.center.X - width / 2, Point(0, 856).Y), size, 0, Muted);
+        var text = Caption(frame, "LoadingText", "", 18, Muted);
+        Place(text.gameObject, 0, 856, 540, 18);
+        var bar = mask.AddComponent<LoadingBar>();
+        (bar.text, bar.width) = (text, 280 * K);
+        bar.Progress = 0f;
+        Tween.To(bar, static b => b.Progress, static (b, v) => b.Progress = v, 1f, 1f / 0.18f).SetEase(Ease.Linear).SetLoops(-1);
     }
 
-    private void DrawPointer(IRenderer r, float t)
+    private static Toast BuildToast(GameObject frame)
     {
-        for (var i = 1; i < trailCount; i++)
-        {
-            var newer = (trailHead - i + trail.Length) % trail.Length;
-            var older = (newer - 1 + trail.Length) % trail.Length;
-            var fade = 1f - (float)(time - trailTimes[older]) / TrailSeconds;
-            if (fade <= 0f) break;
-            r.DrawLine(Point(trail[newer]), Point(trail[older]), 10 * scale * fade + 2, Gold.WithAlpha(0.9f * fade));
-            r.FillCircle(Point(trail[older]), (5 * scale * fade + 1), Gold.WithAlpha(0.9f * fade));
-        }
-        var age = (float)(time - rippleStart);
-        if (age < 0.6f)
-        {
-            var k = age / 0.6f;
-            r.FillCircle(Point(rippleAt), (16 + 60 * k) * scale, Color.white.WithAlpha(0.35f * (1 - k)));
-        }
+        var holder = new GameObject("Toast", frame);
+        PlaceCentred(holder, 270, 620 + 25, 0, 50);
+        var group = holder.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        var box = Stretch(Picture(holder, "Box", Ink.WithAlpha(0.92f), 25 * K));
+        var text = Caption(holder, "Text", "", 22, Color.white);
+        var toast = holder.AddComponent<Toast>();
+        (toast.group, toast.box, toast.text, toast.padding) = (group, box.rectTransform, text, 48 * K);
+        return toast;
     }
 
-    private void DrawToast(IRenderer r, float t)
+    // Building blocks.
+
+    private static Image Picture(GameObject parent, string name, Color color, float radius = 0f)
     {
-        var age = (float)(time - toastStart);
-        if (age > 2f || toast.Length == 0) return;
-        var alpha = MathF.Min(1f, MathF.Min(age * 6f, (2f - age) * 4f));
-        var size = 22 * scale;
-        var width = r.MeasureText(regular, toast, size, 0).X + 48 * scale;
-        var box = new RectF(r.Width / 2f - width / 2, Point(0, 620 - 8 * alpha).Y, width, 50 * scale);
-        r.FillRoundedRect(box, box.height / 2, Ink.WithAlpha(0.92f * alpha));
-        var measured = r.MeasureText(regular, toast, size, 0);
-        r.DrawText(regular, toast, new Vector2(box.center.X - measured.X / 2, box.center.Y - measured.Y / 2), size, 0, Color.white.WithAlpha(alpha));
+        var image = new GameObject(name, parent).AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = radius;
+        image.raycastTarget = false;
+        return image;
     }
 
-    private void CenterText(IRenderer r, FontHandle font, ReadOnlySpan<char> text, float y, float size, Color color, float spacing = 0f)
+    private static Text Caption(GameObject parent, string name, string text, float sketchSize, Color color, bool bold = false)
     {
-        var px = size * scale;
-        var width = r.MeasureText(font, text, px, spacing * scale).X;
-        r.DrawText(font, text, new Vector2(offset.X + DesignWidth * scale / 2 - width / 2, Point(0, y).Y), px, spacing * scale, color);
+        var label = new GameObject(name, parent).AddComponent<Text>();
+        Stretch(label.rectTransform);
+        label.text = text;
+        label.fontSize = (int)MathF.Round(sketchSize * K);
+        label.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        label.color = color;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.verticalOverflow = VerticalWrapMode.Overflow;
+        return label;
     }
 
-    private void CenterTextIn(IRenderer r, FontHandle font, ReadOnlySpan<char> text, RectF design, float size, Color color)
+    private static Image Stretch(Image image)
     {
-        var rect = Rect(design);
-        var measured = r.MeasureText(font, text, size * scale, 0);
-        r.DrawText(font, text, new Vector2(rect.center.X - measured.X / 2, rect.center.Y - measured.Y / 2), size * scale, 0, color);
+        Stretch(image.rectTransform);
+        return image;
     }
 
-    private int BlockAt(Vector2 point)
+    private static void Stretch(RectTransform rt)
     {
-        for (var i = 0; i < Labels.Length; i++)
-            if (BlockRect(i, (float)time).Contains(point)) return i;
-        return -1;
+        (rt.anchorMin, rt.anchorMax, rt.pivot) = (Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f));
+        (rt.anchoredPosition, rt.sizeDelta) = (Vector2.Zero, Vector2.Zero);
     }
 
-    private Vector2 Point(float x, float y) => new(offset.X + x * scale, offset.Y + y * scale);
-    private Vector2 Point(Vector2 design) => Point(design.X, design.Y);
-    private RectF Rect(float x, float y, float w, float h) => new(offset.X + x * scale, offset.Y + y * scale, w * scale, h * scale);
-    private RectF Rect(RectF design) => Rect(design.x, design.y, design.width, design.height);
-    private Vector2 ToDesign(Vector2 window) => (window - offset) / scale;
-    private static RectF Grow(RectF rect, float by) => new(rect.x - by, rect.y - by, rect.width + 2 * by, rect.height + 2 * by);
+    /// <summary>A rectangle given by its top-left corner and size in sketch pixels (y down).</summary>
+    private static void Place(GameObject go, float x, float y, float width, float height)
+    {
+        var rt = go.rectTransform;
+        (rt.anchorMin, rt.anchorMax, rt.pivot) = (new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
+        rt.anchoredPosition = new Vector2(x * K, -y * K);
+        rt.sizeDelta = new Vector2(width * K, height * K);
+    }
+
+    /// <summary>A rectangle given by its centre and size in sketch pixels, pivoting on its centre.</summary>
+    private static void PlaceCentred(GameObject go, float x, float y, float width, float height)
+    {
+        var rt = go.rectTransform;
+        (rt.anchorMin, rt.anchorMax, rt.pivot) = (new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f));
+        rt.anchoredPosition = new Vector2(x * K, -y * K);
+        rt.sizeDelta = new Vector2(width * K, height * K);
+    }
+
+    /// <summary>Sways a rectangle around where it is along x (0) or y (1) by ±amount, half a sway taking <paramref name="half"/> seconds.</summary>
+    private static void Sway(RectTransform rt, int axis, float amount, float half, float phase)
+    {
+        var at = rt.anchoredPosition;
+        var tween = axis == 0
+            ? Tween.To(rt, static r => r.anchoredPosition.X, static (r, v) => r.anchoredPosition = r.anchoredPosition with { X = v }, at.X + amount, half).From(at.X - amount)
+            : Tween.To(rt, static r => r.anchoredPosition.Y, static (r, v) => r.anchoredPosition = r.anchoredPosition with { Y = v }, at.Y + amount, half).From(at.Y - amount);
+        tween.SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).Goto(phase * 2 * half % (2 * half), andPlay: true);
+    }
 
     private static byte[] GenerateGradient(int height)
     {

@@ -2,32 +2,34 @@ using Zarvo.Engine;
 
 namespace Zarvo.App;
 
-/// <summary>What a scene gets to load with: the asset loader, the sound output and the assets folder.</summary>
+/// <summary>What a scene gets to build with: the asset loader, the sound output and the assets folder.</summary>
 public sealed record SceneContext(IAssetLoader Assets, IAudioOutput Audio, string AssetsFolder);
 
-/// <summary>A screen the window command can show by name: load once, then update and draw every frame.</summary>
-public interface IWindowScene
-{
-    void Load(SceneContext context);
-
-    /// <summary>After the world has stepped this frame.</summary>
-    void Update(InputSnapshot input, IClock clock);
-
-    void Draw(IRenderer renderer);
-
-    /// <summary>The scene asks to end the run (e.g. back pressed twice).</summary>
-    bool QuitRequested { get; }
-}
-
+/// <summary>
+/// The scenes the window command can show by name. A scene builds engine objects (canvases, widgets, components,
+/// tweens) into the world once; from then on the engine's frame loop runs it.
+/// </summary>
 public static class SceneCatalog
 {
-    public static readonly string[] Names = { "demo", "board" };
-
-    /// <summary>A fresh scene, or null for an unknown name.</summary>
-    public static IWindowScene? Create(string name) => name switch
+    private static readonly (string Name, Action<SceneContext> Build)[] Scenes =
     {
-        "demo" => new DemoScene(),
-        "board" => new BoardScene(),
-        _ => null,
+        ("demo", DemoScene.Build),
+        ("board", BoardScene.Build),
     };
+
+    public static IEnumerable<string> Names
+    {
+        get
+        {
+            foreach (var s in Scenes) yield return s.Name;
+        }
+    }
+
+    /// <summary>The builder of a scene, or null for an unknown name.</summary>
+    public static Action<SceneContext>? Find(string name)
+    {
+        foreach (var s in Scenes)
+            if (s.Name == name) return s.Build;
+        return null;
+    }
 }

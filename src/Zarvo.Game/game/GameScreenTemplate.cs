@@ -1,0 +1,186 @@
+using System.Numerics;
+using Vek;
+using Zarvo.Engine;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// The game screen's template ("Prefabs/UIGame") in 720 × 1280 reference units: a top bar with the pause button
+/// and the diamond pill, the score card (best score under a small crown, the score or the merge preview), the
+/// board filling the middle, and the row of the two prop buttons with their price pills.
+/// </summary>
+public static class GameScreenTemplate
+{
+    public const float TopBarY = -62f;
+    public const float ScoreCardY = -196f;
+    public const float BoardTop = 292f;
+    public const float BoardBottom = 200f;
+
+    public static readonly Color GemColor = UIUtils.ColorWithHtmlStr("#35B6FF");
+    public static readonly Color Gold = UIUtils.ColorWithHtmlStr("#FFC23D");
+    public static readonly Color Jewel = UIUtils.ColorWithHtmlStr("#FF6B6B");
+    public static readonly Color Steel = UIUtils.ColorWithHtmlStr("#7D8799");
+    public static readonly Color Wood = UIUtils.ColorWithHtmlStr("#D2914E");
+    public static readonly Color SwapColor = UIUtils.ColorWithHtmlStr("#2FB7B0");
+
+    public static GameObject Build()
+    {
+        var root = UiKit.ViewRoot("UIGame");
+        var game = root.AddComponent<UIGame>();
+        root.AddComponent<ThemeSkin>();
+        game.imgBg = UiKit.Fill(root, "imgBg", Color.white);
+        game.imgBg.raycastTarget = false;
+
+        var buttons = new List<Image>();
+        var info = BuildTopInfo(root, game, buttons);
+        game.uiTopGameInfo = info;
+
+        var area = UiKit.Node(root, "BoardArea");
+        var art = area.rectTransform;
+        art.anchorMin = Vector2.Zero;
+        art.anchorMax = Vector2.One;
+        art.offsetMin = new Vector2(24f, BoardBottom);
+        art.offsetMax = new Vector2(-24f, -BoardTop);
+        game.uiGameBoard = BlockTemplates.BuildBoard(art, info.goDiamond);
+
+        BuildBottomRow(root, game);
+        game.imgButtonBgs = buttons.ToArray();
+        return root;
+    }
+
+    private static UITopGameInfo BuildTopInfo(GameObject root, UIGame game, List<Image> buttons)
+    {
+        var info = UiKit.Node(root, "UITopGameInfo").AddComponent<UITopGameInfo>();
+        UiKit.Stretch(info.gameObject.rectTransform);
+
+        // Pause: a rounded square with two bars, top left.
+        var pause = UiKit.Node(info.gameObject, "btnPause");
+        UiKit.Place(pause.rectTransform, new Vector2(0f, 1f), new Vector2(74f, TopBarY), new Vector2(84f, 84f));
+        var pauseBg = pause.AddComponent<Image>();
+        pauseBg.cornerRadius = 26f;
+        buttons.Add(pauseBg);
+        game.btnPause = ScaleButton(pause, pauseBg);
+        var bars = Icon(pause, "icon", GameIconKind.Pause, Vector2.Zero, 60f, Color.black, Color.clear);
+        bars.gameObject.AddComponent<ThemedGraphic>().role = ThemeRole.Text;
+
+        // Diamonds: a pill with the gem, the balance and the "+" video button, top right.
+        var pill = UiKit.Node(info.gameObject, "imgDiamondBar");
+        UiKit.Place(pill.rectTransform, new Vector2(1f, 1f), new Vector2(-148f, TopBarY), new Vector2(236f, 76f));
+        var pillBg = pill.AddComponent<Image>();
+        pillBg.cornerRadius = 38f;
+        pillBg.raycastTarget = false;
+        info.imgDiamondBar = pillBg;
+        var gem = Icon(pill, "goDiamond", GameIconKind.Gem, new Vector2(-82f, 0f), 62f, GemColor, Color.white);
+        info.goDiamond = gem.rectTransform;
+        info.textDiamond = UiKit.Label(pill, "textDiamond", "0", 34, Color.black, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Place(info.textDiamond.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-2f, 0f), new Vector2(112f, 60f));
+        info.textDiamond.horizontalOverflow = HorizontalWrapMode.Overflow;
+
+        var video = UiKit.Node(pill, "btnDiamondReward");
+        UiKit.Place(video.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(86f, 0f), new Vector2(56f, 56f));
+        var videoBg = video.AddComponent<Image>();
+        videoBg.cornerRadius = 28f;
+        videoBg.color = ThemePalette.Light.Accent;
+        game.btnDiamondReward = ScaleButton(video, videoBg);
+        game.videoButtonCG = video.AddComponent<CanvasGroup>();
+        var plus = Icon(video, "plus", GameIconKind.Plus, Vector2.Zero, 44f, Color.white, Color.clear);
+        plus.raycastTarget = false;
+        // The label of the video button: the gain it offers, under the pill.
+        game.textAdReward = UiKit.Label(pill, "textAdReward", "+" + DataConfig.RVDiamond, 22, Color.black, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Place(game.textAdReward.rectTransform, new Vector2(0.5f, 0f), new Vector2(86f, -16f), new Vector2(90f, 28f));
+
+        // Score card: best score with a crown, then the score (or the merge preview in its place).
+        var card = UiKit.Card(info.gameObject, "imgScoreBar", Vector2.Zero, new Vector2(560f, 168f), Color.white, 40f);
+        var holder = card.gameObject.parent!.rectTransform;
+        holder.anchorMin = holder.anchorMax = new Vector2(0.5f, 1f);
+        holder.anchoredPosition = new Vector2(0f, ScoreCardY);
+        card.raycastTarget = false;
+        info.imgScoreBar = card;
+
+        var best = UiKit.Node(card.gameObject, "Best");
+        UiKit.Place(best.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(400f, 40f));
+        var row = best.AddComponent<HorizontalLayoutGroup>();
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.spacing = 10f;
+        row.childControlWidth = true;
+        row.childControlHeight = true;
+        var crown = Icon(best, "crown", GameIconKind.Crown, Vector2.Zero, 36f, Gold, Jewel);
+        var crownSize = crown.gameObject.AddComponent<LayoutElement>();
+        crownSize.preferredWidth = 38f;
+        crownSize.preferredHeight = 32f;
+        info.textBestScore = UiKit.Label(best, "textBestScore", "0", 30, Color.black, TextAnchor.MiddleLeft, bold: true);
+        info.textBestScore.horizontalOverflow = HorizontalWrapMode.Overflow;
+
+        info.textScore = UiKit.Label(card.gameObject, "textScore", "0", 84, Color.black, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Place(info.textScore.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(540f, 100f));
+        info.textScore.horizontalOverflow = HorizontalWrapMode.Overflow;
+
+        var shown = UiKit.Box(card.gameObject, "shownGo", new Vector2(0f, -22f), new Vector2(100f, 100f), Color.white, 24f);
+        info.shownImg = shown;
+        info.shownGo = shown.gameObject;
+        info.textMergeNum = UiKit.Label(shown.gameObject, "textMergeNum", "", 46, Color.white, TextAnchor.MiddleCenter, bold: true);
+        info.textMergeNum.resizeTextForBestFit = true;
+        info.textMergeNum.resizeTextMinSize = 20;
+        info.textMergeNum.resizeTextMaxSize = 46;
+        shown.gameObject.SetActive(false);
+        return info;
+    }
+
+    private static void BuildBottomRow(GameObject root, UIGame game)
+    {
+        var bottom = UiKit.Node(root, "BottomArea");
+        UiKit.Place(bottom.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, BoardBottom), new Vector2(720f, 0f));
+        var row = UiKit.Node(bottom, "rectTransformBottomBtn");
+        UiKit.Place(row.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -82f), new Vector2(520f, 150f));
+        game.rectTransformBottomBtn = row.rectTransform;
+        game.propHammer = PropButton(row, "propHammer", PropType.hammer, -110f);
+        game.propSwap = PropButton(row, "propSwap", PropType.swap, 110f);
+    }
+
+    private static UIPropsBtn PropButton(GameObject row, string name, PropType type, float x)
+    {
+        var go = UiKit.Node(row, name);
+        UiKit.Place(go.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(150f, 150f));
+        var hit = go.AddComponent<Image>();
+        hit.color = Color.clear;
+        var prop = go.AddComponent<UIPropsBtn>();
+        prop.type = type;
+        prop.btnClick = ScaleButton(go, hit);
+
+        var face = UiKit.Card(go, "imgBg1", new Vector2(0f, 12f), new Vector2(118f, 118f), Color.white, 34f);
+        face.raycastTarget = false;
+        prop.imgBg1 = face;
+        prop.pageHammer = Icon(face.gameObject, "pageHammer", GameIconKind.Hammer, Vector2.Zero, 84f, Steel, Wood).gameObject;
+        prop.pageSwap = Icon(face.gameObject, "pageSwap", GameIconKind.Swap, Vector2.Zero, 84f, SwapColor, Color.clear).gameObject;
+        prop.pageHammer.SetActive(type == PropType.hammer);
+        prop.pageSwap.SetActive(type == PropType.swap);
+
+        var price = UiKit.Box(go, "imgBg2", new Vector2(0f, -50f), new Vector2(108f, 42f), Color.white, 21f);
+        prop.imgBg2 = price;
+        Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-32f, 0f), 30f, GemColor, Color.white);
+        prop.textCost = UiKit.Label(price.gameObject, "textCost", "150", 26, Color.black, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Place(prop.textCost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(14f, 0f), new Vector2(62f, 36f));
+        prop.textCost.horizontalOverflow = HorizontalWrapMode.Overflow;
+        return prop;
+    }
+
+    private static Button ScaleButton(GameObject go, Graphic target)
+    {
+        var button = go.AddComponent<Button>();
+        button.transition = Selectable.Transition.Scale;
+        button.pressedScale = 0.92f;
+        button.targetGraphic = target;
+        return button;
+    }
+
+    private static GameIcon Icon(GameObject parent, string name, GameIconKind kind, Vector2 position, float size, Color main, Color accent)
+    {
+        var icon = UiKit.Node(parent, name).AddComponent<GameIcon>();
+        UiKit.Place(icon.rectTransform, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
+        icon.kind = kind;
+        icon.color = main;
+        icon.accent = accent;
+        return icon;
+    }
+}

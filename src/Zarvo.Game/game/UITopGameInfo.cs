@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Globalization;
+using Zarvo.Engine;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// The game screen's top panel: the running score (rolling up after each merge), the best score, the diamond
+/// counter and, while a chain is drawn, the value it would make on a block of that value's colour.
+/// </summary>
+public sealed class UITopGameInfo : Component
+{
+    public Text? textScore;
+    public Text? textMergeNum;
+    public Text? textDiamond;
+    public Text? textBestScore;
+    public RectTransform? goDiamond;
+    public GameObject? shownGo;
+    public Image? shownImg;
+    public double totalScore;
+    public Image? imgScoreBar;
+    public Image? imgDiamondBar;
+    public Sprite? spriteBarLight;
+    public Sprite? spriteBarDark;
+    public float updateDura = 1f;
+    public float rollingDura = 0.02f;
+    public double speed;
+    public bool getBest;
+
+    private Routine? rolling;
+    private double shownScore;
+    private WaitForSeconds? rollingWait;
+
+    /// <summary>The value the score text shows now (it lags <see cref="totalScore"/> while rolling).</summary>
+    public double ShownScore => shownScore;
+
+    public bool IsRolling => rolling is { IsRunning: true };
+
+    public void Init(double score)
+    {
+        // The holder is found once: the parent of the preview text.
+        if (shownGo is null && textMergeNum is not null) shownGo = textMergeNum.gameObject.parent;
+        if (shownImg is null && shownGo is not null) shownImg = shownGo.GetComponent<Image>();
+        StopRolling();
+        totalScore = score;
+        SetScore(score);
+        UpdateShow();
+    }
+
+    public void SetScore(double score)
+    {
+        shownScore = score;
+        if (textScore is not null) textScore.text = FormatScore(score);
+    }
+
+    /// <summary>Thousands separators and no decimals, in the player's own number format.</summary>
+    public static string FormatScore(double score) => score.ToString("N0", CultureInfo.CurrentCulture);
+
+    public void UpdateShow()
+    {
+        ActiveShownGos(false);
+        UpdateBestScore();
+        UpdateDiamond();
+    }
+
+    /// <summary>An index above 0 shows the value the chain would make in place of the score; 0 or below shows the score again.</summary>
+    public void ShowTempMerge(int index)
+    {
+        if (index <= 0)
+        {
+            ActiveShownGos(false);
+            return;
+        }
+        ActiveShownGos(true);
+        if (textMergeNum is not null) textMergeNum.text = CalculatorZarvo.DisplayStr(index);
+        if (shownImg is not null) shownImg.color = DataColor.GetColor(index);
+        if (textMergeNum is not null) textMergeNum.color = DataColor.GetTextColor(index);
+    }
+
+    public void AddUpScore(double score)
+    {
+        var old = totalScore;
+        totalScore += score;
+        getBest = PlayerManager.Instance?.SaveBestScore(totalScore) ?? false;
+        ActiveShownGos(false);
+        UpdateScore(old);
+        PlayerManager.Instance?.SetBestScore(totalScore);
+    }
+
+    /// <summary>Rolls the shown score from <paramref name="score"/> up to the current total.</summary>
+    public void UpdateScore(double score)
+    {
+        StopRolling();
+        if (!gameObject.activeInHierarchy)
+        {
+            SetScore(totalScore);
+            if (getBest) UpdateBestScore();
+            return;
+        }
+        rolling = this.StartRoutine(RollScore(score, totalScore));
+    }
+
+    private IEnumerator RollScore(double from, double to)
+    {
+        yield return null;
+        var value = from;
+        speed = Math.Ceiling((to - from) / 50d);
+        if (speed <= 1d) speed = 5000d;
+        rollingWait ??= new WaitForSeconds(rollingDura);
+        while (value < to)
+        {
+            value = Math.Min(value + speed, to);
+            SetScore(value);
+            yield return rollingWait;
+        }
+        if (getBest) UpdateBestScore();
+        rolling = null;
+    }
+
+    private void StopRolling()
+    {
+        if (rolling is not null) this.StopRoutine(rolling);
+        rolling = null;
+    }
+
+    /// <summary>The best score in the general number format.</summary>
+    public void UpdateBestScore()
+    {
+        var best = PlayerManager.Instance?.GetBestScore() ?? 0d;
+        if (textBestScore is not null) textBestScore.text = best.ToString(CultureInfo.CurrentCulture);
+    }
+
+    public void UpdateDiamond()
+    {
+        var count = PlayerManager.Instance?.GetDiamond() ?? 0;
+        if (textDiamond is not null) textDiamond.text = count.ToString(CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>Adds to the shown number (catching up with a balance that already grew, after a reward flight).</summary>
+    public void UpdateDiamond(int count)
+    {
+        if (textDiamond is null) return;
+        int.TryParse(textDiamond.text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var shown);
+        textDiamond.text = (shown + count).ToString(CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>On: the preview replaces the score. Off: the score shows.</summary>
+    public void ActiveShownGos(bool on)
+    {
+        shownGo?.SetActive(on);
+        textScore?.gameObject.SetActive(!on);
+    }
+
+    public void UpdateSkin(bool isDark)
+    {
+        var palette = ThemePalette.For(isDark);
+        SetBar(imgScoreBar, isDark ? spriteBarDark : spriteBarLight, palette.Panel);
+        SetBar(imgDiamondBar, isDark ? spriteBarDark : spriteBarLight, palette.Raised);
+        var ink = isDark ? Color.white : Color.black;
+        if (textScore is not null) textScore.color = ink;
+        if (textDiamond is not null) textDiamond.color = ink;
+        if (textBestScore is not null) textBestScore.color = ink;
+    }
+
+    private static void SetBar(Image? bar, Sprite? sprite, Color color)
+    {
+        if (bar is null) return;
+        bar.sprite = sprite;
+        bar.color = color;
+    }
+}
