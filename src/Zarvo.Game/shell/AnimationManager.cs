@@ -20,6 +20,17 @@ public sealed class AnimationManager : Singleton<AnimationManager>
         Tween.DelayedCall(RewardFlightSeconds, () => AnimDoneCallBack());
     }
 
+    /// <summary>The five small diamonds land 1.44 s after they burst out; the done callback runs then.</summary>
+    public void PlayGetCoinAnimSmall(RectTransform? parent, Vector3 beginPos, Vector3 endPos,
+        Callback? AnimDoneCallBack = null, bool hasEndAnim = true)
+    {
+        Tween.Sequence().AppendInterval(0.5f).AppendCallback(() => AudioManager.Instance?.PlayInGettingCoins());
+        if (AnimDoneCallBack is null) return;
+        Tween.DelayedCall(SmallCoinsSeconds, () => AnimDoneCallBack());
+    }
+
+    private const float SmallCoinsSeconds = 1.44f;
+
     public void PlaySlogan(RectTransform? parent) { }
 
     public void PlayCombo(int count, RectTransform? parent, Vector3 startPos)

@@ -20,6 +20,7 @@ public static class Templates
         Resources.RegisterTemplate("Prefabs/UIGame", GameScreenTemplate.Build);
         Resources.RegisterTemplate("Prefabs/UILoading", BuildLoading);
         SettingsTemplates.Register();
+        MilestoneTemplates.Register();
     }
 
     public static GameObject BuildMsgDialog()
