@@ -55,6 +55,8 @@ public static class MilestoneTemplates
         var done = UiKit.Node(c, "mComplete");
         UiKit.Stretch(done.rectTransform);
         Title(done, "BEYOND INFINITY!", "No number is left to reach", palette, 400f);
+        tip.mNormal = normal;
+        tip.mComplete = done;
 
         Shine(c, new Vector2(0f, 170f), 210f);
         tip.rtBlocks = Carousel(c, new Vector2(0f, 170f), out var labels);

@@ -108,6 +108,17 @@ public abstract class UITipUpdateBlock : UIFloatDialog
         then?.Invoke();
     }
 
+    /// <summary>
+    /// Destroyed before its close finished (the screen torn down under it): what the close would have done still
+    /// happens, so the queue is not held for good.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        var then = afterClosed;
+        afterClosed = null;
+        then?.Invoke();
+    }
+
     /// <summary>Label i shows the power p on a square of its colour; p at or below 0 hides the square.</summary>
     protected void ShowLabel(int i, int p)
     {
