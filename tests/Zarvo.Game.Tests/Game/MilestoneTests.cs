@@ -302,7 +302,8 @@ public class MilestoneTests
     [Fact]
     public void Accepting_doubles_in_the_model_at_once_charges_once_and_the_doubled_value_then_earns_its_unlock()
     {
-        var f = SecondBlockOf512(300);
+        // Enough for two doublings: a second charge would go through.
+        var f = SecondBlockOf512(600);
         var made = f.ViewAt(7, 1);
         var tally = f.Players.GetCountByIndex(10);
         f.Chain((7, 0), (7, 1));
@@ -314,7 +315,7 @@ public class MilestoneTests
         offer.btnConfirm.onClick.Invoke();
         offer.BackKey();
         Assert.Equal(10, made.Index);
-        Assert.Equal(50, f.Players.GetDiamond());
+        Assert.Equal(350, f.Players.GetDiamond());
         Assert.Equal(tally + 1, f.Players.GetCountByIndex(10));
         Assert.Equal(10, f.Players.GetMaxIndex());
         Assert.Equal("512", made.textNum.text);
@@ -324,11 +325,11 @@ public class MilestoneTests
         Assert.Equal(shown - 250, f.Shown);
         Assert.Equal("1024", made.textNum.text);
         Assert.Equal((10, 30), (f.Opened[^1].Target, f.Opened[^1].Optional));
-        Assert.Equal(80, f.Players.GetDiamond());
+        Assert.Equal(380, f.Players.GetDiamond());
         unlock.btnConfirm2!.onClick.Invoke();
         f.RunUntilIdle();
         Assert.Equal(tally + 1, f.Players.GetCountByIndex(10));
-        Assert.Equal(80, f.Players.GetDiamond());
+        Assert.Equal(380, f.Players.GetDiamond());
         Assert.Equal(f.Players.GetDiamond(), f.Shown);
         Assert.False(SequenceQueue.playing);
         f.AssertViewsMatchModel();
