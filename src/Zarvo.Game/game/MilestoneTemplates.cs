@@ -18,6 +18,7 @@ public static class MilestoneTemplates
     public static readonly Color Gold = UIUtils.ColorWithHtmlStr("#FFC23D");
     public static readonly Color Go = UIUtils.ColorWithHtmlStr("#2FB77A");
     public static readonly Color Coral = UIUtils.ColorWithHtmlStr("#FF6B6B");
+    public static readonly Color Slate = UIUtils.ColorWithHtmlStr("#5B6785");
 
     private static readonly (string Path, Func<GameObject> Build)[] All =
     {
@@ -58,7 +59,7 @@ public static class MilestoneTemplates
         tip.mNormal = normal;
         tip.mComplete = done;
 
-        Shine(c, new Vector2(0f, 170f), 210f);
+        Shine(c, new Vector2(0f, 170f), 180f);
         tip.rtBlocks = Carousel(c, new Vector2(0f, 170f), out var labels);
         tip.textsNum = labels;
 
@@ -67,17 +68,13 @@ public static class MilestoneTemplates
         // The multiplier bar: chips for x2 at the ends up to x5 in the middle, the arrow sweeping over them.
         var bar = UiKit.Node(normal, "RewardBar");
         UiKit.Place(bar.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -128f), new Vector2(540f, 60f));
-        Chip(bar, -242.5f, 35f, "", palette.Raised, palette);
+        Chip(bar, -248f, 46f, "x2", Slate, palette);
         Chip(bar, -189.5f, 71f, "x3", UiKit.Teal, palette);
         Chip(bar, -110f, 88f, "x4", UiKit.Violet, palette);
         Chip(bar, 0f, 132f, "x5", Gold, palette);
         Chip(bar, 110f, 88f, "x4", UiKit.Violet, palette);
         Chip(bar, 189.5f, 71f, "x3", UiKit.Teal, palette);
-        Chip(bar, 242.5f, 35f, "", palette.Raised, palette);
-        var ends = UiKit.Label(bar, "x2", "x2", 22, palette.TextSoft, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Place(ends.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-300f, 0f), new Vector2(50f, 40f));
-        var ends2 = UiKit.Label(bar, "x2R", "x2", 22, palette.TextSoft, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Place(ends2.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(300f, 0f), new Vector2(50f, 40f));
+        Chip(bar, 248f, 46f, "x2", Slate, palette);
         tip.rtArrow = Arrow(bar, palette);
         var sweep = tip.rtArrow.gameObject.AddComponent<TweenAnimation>();
         sweep.kind = TweenAnimationKind.Move;
@@ -111,7 +108,7 @@ public static class MilestoneTemplates
         Title(c, "DOUBLE IT?", "", palette, 340f, out var info);
         tip.textBlockInfo = info;
 
-        Shine(c, new Vector2(140f, 100f), 170f);
+        Shine(c, new Vector2(140f, 100f), 145f);
         var from = Tile(c, "Block0", new Vector2(-150f, 100f), new Vector2(130f, 130f), out var fromLabel);
         Chevron(c, new Vector2(-8f, 100f), palette.TextSoft);
         var to = Tile(c, "Block1", new Vector2(140f, 100f), new Vector2(176f, 176f), out var toLabel);
@@ -141,7 +138,7 @@ public static class MilestoneTemplates
         var c = card.gameObject;
         var tip = dialog.AddComponent<UITipAddNewBlock>();
         Title(c, "NEW BLOCK IN PLAY", "It can now fall onto the board", palette, 290f);
-        Shine(c, new Vector2(0f, 60f), 190f);
+        Shine(c, new Vector2(0f, 60f), 175f);
         tip.rtBlocks = Carousel(c, new Vector2(0f, 60f), out var labels);
         tip.textsNum = labels;
         tip.btnConfirm = Pill(c, "BtnConfirm", "GREAT!", UiKit.Teal, new Vector2(0f, -230f), new Vector2(400f, 104f), out _);
@@ -322,10 +319,13 @@ public static class MilestoneTemplates
         }
         var rays = UiKit.Node(shine, "Rays");
         UiKit.Stretch(rays.rectTransform);
-        const int count = 12;
+        const int count = 16;
         for (var i = 0; i < count; i++)
         {
-            var ray = UiKit.Box(rays, "Ray" + i, Vector2.Zero, new Vector2(2f * radius, 22f), Gold.WithAlpha(0.16f));
+            // Long faint rays with a brighter short core read as light spreading from the block.
+            var ray = UiKit.Box(rays, "Ray" + i, Vector2.Zero, new Vector2(2f * radius, 12f), Gold.WithAlpha(0.10f));
+            ray.rectTransform.localEulerAngles = new Vector3(0f, 0f, i * 180f / count);
+            ray = UiKit.Box(rays, "Core" + i, Vector2.Zero, new Vector2(1.3f * radius, 16f), Gold.WithAlpha(0.10f));
             ray.rectTransform.localEulerAngles = new Vector3(0f, 0f, i * 180f / count);
         }
         shine.AddComponent<MilestoneShine>().rays = rays.rectTransform;
@@ -350,11 +350,13 @@ public static class MilestoneTemplates
 
     private static Text DiamondPill(GameObject card, Vector2 position, ThemePalette palette, out Image pill)
     {
-        pill = UiKit.Box(card, "RewardPill", position, new Vector2(230f, 80f), palette.Raised, 40f);
-        Diamond(pill.gameObject, new Vector2(-62f, 0f), 40f);
-        var text = UiKit.Label(pill.gameObject, "textReward", "0", 44, palette.Text, TextAnchor.MiddleCenter, bold: true);
-        text.rectTransform.offsetMin = new Vector2(70f, 0f);
-        text.rectTransform.offsetMax = new Vector2(-20f, 0f);
+        pill = UiKit.Box(card, "RewardPill", position, new Vector2(210f, 80f), palette.Raised, 40f);
+        pill.outlineWidth = 2f;
+        pill.outlineColor = Gem.WithAlpha(0.35f);
+        Diamond(pill.gameObject, new Vector2(-52f, 0f), 42f);
+        var text = UiKit.Label(pill.gameObject, "textReward", "0", 44, palette.Text, TextAnchor.MiddleLeft, bold: true);
+        text.rectTransform.offsetMin = new Vector2(84f, 0f);
+        text.rectTransform.offsetMax = new Vector2(-10f, 0f);
         return text;
     }
 

@@ -15,6 +15,12 @@ public static class SceneCatalog
     {
         ("demo", DemoScene.Build),
         ("board", BoardScene.Build),
+        // The milestone dialogs over a prepared game, to look at them.
+        ("milestone-unlock", MilestoneScene.BuildUnlock),
+        ("milestone-double", MilestoneScene.BuildDouble),
+        ("milestone-newblock", MilestoneScene.BuildNewBlock),
+        ("milestone-retired", MilestoneScene.BuildRetired),
+        ("milestone-infinity", MilestoneScene.BuildInfinity),
     };
 
     public static IEnumerable<string> Names
