@@ -9,7 +9,13 @@ namespace Zarvo.Game;
 public sealed partial class UIGameBoard
 {
     /// <summary>Queues the merge, its aftermath and the out-of-moves step for a chain the model has merged.</summary>
-    public void ClearSeriesAnims(List<int> chain)
+    public void ClearSeriesAnims(List<int> chain) => QueueMove(chain, endStartsItself: true);
+
+    /// <summary>
+    /// The move's presentation, aftermath and out-of-moves step. The last step starts by itself unless told not to:
+    /// behind a dialog that still holds the queue it waits its turn, so its completion cannot release the dialog's entry.
+    /// </summary>
+    private void QueueMove(List<int> chain, bool endStartsItself)
     {
         var n = chain.Count;
         var last = itemBlockDic[chain[^1]];
@@ -18,7 +24,9 @@ public sealed partial class UIGameBoard
         var aftermath = Tween.Sequence().AppendCallback(() => Aftermath(last, n)).SetAutoPlay(false);
         SequenceQueue.AddToQueue(aftermath);
         // Not paused: the tween engine starts it by itself in the next frame.
-        SequenceQueue.AddToQueue(Tween.Sequence().AppendCallback(EndOfMove));
+        var end = Tween.Sequence().AppendCallback(EndOfMove);
+        if (!endStartsItself) end.SetAutoPlay(false);
+        SequenceQueue.AddToQueue(end);
         if (DataGameOpts.bannerOptMode == 1) RequestBanner();
     }
 
@@ -243,12 +251,64 @@ public sealed partial class UIGameBoard
     }
 
     /// <summary>The doubling offer was taken: the block's value doubles and the milestone rules run for it.</summary>
+    /// <remarks>
+    /// The offer calls this as soon as it is accepted, while it still holds the queue: the model changes now and the
+    /// presentation waits behind the offer. Blocks whose own presentation was dropped with the rest of the queue
+    /// (the retired blocks of a range change in the same move) catch up with the model first.
+    /// </remarks>
     public void DoubleBlock(int id)
     {
         if (map is null || !itemBlockDic.TryGetValue(id, out var view)) return;
         map.Double(id);
+        var held = SequenceQueue.playing;
+        if (AnyViewBehindModel(id)) SequenceQueue.AddToQueue(PlayCatchUp(id).SetAutoPlay(false));
         SequenceQueue.AddToQueue(Tween.Sequence().Append(view.ShowRefreshAnim()).SetAutoPlay(false));
-        ClearSeriesAnims(new List<int>(1) { id });
+        QueueMove(new List<int>(1) { id }, endStartsItself: !held);
+    }
+
+    private bool AnyViewBehindModel(int skipId)
+    {
+        foreach (var view in itemBlockDic.Values)
+            if (view.Id != skipId && (ShowsOtherValue(view) || OffCell(view))) return true;
+        return false;
+    }
+
+    private static bool ShowsOtherValue(ItemBlock view) =>
+        !view.content.activeSelf || view.textNum.text != ItemBlock.GetFormatNum(view.Index);
+
+    private static bool OffCell(ItemBlock view) => Vector2.DistanceSquared(view.trans.anchoredPosition, view.GetBoardPos()) > 0.25f;
+
+    /// <summary>
+    /// Blocks showing another value than the model's leave and fall in anew with it; blocks away from their cell move
+    /// there. Read when it plays, after whatever was still animating has finished.
+    /// </summary>
+    private Sequence PlayCatchUp(int skipId)
+    {
+        var stale = new List<ItemBlock>();
+        return Tween.Sequence()
+            .AppendCallback(() =>
+            {
+                stale.Clear();
+                foreach (var view in itemBlockDic.Values)
+                {
+                    if (view.Id == skipId || !ShowsOtherValue(view)) continue;
+                    stale.Add(view);
+                    if (view.content.activeSelf) view.ShowDeleteAnim();
+                    view.SetSelect(false);
+                }
+            })
+            .AppendInterval(0.5f)
+            .AppendCallback(() =>
+            {
+                for (var i = 0; i < stale.Count; i++)
+                {
+                    stale[i].UpdateDataInfo();
+                    stale[i].ShowSpawnAnim();
+                }
+                foreach (var view in itemBlockDic.Values)
+                    if (view.Id != skipId && !stale.Contains(view) && OffCell(view)) view.ShowMoveAnim(view.GetBoardPos());
+                SetTopestBlock();
+            });
     }
 
     // Props.

@@ -15,7 +15,7 @@ public static class GameBoot
         UiKit.RegularFont = DefaultFonts.Regular;
         UiKit.BoldFont = DefaultFonts.Bold;
         var manager = ShellScene.Build();
-        MilestoneStandIns.EnsureRegistered();
+        MilestoneTemplates.EnsureRegistered();
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         new GameObject("ThemeManager").AddComponent<ThemeManager>();
         audio.gameObject.DontDestroyOnLoad();

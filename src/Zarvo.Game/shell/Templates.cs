@@ -21,6 +21,7 @@ public static class Templates
         Resources.RegisterTemplate("Prefabs/UILoading", BuildLoading);
         SettingsTemplates.Register();
         RewardTemplates.Register();
+        MilestoneTemplates.Register();
     }
 
     public static GameObject BuildMsgDialog()

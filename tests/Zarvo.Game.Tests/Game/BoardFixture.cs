@@ -34,10 +34,19 @@ internal sealed class BoardFixture
         Board.SetCallBack(i => Previews.Add(i));
         Board.SetCancelCB((s, i) => Merges.Add((s, i)));
         Board.SetCheckNoMoreMoveCallback(r => NoMoreMove.Add((World.Clock.FrameCount, r)));
-        MilestoneStandIns.Opened += (d, t, o) => Dialogs.Add((d.GetType().Name, t, o));
+        UITipUpdateBlock.Opened += (d, t, o) =>
+        {
+            Dialogs.Add((d.GetType().Name, t, o));
+            // A player who waves every milestone away once it has popped in (the offer declined).
+            if (DismissDialogs) Tween.DelayedCall(DismissAfter, () => { if (!Component.IsNone(d)) d.BackKey(); });
+        };
         // Lay out once so the area has its size before the board reads it.
         Host.Step();
     }
+
+    /// <summary>Milestone dialogs are dismissed with the back key this long after they open, unless turned off.</summary>
+    public bool DismissDialogs = true;
+    public const float DismissAfter = 0.5f;
 
     public PlayerManager Players => PlayerManager.Instance!;
 

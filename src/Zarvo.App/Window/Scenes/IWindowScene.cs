@@ -18,6 +18,12 @@ public static class SceneCatalog
         ("gallery", context => Zarvo.Game.GalleryScene.Build(context.Assets)),
         ("board", BoardScene.Build),
         ("combo", ComboScene.Build),
+        // The milestone dialogs over a prepared game, to look at them.
+        ("milestone-unlock", MilestoneScene.BuildUnlock),
+        ("milestone-double", MilestoneScene.BuildDouble),
+        ("milestone-newblock", MilestoneScene.BuildNewBlock),
+        ("milestone-retired", MilestoneScene.BuildRetired),
+        ("milestone-infinity", MilestoneScene.BuildInfinity),
     };
 
     public static IEnumerable<string> Names
