@@ -151,16 +151,22 @@ public static class SettingsIcons
     public static GameObject Replay(GameObject parent, Vector2 at, ThemeRole role, Color? color, float size = 64f)
     {
         var icon = Box(parent, "IconReplay", at, size);
-        const int Steps = 10;
+        const int Steps = 12;
+        const float Radius = 18f;
         var points = new Vector2[Steps + 1];
         for (var i = 0; i <= Steps; i++)
         {
-            var angle = MathF.PI * 0.5f + i * (MathF.PI * 1.5f / Steps);
-            points[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 19f;
+            var angle = MathF.PI * 0.42f - i * (MathF.PI * 1.62f / Steps);
+            points[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Radius;
         }
         Polyline(icon, role, color, Stroke, points);
-        var tip = new Vector2(0f, 19f);
-        Polyline(icon, role, color, Stroke, new Vector2(10f, 28f), tip, new Vector2(10f, 10f));
+        // Arrowhead at the start of the ring, pointing into the gap (counter-clockwise).
+        var start = points[0];
+        var a0 = MathF.PI * 0.42f;
+        var along = new Vector2(-MathF.Sin(a0), MathF.Cos(a0));
+        var outward = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+        var tip = start + along * 4f;
+        Polyline(icon, role, color, Stroke, tip - along * 11f + outward * 10f, tip, tip - along * 11f - outward * 10f);
         return icon;
     }
 

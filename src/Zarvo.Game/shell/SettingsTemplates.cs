@@ -210,11 +210,13 @@ public static class SettingsTemplates
         var label = Themed(UiKit.Label(root, name + "Caption", caption, 24, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.TextSoft);
         UiKit.Place(label.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, top + 28f), new Vector2(600f, 36f));
         var height = rows * RowHeight;
-        var body = UiKit.Card(root, name, Vector2.Zero, new Vector2(640f, height), Color.white, 32f);
-        var holder = body.rectTransform.parent!;
-        holder.anchorMin = new Vector2(0.5f, 1f);
-        holder.anchorMax = new Vector2(0.5f, 1f);
-        holder.anchoredPosition = new Vector2(0f, top - height * 0.5f);
+        // A flat card with one faint shadow: the heavier dialog shadow reads as a slab on the light page.
+        var holder = UiKit.Node(root, name);
+        UiKit.Place(holder.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, top - height * 0.5f), new Vector2(640f, height));
+        var shadow = UiKit.Box(holder, "Shadow", new Vector2(0f, -4f), new Vector2(644f, height + 4f), new Color(0.1f, 0.12f, 0.25f, 0.07f), 34f);
+        shadow.raycastTarget = false;
+        var body = UiKit.Fill(holder, "Body", Color.white, 32f);
+        body.raycastTarget = false;
         SettingsIcons.Themed(body, ThemeRole.Panel);
         for (var i = 1; i < rows; i++)
         {
