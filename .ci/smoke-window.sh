@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Window smoke test: opens the app under a virtual display, plays a short script (a tap, a drag, the back
-# key), saves a screenshot and checks that the run exits cleanly and the picture is not blank; then runs
-# the same frames headless. Needs a Release build first, or the built Zarvo.App.dll as the first argument.
+# Window smoke test: opens the app's gallery under a virtual display, plays a short script (a button click,
+# a drag on the scrolling page, the back key), saves a screenshot and checks that the run exits cleanly and the
+# picture is not blank; then the splash for a few frames, then the gallery's frames headless. Needs a Release build first, or the built Zarvo.App.dll as the first argument.
 # Exits non-zero on any failure. Every run is wrapped in timeout so it cannot hang CI.
 set -euo pipefail
 
@@ -23,40 +23,51 @@ for tool in xvfb-run identify timeout; do
     command -v "$tool" >/dev/null || fail "$tool is not installed"
 done
 
-cat > "$work/smoke.script" <<SCRIPT
-# tap the first block, drag across the top row, then the back key once
-0.30 down 140 318
-0.40 up 140 318
-0.60 down 140 318
-0.70 move 220 320
-0.80 move 300 322
-0.90 move 390 322
-1.00 up 390 322
-1.20 key escape
+# Window pixels of the default 540x960 window (the gallery is laid out on 720x1280 and scaled by 0.75).
+cat > "$work/input.script" <<SCRIPT
+# click the "Normal" button, drag the page up, then the back key
+0.30 down 116 745
+0.40 up 116 745
+0.60 down 270 800
+0.70 move 270 700
+0.80 move 270 550
+0.90 move 270 400
+1.00 move 270 300
+1.10 up 270 300
+1.40 key escape
 SCRIPT
+{ cat "$work/input.script"; echo "2.00 screenshot $work/smoke.png"; echo "2.10 quit"; } > "$work/smoke.script"
 
-shot="$work/smoke.png"
-set +e
-timeout 60 xvfb-run -a -s "-screen 0 720x1280x24" \
-    "${app[@]}" --data-dir "$work/data" --seed 1 --size 540x960 --script "$work/smoke.script" \
-    --frames 150 --screenshot "$shot" >"$work/window.log" 2>&1
-code=$?
-set -e
-[[ $code -eq 0 ]] || { cat "$work/window.log"; fail "window run exited with $code"; }
-[[ -s "$shot" ]] || { cat "$work/window.log"; fail "no screenshot written"; }
+# The picture is not blank: many colours and some contrast.
+check_picture() {
+    local shot="$1" log="$2" colors deviation size
+    [[ -s "$shot" ]] || { cat "$log"; fail "no screenshot written: $shot"; }
+    colors="$(identify -format '%k' "$shot")"
+    deviation="$(identify -format '%[fx:standard_deviation]' "$shot")"
+    size="$(identify -format '%wx%h' "$shot")"
+    echo "smoke-window: $(basename "$shot") $size, $colors colours, standard deviation $deviation"
+    [[ "$colors" -gt 64 ]] || fail "screenshot looks blank ($colors colours)"
+    awk -v d="$deviation" 'BEGIN { exit !(d > 0.05) }' || fail "screenshot looks blank (standard deviation $deviation)"
+}
 
-colors="$(identify -format '%k' "$shot")"
-deviation="$(identify -format '%[fx:standard_deviation]' "$shot")"
-size="$(identify -format '%wx%h' "$shot")"
-echo "smoke-window: screenshot $size, $colors colours, standard deviation $deviation"
-[[ "$colors" -gt 64 ]] || fail "screenshot looks blank ($colors colours)"
-awk -v d="$deviation" 'BEGIN { exit !(d > 0.05) }' || fail "screenshot looks blank (standard deviation $deviation)"
+run() {
+    local log="$1"; shift
+    set +e
+    timeout 60 "$@" >"$log" 2>&1
+    local code=$?
+    set -e
+    [[ $code -eq 0 ]] || { cat "$log"; fail "$* exited with $code"; }
+    if grep -q '^error: \|Unhandled exception' "$log"; then cat "$log"; fail "errors logged by $*"; fi
+}
 
-set +e
-timeout 60 "${app[@]}" --headless --frames 600 --data-dir "$work/data" --seed 1 --script "$work/smoke.script" \
-    >"$work/headless.log" 2>&1
-code=$?
-set -e
-[[ $code -eq 0 ]] || { cat "$work/headless.log"; fail "headless run exited with $code"; }
+run "$work/window.log" xvfb-run -a -s "-screen 0 720x1280x24" \
+    "${app[@]}" --scene gallery --data-dir "$work/data" --seed 1 --script "$work/smoke.script"
+check_picture "$work/smoke.png" "$work/window.log"
 
-echo "smoke-window: PASS (window with script and screenshot, headless 600 frames)"
+run "$work/splash.log" xvfb-run -a -s "-screen 0 720x1280x24" \
+    "${app[@]}" --data-dir "$work/data" --seed 1 --frames 60 --screenshot "$work/splash.png"
+check_picture "$work/splash.png" "$work/splash.log"
+
+run "$work/headless.log" "${app[@]}" --headless --frames 600 --scene gallery --data-dir "$work/data" --seed 1 --script "$work/input.script"
+
+echo "smoke-window: PASS (gallery window with script and screenshot, splash window, headless gallery 600 frames)"

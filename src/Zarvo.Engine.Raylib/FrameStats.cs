@@ -52,6 +52,14 @@ public sealed class FrameStats
         (lastTimestamp, lastAllocated, lastPause) = (now, allocated, pause);
     }
 
+    /// <summary>Closes the frame in progress without opening the next: what runs until the next start is not counted.</summary>
+    public void Pause()
+    {
+        if (!started) return;
+        FrameStarted();
+        started = false;
+    }
+
     private void SnapshotCollections() => (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
 
     public FrameReport Report()

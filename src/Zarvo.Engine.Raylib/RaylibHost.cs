@@ -75,37 +75,50 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window closes or the application quits (<see cref="Application.Quit"/>); input defaults
-    /// to the window's own. Then tells the scene it is quitting and flushes what must survive.
+    /// to the window's own, drawing to the window's renderer or one that wraps it. Then tells the scene it is quitting
+    /// and flushes what must survive.
     /// </summary>
-    public void Run(EngineLoop loop, IInputSource? input = null, IFrameHooks? hooks = null)
+    public void Run(EngineLoop loop, IInputSource? input = null, IFrameHooks? hooks = null, IRenderer? renderer = null)
     {
+        while (RunFrame(loop, input, hooks, renderer)) { }
+        Finish();
+    }
+
+    /// <summary>One frame of <see cref="Run"/>; false once the window closes or the application quits.</summary>
+    public bool RunFrame(EngineLoop loop, IInputSource? input = null, IFrameHooks? hooks = null, IRenderer? renderer = null)
+    {
+        if (WindowShouldClose() || Application.isQuitting) return false;
         input ??= Input;
-        while (!WindowShouldClose() && !Application.isQuitting)
+        renderer ??= Renderer;
+        var minimised = IsWindowMinimized();
+        Application.SetFocus(IsWindowFocused(), minimised);
+        if (minimised)
         {
-            var minimised = IsWindowMinimized();
-            Application.SetFocus(IsWindowFocused(), minimised);
-            if (minimised)
-            {
-                // Nothing is shown while minimised; idle instead of spinning through empty frames.
-                BeginDrawing();
-                EndDrawing();
-                WaitTime(0.05);
-                continue;
-            }
-
-            // Update
-            hooks?.FrameStarting();
-            loop.DpiScale = Platform.DpiScale;
-            loop.Update(input, Renderer, MathF.Min(GetFrameTime(), MaxFrameSeconds));
-
-            // Draw
+            // Nothing is shown while minimised; idle instead of spinning through empty frames.
             BeginDrawing();
-            loop.Draw(Renderer);
-            Renderer.EndFrame();
-            hooks?.FrameDrawn();
-            SavePendingScreenshot();
             EndDrawing();
+            WaitTime(0.05);
+            return true;
         }
+
+        // Update
+        hooks?.FrameStarting();
+        loop.DpiScale = Platform.DpiScale;
+        loop.Update(input, renderer, MathF.Min(GetFrameTime(), MaxFrameSeconds));
+
+        // Draw
+        BeginDrawing();
+        loop.Draw(renderer);
+        Renderer.EndFrame();
+        hooks?.FrameDrawn();
+        SavePendingScreenshot();
+        EndDrawing();
+        return true;
+    }
+
+    /// <summary>The end of a run: tells the scene it is quitting and flushes what must survive.</summary>
+    public void Finish()
+    {
         World.Quit();
         options.Flush?.Invoke();
     }

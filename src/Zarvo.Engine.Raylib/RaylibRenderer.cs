@@ -30,24 +30,51 @@ public sealed class RaylibRenderer : IRenderer
     {
         var roundness = Roundness(rect, radius);
         if (roundness <= 0f) DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
-        else DrawRectangleRounded(rect.ToRaylib(), roundness, 0, color.ToRaylib());
+        else DrawRectangleRounded(rect.ToRaylib(), roundness, Segments(rect, roundness), color.ToRaylib());
     }
 
     public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color)
     {
         if (thickness <= 0f) return;
-        // Raylib strokes outside the rectangle; inset it so the stroke stays within the given bounds.
+        var (inner, roundness) = StrokeGeometry(rect, radius, thickness);
+        DrawRectangleRoundedLinesEx(inner, roundness, Segments(inner, roundness), thickness, color.ToRaylib());
+    }
+
+    /// <summary>Raylib strokes outside the rectangle; inset it so the stroke stays within the given bounds.</summary>
+    internal static (Rectangle Inner, float Roundness) StrokeGeometry(RectF rect, float radius, float thickness)
+    {
         var inner = new RectF(rect.x + thickness, rect.y + thickness,
             MathF.Max(0f, rect.width - 2f * thickness), MathF.Max(0f, rect.height - 2f * thickness));
-        var roundness = Roundness(inner, MathF.Max(0f, radius - thickness));
-        DrawRectangleRoundedLinesEx(inner.ToRaylib(), roundness, 0, thickness, color.ToRaylib());
+        return (inner.ToRaylib(), Roundness(inner, MathF.Max(0f, radius - thickness)));
+    }
+
+    /// <summary>Raylib places a rotated rectangle by its pivot, not by its corner.</summary>
+    internal static Rectangle RotatedPlacement(RectF rect, Vector2 origin) => new(rect.x + origin.X, rect.y + origin.Y, rect.width, rect.height);
+
+    internal static NPatchInfo NinePatch(Texture2D texture, Vector4 borders) => new()
+    {
+        Source = new Rectangle(0, 0, texture.Width, texture.Height),
+        Left = (int)borders.X,
+        Top = (int)borders.Y,
+        Right = (int)borders.Z,
+        Bottom = (int)borders.W,
+        Layout = NPatchLayout.NinePatch,
+    };
+
+    /// <summary>Glyphs placed between pixels are sampled across two texels and look soft.</summary>
+    internal static Vector2 SnapText(Vector2 position) => new(MathF.Round(position.X), MathF.Round(position.Y));
+
+    /// <summary>Whole pixels that cover the clip.</summary>
+    internal static Rectangle ScissorRect(RectF clip)
+    {
+        var x0 = MathF.Floor(clip.x);
+        var y0 = MathF.Floor(clip.y);
+        return new Rectangle(x0, y0, MathF.Max(0f, MathF.Ceiling(clip.xMax) - x0), MathF.Max(0f, MathF.Ceiling(clip.yMax) - y0));
     }
 
     public void FillRectRotated(RectF rect, Vector2 origin, float degrees, Color color)
     {
-        // Raylib places the rectangle by its pivot, not by its corner.
-        var placed = new Rectangle(rect.x + origin.X, rect.y + origin.Y, rect.width, rect.height);
-        DrawRectanglePro(placed, origin, degrees, color.ToRaylib());
+        DrawRectanglePro(RotatedPlacement(rect, origin), origin, degrees, color.ToRaylib());
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
@@ -64,26 +91,15 @@ public sealed class RaylibRenderer : IRenderer
     public void DrawTextureNineSlice(TextureHandle texture, RectF destination, Vector4 borders, Color tint)
     {
         if (!assets.TryGetTexture(texture, out var tex)) return;
-        var patch = new NPatchInfo
-        {
-            Source = new Rectangle(0, 0, tex.Width, tex.Height),
-            Left = (int)borders.X,
-            Top = (int)borders.Y,
-            Right = (int)borders.Z,
-            Bottom = (int)borders.W,
-            Layout = NPatchLayout.NinePatch,
-        };
-        DrawTextureNPatch(tex, patch, destination.ToRaylib(), Vector2.Zero, 0f, tint.ToRaylib());
+        DrawTextureNPatch(tex, NinePatch(tex, borders), destination.ToRaylib(), Vector2.Zero, 0f, tint.ToRaylib());
     }
 
     public unsafe void DrawText(FontHandle font, ReadOnlySpan<char> text, Vector2 position, float size, float spacing, Color color)
     {
         var count = ToCodepoints(text);
         if (count == 0) return;
-        // Glyphs placed between pixels are sampled across two texels and look soft.
-        var snapped = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         fixed (int* points = codepoints)
-            DrawTextCodepoints(assets.GetFont(font), points, count, snapped, size, spacing, color.ToRaylib());
+            DrawTextCodepoints(assets.GetFont(font), points, count, SnapText(position), size, spacing, color.ToRaylib());
     }
 
     public unsafe Vector2 MeasureText(FontHandle font, ReadOnlySpan<char> text, float size, float spacing)
@@ -128,12 +144,21 @@ public sealed class RaylibRenderer : IRenderer
 
     private static void ApplyClip(RectF clip)
     {
-        var x0 = (int)MathF.Floor(clip.x);
-        var y0 = (int)MathF.Floor(clip.y);
-        var x1 = (int)MathF.Ceiling(clip.xMax);
-        var y1 = (int)MathF.Ceiling(clip.yMax);
-        BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        var r = ScissorRect(clip);
+        BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
     }
+
+    /// <summary>
+    /// Segments per corner: Raylib's own choice gives small radii two or three, which reads as a point rather than a
+    /// curve on a pill's end; more segments cost a few triangles.
+    /// </summary>
+    internal static int Segments(Rectangle rect, float roundness)
+    {
+        var radius = roundness * MathF.Min(rect.Width, rect.Height) * 0.5f;
+        return Math.Clamp((int)(radius * 0.5f) + 6, 6, 32);
+    }
+
+    internal static int Segments(RectF rect, float roundness) => Segments(rect.ToRaylib(), roundness);
 
     /// <summary>Raylib's roundness is the corner radius over half the shorter side.</summary>
     public static float Roundness(RectF rect, float radius)

@@ -18,5 +18,7 @@ public static class AppFonts
         var regular = assets.LoadFont(Path.Combine(folder, "Inter-Regular.otf"), RegularSize);
         var bold = assets.LoadFont(Path.Combine(folder, "Inter-Bold.otf"), BoldSize);
         DefaultFonts.Set(regular, bold);
+        Zarvo.Game.UiKit.RegularFont = regular;
+        Zarvo.Game.UiKit.BoldFont = bold;
     }
 }

@@ -1,16 +1,21 @@
 using Zarvo.Engine;
+using Zarvo.Engine.Headless;
 using Zarvo.Engine.Raylib;
+using Zarvo.Engine.Rendering;
 
 namespace Zarvo.App;
 
 /// <summary>
 /// The run's own rules around the engine's frames, the same in the window and headless: stop after N frames,
-/// capture the last one, time every frame for the report.
+/// capture the last one, time every frame for the report, record one frame's draw calls for the bare loop.
 /// </summary>
 public sealed class FrameDriver : IFrameHooks
 {
     private readonly int? frameLimit;
     private readonly string? finalScreenshot;
+    private int recordFrame = -1;
+    private TeeRenderer? tee;
+    private HeadlessRenderer? recording;
 
     public FrameDriver(int? frameLimit, string? finalScreenshot, FrameStats? stats)
     {
@@ -23,10 +28,28 @@ public sealed class FrameDriver : IFrameHooks
 
     public int Frames { get; private set; }
 
-    public void FrameStarting() => Stats?.FrameStarted();
+    /// <summary>Copies the draw calls of the given frame (counted from 1) into a recording renderer.</summary>
+    public void RecordFrame(int frame, TeeRenderer through, HeadlessRenderer into)
+    {
+        (recordFrame, tee, recording) = (frame, through, into);
+    }
+
+    public void FrameStarting()
+    {
+        Stats?.FrameStarted();
+        if (Frames + 1 != recordFrame || tee is null || recording is null) return;
+        recording.ResetCounts();
+        recording.Record = true;
+        tee.Copy = recording;
+    }
 
     public void FrameDrawn()
     {
+        if (tee?.Copy is not null)
+        {
+            tee.Copy = null;
+            recording!.Record = false;
+        }
         Frames++;
         if (Frames != frameLimit) return;
         // The last frame: capture it now that it is drawn, then stop.

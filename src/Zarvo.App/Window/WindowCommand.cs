@@ -1,6 +1,7 @@
 using Zarvo.Engine;
 using Zarvo.Engine.Headless;
 using Zarvo.Engine.Raylib;
+using Zarvo.Engine.Rendering;
 
 namespace Zarvo.App;
 
@@ -16,7 +17,6 @@ public static class WindowCommand
             Console.WriteLine(WindowOptions.Usage);
             return 0;
         }
-        if (options.BenchBare) return RunBenchBare(options);
 
         var build = SceneCatalog.Find(options.Scene);
         if (build is null) return UsageError($"unknown scene: {options.Scene} (known: {string.Join(", ", SceneCatalog.Names)})");
@@ -32,11 +32,14 @@ public static class WindowCommand
         World.AddSystem(store);
         Application.persistentDataPath = store.FolderPath;
         Vek.Utils.DataPath = store.FolderPath;
-        var stats = options.FrameReport ? new FrameStats() : null;
-        var driver = new FrameDriver(options.Frames, options.Screenshot, stats);
+        var stats = options.FrameReport && !options.BenchBare && !options.CompareBare ? new FrameStats() : null;
+        // The bare loop replays a steady frame: the scene first runs past its warm-up untimed (or timed, to compare).
+        var frames = options.BenchBare ? BareWarmupFrames : options.CompareBare ? null : options.Frames;
+        var driver = new FrameDriver(frames, options.Screenshot, stats);
         var code = options.Headless ? RunHeadless(options, build, actions, driver) : RunWindow(options, build, actions, driver);
         store.Flush();
-        if (code == 0 && stats is not null) Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}"));
+        if (code == 0 && stats is not null)
+            Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}"));
         if (code == 0 && stats is not null && bot is not null) Console.Write(bot.Report());
         return code;
     }
@@ -56,10 +59,13 @@ public static class WindowCommand
         {
             Width = options.Width,
             Height = options.Height,
+            Title = Application.productName,
             Flush = FlushPreferences,
         });
         if (host is null) return 1;
         AppFonts.Load(host.Assets, Resources.AssetsFolder);
+        Zarvo.Game.AppInfo.Version = Application.version;
+        Zarvo.Game.AppInfo.Host = host.Platform;
         build(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
         var input = WithBot(options, host.Input);
         if (actions is not null)
@@ -68,14 +74,88 @@ public static class WindowCommand
             InputScript.Schedule(actions, script);
             input = script;
         }
-        host.Run(new EngineLoop(), input, driver);
+        if (!options.BenchBare && !options.CompareBare)
+        {
+            host.Run(new EngineLoop(), input, driver);
+            return 0;
+        }
+
+        var tee = new TeeRenderer(host.Renderer);
+        var recording = new HeadlessRenderer();
+        driver.RecordFrame(RecordedFrame, tee, recording);
+        var loop = new EngineLoop();
+        if (options.BenchBare)
+        {
+            host.Run(loop, input, driver, tee);
+            var report = BareLoopBenchmark.Run(host, recording.Calls, options.Frames ?? BareFrames);
+            Console.Write(report.Format($"bare loop, {recording.Calls.Count} calls of {options.Scene}"));
+            return 0;
+        }
+        Compare(host, loop, input, driver, tee, recording, options);
         return 0;
+    }
+
+    /// <summary>
+    /// Warms the scene up and records a frame, then alternates blocks of engine frames and bare frames of the
+    /// recorded calls, so that a change in the machine's load falls on both alike.
+    /// </summary>
+    private static void Compare(RaylibHost host, EngineLoop loop, IInputSource input, FrameDriver driver, TeeRenderer tee,
+        HeadlessRenderer recording, WindowOptions options)
+    {
+        for (var i = 0; i < BareWarmupFrames && host.RunFrame(loop, input, driver, tee); i++) { }
+        var bare = BareLoopBenchmark.Prepare(host, recording.Calls);
+        for (var i = 0; i < Block; i++) BareLoopBenchmark.Draw(bare);
+        var engine = new FrameStats(warmupFrames: 0);
+        var floor = new FrameStats(warmupFrames: 0);
+        var total = options.Frames ?? CompareFrames;
+        for (var done = 0; done < total; done += Block)
+        {
+            var open = true;
+            for (var i = 0; i < Block && open; i++)
+            {
+                engine.FrameStarted();
+                open = host.RunFrame(loop, input);
+            }
+            engine.Pause();
+            if (!open) break;
+            for (var i = 0; i < Block; i++)
+            {
+                floor.FrameStarted();
+                BareLoopBenchmark.Draw(bare);
+            }
+            floor.Pause();
+        }
+        host.Finish();
+        PrintComparison(options.Scene, engine.Report(), floor.Report(), bare.CallCount);
+    }
+
+    private const int Block = 60;
+
+    // A p99 is the 1 % worst frames: enough of them that a busy machine's odd stall does not decide it.
+    private const int CompareFrames = 1800;
+
+    private const int BareWarmupFrames = 120, BareFrames = 600;
+
+    /// <summary>Inside the warm-up, so the copy's strings are not counted as steady allocations.</summary>
+    private const int RecordedFrame = 50;
+
+    /// <summary>The scene's p99 may be at most this much above the bare loop's.</summary>
+    public const double P99Limit = 1.25;
+
+    private static void PrintComparison(string scene, FrameReport engine, FrameReport bare, int calls)
+    {
+        Console.Write(engine.Format(scene));
+        Console.Write(bare.Format($"bare loop, the same {calls} calls"));
+        var ratio = bare.P99Ms > 0 ? engine.P99Ms / bare.P99Ms : double.PositiveInfinity;
+        var verdict = ratio <= P99Limit ? "within" : "OVER";
+        Console.WriteLine(FormattableString.Invariant($"p99 ratio (engine / bare): {ratio:0.000} ({verdict} the {P99Limit:0.00} limit); mean ratio {engine.MeanMs / Math.Max(1e-9, bare.MeanMs):0.000}"));
     }
 
     private static int RunHeadless(WindowOptions options, Action<SceneContext> build, List<ScriptAction>? actions, FrameDriver driver)
     {
         var host = new HeadlessHost(options.Width, options.Height);
         AppFonts.Load(new NullAssets(), Resources.AssetsFolder);
+        Zarvo.Game.AppInfo.Version = Application.version;
         build(new SceneContext(new NullAssets(), new SilentAudioOutput(), Resources.AssetsFolder));
         if (actions is not null) InputScript.Schedule(actions, host.Input);
         if (options.Bot is null)
@@ -92,15 +172,6 @@ public static class WindowCommand
             driver.FrameDrawn();
         }
         World.Quit();
-        return 0;
-    }
-
-    private static int RunBenchBare(WindowOptions options)
-    {
-        var fonts = Path.Combine(Resources.AssetsFolder, "fonts");
-        var report = BareLoopBenchmark.Run(options.Width, options.Height, options.Frames ?? 600, fonts);
-        if (report is null) return 1;
-        Console.Write(report.Value.Format("bench-bare"));
         return 0;
     }
 

@@ -10,14 +10,15 @@ public sealed class WindowOptions
           --data-dir DIR        folder for preferences (default: the user's local data folder)
           --seed N              seed for the random source
           --size WxH            window size in pixels (default 540x960)
-          --scene NAME          scene to show (default: game)
+          --scene NAME          scene to show: game (the default), demo (the splash) or gallery (every widget and ease)
           --frames N            quit after N frames
           --screenshot FILE     save a PNG of frame N, then quit (needs --frames N)
           --script FILE         timed pointer and key actions (see Window/InputScript.cs)
           --frame-report        print frame times and allocations on exit
           --bot N               play N merges through the pointer, then quit (with --frame-report: times by phase)
           --headless            no window: the same frames on virtual time (needs --frames N, --bot N or a script that quits)
-          --bench-bare          draw the demo's primitives straight through Raylib, for comparison
+          --bench-bare          record one frame of the scene, then draw its calls straight through Raylib for N frames
+          --compare-bare        N scene frames and N bare frames of its calls in alternating blocks; both reports and the p99 ratio
           --help                this text
         """;
 
@@ -33,6 +34,7 @@ public sealed class WindowOptions
     public int? Bot { get; private set; }
     public bool Headless { get; private set; }
     public bool BenchBare { get; private set; }
+    public bool CompareBare { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>The options, or null with the reason when the command line is wrong.</summary>
@@ -54,6 +56,7 @@ public sealed class WindowOptions
                 case "--frame-report": o.FrameReport = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--bench-bare": o.BenchBare = true; break;
+                case "--compare-bare": o.CompareBare = o.FrameReport = true; break;
                 case "--data-dir": o.DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder"); break;
                 case "--scene": o.Scene = Value() ?? Fail(ref error, "--scene needs a name") ?? ""; break;
                 case "--screenshot": o.Screenshot = Value() ?? Fail(ref error, "--screenshot needs a file"); break;
@@ -81,8 +84,8 @@ public sealed class WindowOptions
             if (error.Length > 0) return null;
         }
         if (o.Screenshot is not null && o.Frames is null) error = "--screenshot needs --frames N";
-        else if (o.Headless && o.BenchBare) error = "--bench-bare draws through Raylib and cannot run headless";
-        else if (o.Headless && o.Frames is null && o.Script is null && o.Bot is null) error = "--headless needs --frames N or --script FILE";
+        else if (o.Headless && (o.BenchBare || o.CompareBare)) error = "--bench-bare and --compare-bare draw through Raylib and cannot run headless";
+        else if (o.Headless && o.Frames is null && o.Script is null && o.Bot is null) error = "--headless needs --frames N, --bot N or --script FILE";
         return error.Length > 0 ? null : o;
     }
 

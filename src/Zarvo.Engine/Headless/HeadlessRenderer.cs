@@ -10,8 +10,12 @@ public sealed class HeadlessRenderer : IRenderer
 {
     public enum CallKind { Clear, FillRect, FillRoundedRect, StrokeRoundedRect, FillRectRotated, DrawLine, FillCircle, DrawTexture, DrawTextureNineSlice, DrawText, PushClip, PopClip }
 
-    /// <summary>One recorded call; fields not used by a kind stay default.</summary>
-    public readonly record struct Call(CallKind Kind, RectF Rect, Color Color, float Value = 0f, string? Text = null, Vector2 A = default, Vector2 B = default);
+    /// <summary>
+    /// One recorded call, complete enough to be replayed; fields not used by a kind stay default. Value is the radius,
+    /// thickness, degrees or text size; Extra the stroke's radius or the text's spacing.
+    /// </summary>
+    public readonly record struct Call(CallKind Kind, RectF Rect, Color Color, float Value = 0f, string? Text = null, Vector2 A = default, Vector2 B = default,
+        float Extra = 0f, FontHandle Font = default, TextureHandle Texture = default, RectF Source = default, Vector4 Borders = default);
 
     private readonly int[] counts = new int[Enum.GetValues<CallKind>().Length];
     private readonly List<RectF> clipStack = new(4);
@@ -61,17 +65,33 @@ public sealed class HeadlessRenderer : IRenderer
     public void Clear(Color color) => Add(CallKind.Clear, default, color);
     public void FillRect(RectF rect, Color color) => Add(CallKind.FillRect, rect, color);
     public void FillRoundedRect(RectF rect, float radius, Color color) => Add(CallKind.FillRoundedRect, rect, color, radius);
-    public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) => Add(CallKind.StrokeRoundedRect, rect, color, thickness);
+    public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color)
+    {
+        counts[(int)CallKind.StrokeRoundedRect]++;
+        if (Record) Calls.Add(new Call(CallKind.StrokeRoundedRect, rect, color, thickness, Extra: radius));
+    }
+
     public void FillRectRotated(RectF rect, Vector2 origin, float degrees, Color color) => Add(CallKind.FillRectRotated, rect, color, degrees, null, origin);
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Add(CallKind.DrawLine, default, color, thickness, null, from, to);
     public void FillCircle(Vector2 center, float radius, Color color) => Add(CallKind.FillCircle, default, color, radius, null, center);
-    public void DrawTexture(TextureHandle texture, RectF source, RectF destination, Color tint) => Add(CallKind.DrawTexture, destination, tint, texture.Id);
-    public void DrawTextureNineSlice(TextureHandle texture, RectF destination, Vector4 borders, Color tint) => Add(CallKind.DrawTextureNineSlice, destination, tint, texture.Id);
+    public void DrawTexture(TextureHandle texture, RectF source, RectF destination, Color tint)
+    {
+        counts[(int)CallKind.DrawTexture]++;
+        if (Record) Calls.Add(new Call(CallKind.DrawTexture, destination, tint, texture.Id, Texture: texture, Source: source));
+    }
+
+    public void DrawTextureNineSlice(TextureHandle texture, RectF destination, Vector4 borders, Color tint)
+    {
+        counts[(int)CallKind.DrawTextureNineSlice]++;
+        if (Record) Calls.Add(new Call(CallKind.DrawTextureNineSlice, destination, tint, texture.Id, Texture: texture, Borders: borders));
+    }
 
     public void DrawText(FontHandle font, ReadOnlySpan<char> text, Vector2 position, float size, float spacing, Color color)
     {
         counts[(int)CallKind.DrawText]++;
-        if (Record) Calls.Add(new Call(CallKind.DrawText, new RectF(position.X, position.Y, MeasureText(font, text, size, spacing).X, size), color, size, text.ToString(), position));
+        if (Record)
+            Calls.Add(new Call(CallKind.DrawText, new RectF(position.X, position.Y, MeasureText(font, text, size, spacing).X, size), color, size, text.ToString(), position,
+                Extra: spacing, Font: font));
     }
 
     public Vector2 MeasureText(FontHandle font, ReadOnlySpan<char> text, float size, float spacing) =>

@@ -11,6 +11,23 @@ public class RectTransformTests
     }
 
     [Theory]
+    [InlineData(800, 600, 0.46875f, 1706.67f, 1280f)]    // landscape: the height limits, the canvas widens
+    [InlineData(1080, 2400, 1.5f, 720f, 1600f)]          // tall: the width limits, the canvas grows taller
+    [InlineData(1080, 1920, 1.5f, 720f, 1280f)]
+    public void An_expanding_canvas_keeps_the_whole_reference_rectangle_on_screen(int width, int height, float scale, float unitsWide, float unitsHigh)
+    {
+        var kit = new UiTestKit(width, height);
+        var canvas = UiTestKit.NewCanvas();
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        kit.Host.Step();
+
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+        var size = canvas.gameObject.rectTransform.rect.size;
+        Assert.Equal(unitsWide, size.X, 1);
+        Assert.Equal(unitsHigh, size.Y, 1);
+    }
+
+    [Theory]
     [InlineData(1080, 2400, 0f, 1.5f, 720f, 1600f)]     // narrower than 9:16: match width
     [InlineData(1536, 2048, 1f, 1.6f, 960f, 1280f)]     // wider: match height
     [InlineData(720, 1280, 0f, 1f, 720f, 1280f)]

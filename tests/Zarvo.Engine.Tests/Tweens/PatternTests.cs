@@ -149,8 +149,7 @@ public class PatternTests
         Log.Sink = sink;
         var go = new GameObject("plain");
         var unbound = go.AddComponent<TweenAnimation>();
-        // A kind no layer binds: the interface layer binds every named kind for the whole process once any test loads it.
-        unbound.kind = (TweenAnimationKind)99;
+        unbound.kind = TweenAnimationKind.Custom;   // never bound: the interface layer binds the others process-wide
         unbound.PlayForward();
         unbound.PlayForward();
         Assert.Null(unbound.Tween);

@@ -161,4 +161,50 @@ public class DrawingTests
         Assert.Equal(new Vector2(300, 2060), call.B);
         Assert.Equal(12f, call.Value, 3);
     }
+
+    [Fact]
+    public void Texts_without_a_font_draw_with_the_default_of_their_style_and_follow_new_defaults()
+    {
+        var kit = new UiTestKit();
+        var canvas = UiTestKit.NewCanvas();
+        var regular = UiTestKit.Box(canvas, "r", new Vector2(0, 100), new Vector2(200, 40)).gameObject.AddComponent<Text>();
+        var bold = UiTestKit.Box(canvas, "b", new Vector2(0, -100), new Vector2(200, 40)).gameObject.AddComponent<Text>();
+        var own = UiTestKit.Box(canvas, "o", new Vector2(0, 300), new Vector2(200, 40)).gameObject.AddComponent<Text>();
+        (regular.text, bold.text, own.text) = ("a", "b", "c");
+        bold.fontStyle = FontStyle.Bold;
+        own.font = new FontHandle(9);
+        kit.Host.Step();
+        Assert.Equal(new[] { 0, 0, 9 }, Calls(kit, Kind.DrawText).OrderBy(c => c.Text).Select(c => c.Font.Id));
+
+        DefaultFonts.Set(new FontHandle(1), new FontHandle(2));
+        kit.Host.Step();
+        Assert.Equal(new[] { 1, 2, 9 }, Calls(kit, Kind.DrawText).OrderBy(c => c.Text).Select(c => c.Font.Id));
+    }
+
+    [Fact]
+    public void A_tee_draws_the_frame_and_copies_every_call_with_what_a_replay_needs()
+    {
+        var kit = new UiTestKit();
+        var canvas = UiTestKit.NewCanvas();
+        var ring = UiTestKit.Box(canvas, "ring", new Vector2(0, 200), new Vector2(100, 100));
+        (ring.cornerRadius, ring.outlineWidth, ring.fillCenter) = (30, 4, false);
+        var picture = UiTestKit.Box(canvas, "picture", Vector2.Zero, new Vector2(100, 100));
+        picture.sprite = new Sprite(new TextureHandle(3, 32, 32), new RectF(0, 0, 16, 32));
+        var label = UiTestKit.Box(canvas, "label", new Vector2(0, -200), new Vector2(300, 40)).gameObject.AddComponent<Text>();
+        (label.text, label.characterSpacing) = ("Zarvo", 2);
+
+        var screen = new HeadlessRenderer { Record = true };
+        var copy = new HeadlessRenderer { Record = true };
+        var tee = new Zarvo.Engine.Rendering.TeeRenderer(screen) { Copy = copy };
+        kit.Host.Loop.RunFrame(kit.Host.Input, tee, 1f / 60f);
+
+        Assert.Equal(screen.Calls, copy.Calls);
+        Assert.Equal(30f, copy.Calls.Single(c => c.Kind == Kind.StrokeRoundedRect).Extra);
+        Assert.Equal(new RectF(0, 0, 16, 32), copy.Calls.Single(c => c.Kind == Kind.DrawTexture).Source);
+        Assert.Equal(2f, copy.Calls.Single(c => c.Kind == Kind.DrawText).Extra);
+
+        tee.Copy = null;
+        kit.Host.Loop.RunFrame(kit.Host.Input, tee, 1f / 60f);
+        Assert.Equal(2 * copy.Calls.Count, screen.Calls.Count);
+    }
 }

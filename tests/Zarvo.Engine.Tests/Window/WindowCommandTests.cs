@@ -61,6 +61,50 @@ public class WindowCommandTests
         }
     }
 
+    [Theory]
+    [InlineData("demo")]
+    [InlineData("gallery")]
+    public void Every_scene_runs_headless_with_no_warning(string scene)
+    {
+        var dir = Directory.CreateTempSubdirectory("zarvo-scene-").FullName;
+        try
+        {
+            Assert.Equal(0, WindowCommand.Run(new[] { "--headless", "--frames", "90", "--scene", scene, "--data-dir", dir }));
+            Assert.Equal(90, World.Clock.FrameCount);
+            Assert.Equal(Path.GetFullPath(dir), Application.persistentDataPath);
+            Assert.Equal(Application.persistentDataPath, Vek.Utils.DataPath);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Focus_and_minimising_pause_the_world_and_links_go_only_through_the_window()
+    {
+        World.Reset();
+        var paused = new List<bool>();
+        new GameObject("listener").AddComponent<PauseListener>().Seen = paused;
+        World.Step(0f);
+        Application.SetFocus(focused: false, minimised: false);
+        Application.SetFocus(focused: true, minimised: false);
+        Application.SetFocus(focused: true, minimised: true);
+        Assert.Equal(new[] { true, false, true }, paused);
+        Assert.False(Application.isFocused);
+
+        Assert.False(Application.OpenURL("https://example.org"));   // no window
+        Assert.Equal(("com.zarvo.puzzle", "Zarvo Puzzle", "desktop"), (Application.identifier, Application.productName, Application.platform));
+        Assert.Matches(@"^\d+\.\d+\.\d+", Application.version);
+        Assert.DoesNotContain("+", Application.version);
+    }
+
+    private sealed class PauseListener : Component
+    {
+        public List<bool> Seen = new();
+        protected override void OnApplicationPause(bool paused) => Seen.Add(paused);
+    }
+
     [Fact]
     public void No_display_is_detected_from_the_environment()
     {

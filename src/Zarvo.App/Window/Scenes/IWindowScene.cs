@@ -15,6 +15,7 @@ public static class SceneCatalog
     {
         ("game", GameScene.Build),
         ("demo", DemoScene.Build),
+        ("gallery", context => Zarvo.Game.GalleryScene.Build(context.Assets)),
     };
 
     public static IEnumerable<string> Names
