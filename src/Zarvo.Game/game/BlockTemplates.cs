@@ -32,10 +32,10 @@ public static class BlockTemplates
         var content = Child(root, "content");
         Stretch(content.rectTransform, 0f);
         var shade = AddImage(Child(content, "shade"), Color.black);
-        Stretch(shade.rectTransform, 0.04f);
+        Stretch(shade.rectTransform, 0.05f);
         shade.raycastTarget = false;
         var bg = AddImage(Child(content, "bg"), Color.white);
-        Stretch(bg.rectTransform, 0.04f);
+        Stretch(bg.rectTransform, 0.05f);
         bg.raycastTarget = false;
         var highlight = AddImage(Child(content, "highlight"), Color.white.WithAlpha(0.2f));
         highlight.raycastTarget = false;
@@ -51,6 +51,7 @@ public static class BlockTemplates
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.verticalOverflow = VerticalWrapMode.Overflow;
         text.fontSize = 44;
+        text.font = UiKit.BoldFont;
 
         var crown = BuildCrown(content);
         var select = AddImage(Child(content, "select"), Color.white);

@@ -84,7 +84,7 @@ public sealed class ItemBlock : Component
     {
         this.line = line;
         imgLine = line.gameObject.GetComponent<ChainLine>();
-        line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * 0.2f));
+        line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * 0.24f));
         if (imgLine is not null)
         {
             imgLine.enabled = false;
@@ -110,7 +110,7 @@ public sealed class ItemBlock : Component
         var c = DataColor.GetColor(data.index);
         imgBg.color = c;
         if (imgShade is not null) imgShade.color = Shade(c);
-        textNum.color = TextColorOn(c);
+        textNum.color = DataColor.GetTextColor(data.index);
         if (imgLine is not null) imgLine.color = c;
         for (var i = 0; i < particleMaterials.Length; i++) particleMaterials[i].color = c;
     }
@@ -278,7 +278,7 @@ public sealed class ItemBlock : Component
         imgShade ??= content.Find("shade")?.GetComponent<Image>();
         imgHighlight ??= content.Find("highlight")?.GetComponent<Image>();
         imgSelectFrame ??= imgSelect.GetComponent<Image>();
-        var face = s * 0.92f;
+        var face = s * 0.9f;
         imgBg.cornerRadius = face * 0.18f;
         if (imgShade is not null)
         {
@@ -297,10 +297,4 @@ public sealed class ItemBlock : Component
     /// <summary>The block's lower edge: the face darkened, so the block reads as raised.</summary>
     internal static Color Shade(Color c) => new(c.r * 0.72f, c.g * 0.72f, c.b * 0.72f, c.a);
 
-    /// <summary>Dark ink on light faces, white on the rest.</summary>
-    internal static Color TextColorOn(Color c)
-    {
-        var luminance = 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
-        return luminance > 0.72f ? Color.FromRgba(52, 48, 70) : Color.white;
-    }
 }

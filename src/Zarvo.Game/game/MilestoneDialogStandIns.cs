@@ -1,70 +1,84 @@
+using Vek;
 using Zarvo.Engine;
 
 namespace Zarvo.Game;
 
-// The block milestone dialogs and the rating prompt as the board opens them, before their screens exist:
-// each one records that it opened and releases the animation queue at once, as the real dialog does when
-// it is closed, so play never locks.
+// The block milestone dialogs as the board opens them, before their own screens exist: each one records
+// that it opened, closes and releases the animation queue at once, as the real dialog does when the player
+// dismisses it, so play never locks.
 
-/// <summary>A milestone dialog that closes as soon as it opens and hands the queue on.</summary>
-public abstract class MilestoneDialogStandIn : UITipUpdateBlock
+/// <summary>Registers the stand-in templates and reports each opening.</summary>
+public static class MilestoneStandIns
 {
     /// <summary>Raised with the dialog, its target index and its optional value each time one opens.</summary>
     public static event Action<UITipUpdateBlock, int, int>? Opened;
 
-    static MilestoneDialogStandIn() => World.OnReset(() => Opened = null);
+    static MilestoneStandIns() => World.OnReset(() => Opened = null);
+
+    public static void EnsureRegistered()
+    {
+        Register<UITipUnLockBlock>();
+        Register<UITipDoubleBlock>();
+        Register<UITipAddNewBlock>();
+        Register<UITipDeleteBlock>();
+    }
+
+    private static void Register<T>() where T : UITipUpdateBlock, new()
+    {
+        var path = "Prefabs/" + typeof(T).Name;
+        if (Resources.HasTemplate(path)) return;
+        Resources.RegisterTemplate(path, static () =>
+        {
+            var root = UiKit.ViewRoot(typeof(T).Name);
+            root.AddComponent<T>();
+            return root;
+        });
+    }
+
+    internal static void Report(UITipUpdateBlock dialog, int targetIndex, int optional)
+    {
+        Opened?.Invoke(dialog, targetIndex, optional);
+        dialog.Close(false);
+        SequenceQueue.SequenceComplete();
+    }
+}
+
+public sealed class UITipUnLockBlock : UITipUpdateBlock
+{
+    protected override void Init(int targetIndex, int optional)
+    {
+        base.Init(targetIndex, -1);
+        MilestoneStandIns.Report(this, targetIndex, optional);
+    }
+}
+
+public sealed class UITipDoubleBlock : UITipUpdateBlock
+{
+    public Callback<int>? callBack;
+
+    public override void SetCallBack(Callback<int> callBack) => this.callBack = callBack;
 
     protected override void Init(int targetIndex, int optional)
     {
         base.Init(targetIndex, optional);
-        Opened?.Invoke(this, targetIndex, optional);
-        Close(false);
-        SequenceQueue.SequenceComplete();
+        MilestoneStandIns.Report(this, targetIndex, optional);
     }
+}
 
-    /// <summary>The templates under "Prefabs/": a bare view root carrying the dialog.</summary>
-    public static void RegisterTemplates()
+public sealed class UITipAddNewBlock : UITipUpdateBlock
+{
+    protected override void Init(int targetIndex, int optional)
     {
-        Resources.RegisterTemplate("Prefabs/UITipUnLockBlock", static () => Build<UITipUnLockBlock>());
-        Resources.RegisterTemplate("Prefabs/UITipDoubleBlock", static () => Build<UITipDoubleBlock>());
-        Resources.RegisterTemplate("Prefabs/UITipAddNewBlock", static () => Build<UITipAddNewBlock>());
-        Resources.RegisterTemplate("Prefabs/UITipDeleteBlock", static () => Build<UITipDeleteBlock>());
+        base.Init(targetIndex, -1);
+        MilestoneStandIns.Report(this, targetIndex, optional);
     }
+}
 
-    private static GameObject Build<T>() where T : MilestoneDialogStandIn, new()
+public sealed class UITipDeleteBlock : UITipUpdateBlock
+{
+    protected override void Init(int targetIndex, int optional)
     {
-        var root = UiKit.ViewRoot(typeof(T).Name);
-        root.AddComponent<T>();
-        return root;
+        base.Init(targetIndex, -1);
+        MilestoneStandIns.Report(this, targetIndex, optional);
     }
-}
-
-public sealed class UITipUnLockBlock : MilestoneDialogStandIn
-{
-}
-
-public sealed class UITipDoubleBlock : MilestoneDialogStandIn
-{
-    public Vek.Callback<int>? callBack;
-
-    public override void SetCallBack(Vek.Callback<int> callBack) => this.callBack = callBack;
-}
-
-public sealed class UITipAddNewBlock : MilestoneDialogStandIn
-{
-}
-
-public sealed class UITipDeleteBlock : MilestoneDialogStandIn
-{
-}
-
-public partial class UIManager
-{
-    /// <summary>Until the rating prompt exists it is declined at once; the step that waited for it moves on.</summary>
-    public void ShowTipRate() => SequenceQueue.SequenceComplete();
-
-    /// <summary>None until the props dialog exists: the board strikes without the flying hammer.</summary>
-    public Sequence? GetHammerAnim(System.Numerics.Vector3 targetPos) => null;
-
-    public Tween? GetHammerBackAnim() => null;
 }

@@ -99,16 +99,16 @@ public sealed partial class UIGameBoard
                 players.AddDiamond(reward);
                 VekEventTrack.AssetGet(AssetKey.diamond, "unlock new block reward", reward, players.GetDiamond());
                 VekEventTrack.AwardGet(awardKey.new_block, new[] { AssetKey.diamond }, new[] { reward });
-                HoldQueue(0.3f, () => UIManager.Instance?.ShowUIUpdateBlockInfo<UITipUnLockBlock>(power, reward));
+                HoldQueue(0.3f, () => OpenMilestone<UITipUnLockBlock>(power, reward));
                 if (DataGameOpts.ratePopMode == 1 && !(RateController.Instance?.rated ?? false))
-                    HoldQueue(0.3f, () => UIManager.Instance?.ShowTipRate());
+                    HoldQueue(0.3f, OpenRating);
             }
             else if (k == 2)
             {
                 var id = last.Id;
                 // Starts by itself: the offer opens during the merge and holds the queue until it is answered.
                 var offer = Tween.Sequence().AppendInterval(0.3f).AppendCallback(() =>
-                    UIManager.Instance?.ShowUIUpdateBlockInfo<UITipDoubleBlock>(power, id, DoubleBlock));
+                    OpenMilestone<UITipDoubleBlock>(power, id, DoubleBlock));
                 SequenceQueue.AddToQueue(offer, false);
             }
         }
@@ -117,8 +117,8 @@ public sealed partial class UIGameBoard
         {
             var added = m.GetAddIndex();
             var retired = m.GetDeletetIndex();
-            HoldQueue(0f, () => UIManager.Instance?.ShowUIUpdateBlockInfo<UITipAddNewBlock>(added));
-            HoldQueue(0f, () => UIManager.Instance?.ShowUIUpdateBlockInfo<UITipDeleteBlock>(retired));
+            HoldQueue(0f, () => OpenMilestone<UITipAddNewBlock>(added));
+            HoldQueue(0f, () => OpenMilestone<UITipDeleteBlock>(retired));
             SequenceQueue.AddToQueue(PlayDeleteBlockAnim(false).SetAutoPlay(false));
         }
 
@@ -130,6 +130,25 @@ public sealed partial class UIGameBoard
     {
         var step = Tween.Sequence().AppendInterval(delay).AppendCallback(open).SetAutoPlay(false);
         SequenceQueue.AddToQueue(step, false);
+    }
+
+    /// <summary>Opens a milestone dialog; with no screen manager to open it the queue is released at once, so play never locks.</summary>
+    private static void OpenMilestone<T>(int targetIndex, int optional = -1, Callback<int>? callBack = null) where T : UITipUpdateBlock
+    {
+        var manager = UIManager.Instance;
+        if (manager is null)
+        {
+            VekLog.Warning("no screen manager to open " + typeof(T).Name);
+            SequenceQueue.SequenceComplete();
+            return;
+        }
+        manager.ShowUIUpdateBlockInfo<T>(targetIndex, optional, callBack);
+    }
+
+    private static void OpenRating()
+    {
+        if (UIManager.Instance is { } manager) manager.ShowTipRate();
+        else SequenceQueue.SequenceComplete();
     }
 
     /// <summary>Diamonds for 3 × (n div 6)² for chains of 8 or more; none below.</summary>

@@ -83,6 +83,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
     public void CreateLines()
     {
         BlockTemplates.EnsureRegistered();
+        MilestoneStandIns.EnsureRegistered();
         lines.Clear();
         var count = Rows * Columns;
         for (var i = 0; i < count; i++)

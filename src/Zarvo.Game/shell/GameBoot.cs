@@ -15,7 +15,7 @@ public static class GameBoot
         UiKit.RegularFont = DefaultFonts.Regular;
         UiKit.BoldFont = DefaultFonts.Bold;
         var manager = ShellScene.Build();
-        MilestoneDialogStandIn.RegisterTemplates();
+        MilestoneStandIns.EnsureRegistered();
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         new GameObject("ThemeManager").AddComponent<ThemeManager>();
         audio.gameObject.DontDestroyOnLoad();

@@ -16,6 +16,7 @@ public static class SceneCatalog
         ("game", GameScene.Build),
         ("demo", DemoScene.Build),
         ("gallery", context => Zarvo.Game.GalleryScene.Build(context.Assets)),
+        ("board", BoardScene.Build),
     };
 
     public static IEnumerable<string> Names
