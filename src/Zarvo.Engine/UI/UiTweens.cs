@@ -85,16 +85,13 @@ public static class UiTweens
         return Tween.To(target, get, set, endValue, duration).SetTarget(owner);
     }
 
-    private static bool kindsRegistered;
-
     /// <summary>
     /// Binds the dialog animation kinds to interface properties: Move the anchored position (x, y), Scale the
     /// local scale, Fade the canvas group's alpha (else the graphic's) from x, Size the size delta, Rotate the z angle.
     /// </summary>
     public static void RegisterAnimationKinds()
     {
-        if (kindsRegistered) return;
-        kindsRegistered = true;
+        // Binds every time: a test (or a scene) that rebinds a kind for itself must not leave it rebound for the rest.
         TweenAnimation.RegisterKind(TweenAnimationKind.Move, static a =>
             Start(a, a.rectTransform.AnchorPos(new Vector2(a.to.X, a.to.Y), a.duration), new Vector2(a.from.X, a.from.Y)));
         TweenAnimation.RegisterKind(TweenAnimationKind.Scale, static a => Start(a, a.rectTransform.Scale(a.to, a.duration), a.from));
