@@ -20,7 +20,9 @@ public static class BoardScene
 
         var canvasObject = new GameObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>().matchWidthOrHeight = 1f;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(720f, 1280f);
+        scaler.matchWidthOrHeight = 1f;
         canvasObject.AddComponent<UIManager>().floatCanvas = canvas;
         canvasObject.AddComponent<Image>().color = Background;
 
