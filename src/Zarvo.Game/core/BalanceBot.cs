@@ -86,7 +86,6 @@ public sealed class BalanceBot
     {
         if (--budget < 0) return;
         var lastCell = path[length - 1];
-        var last = values[lastCell];
         if (length >= 2)
         {
             var merged = first + (64 - BitOperations.LeadingZeroCount(sum - 1));
@@ -98,23 +97,15 @@ public sealed class BalanceBot
             }
         }
 
-        int lx = lastCell / Cloumn, ly = lastCell % Cloumn;
-        for (var dx = -1; dx <= 1; dx++)
+        // Each depth keeps its own next steps: the shared buffer would be overwritten by the deeper calls.
+        Span<int> next = stackalloc int[9];
+        var count = CollectOptions(lastCell, visited, length, next);
+        for (var i = 0; i < count; i++)
         {
-            var x = lx + dx;
-            if (x < 0 || x >= Row) continue;
-            for (var dy = -1; dy <= 1; dy++)
-            {
-                var y = ly + dy;
-                if (y < 0 || y >= Cloumn) continue;
-                var cell = x * Cloumn + y;
-                if ((visited & (1UL << cell)) != 0) continue;
-                var v = values[cell];
-                if (v != last && (length == 1 || v != last + 1)) continue;
-                path[length] = cell;
-                Extend(visited | (1UL << cell), length + 1, first, sum + (1UL << (v - first)));
-                if (budget < 0) return;
-            }
+            var cell = next[i];
+            path[length] = cell;
+            Extend(visited | (1UL << cell), length + 1, first, sum + (1UL << (values[cell] - first)));
+            if (budget < 0) return;
         }
     }
 
@@ -122,7 +113,7 @@ public sealed class BalanceBot
     {
         var startCount = 0;
         for (var cell = 0; cell < Cells; cell++)
-            if (CollectOptions(cell, 1UL << cell, 1) > 0) starts[startCount++] = cell;
+            if (CollectOptions(cell, 1UL << cell, 1, options) > 0) starts[startCount++] = cell;
         if (startCount == 0) return 0;
 
         var current = starts[random.Range(0, startCount)];
@@ -131,7 +122,7 @@ public sealed class BalanceBot
         bestPath[0] = current;
         while (true)
         {
-            var count = CollectOptions(current, visited, length);
+            var count = CollectOptions(current, visited, length, options);
             var choices = length >= 2 ? count + 1 : count;
             if (count == 0) break;
             var pick = random.Range(0, choices);
@@ -143,7 +134,8 @@ public sealed class BalanceBot
         return length;
     }
 
-    private int CollectOptions(int lastCell, ulong visited, int length)
+    /// <summary>The unvisited neighbours a chain ending on the cell may go on to, in a fixed order; returns how many.</summary>
+    private int CollectOptions(int lastCell, ulong visited, int length, Span<int> into)
     {
         var last = values[lastCell];
         int lx = lastCell / Cloumn, ly = lastCell % Cloumn;
@@ -159,7 +151,7 @@ public sealed class BalanceBot
                 var cell = x * Cloumn + y;
                 if ((visited & (1UL << cell)) != 0) continue;
                 var v = values[cell];
-                if (v == last || (length >= 2 && v == last + 1)) options[count++] = cell;
+                if (v == last || (length >= 2 && v == last + 1)) into[count++] = cell;
             }
         }
         return count;

@@ -60,8 +60,8 @@ public static class GameScreenTemplate
         var pauseBg = pause.AddComponent<Image>();
         pauseBg.cornerRadius = 26f;
         buttons.Add(pauseBg);
-        game.btnPause = ScaleButton(pause, pauseBg);
-        var bars = Icon(pause, "icon", GameIconKind.Pause, Vector2.Zero, 60f, Color.black, Color.clear);
+        game.btnPause = UiKit.ScaleButton(pause, pauseBg);
+        var bars = UiKit.Icon(pause, "icon", GameIconKind.Pause, Vector2.Zero, 60f, Color.black, Color.clear);
         bars.gameObject.AddComponent<ThemedGraphic>().role = ThemeRole.Text;
 
         // Diamonds: a pill with the gem, the balance and the "+" video button, top right.
@@ -71,7 +71,7 @@ public static class GameScreenTemplate
         pillBg.cornerRadius = 38f;
         pillBg.raycastTarget = false;
         info.imgDiamondBar = pillBg;
-        var gem = Icon(pill, "goDiamond", GameIconKind.Gem, new Vector2(-82f, 0f), 62f, GemColor, Color.white);
+        var gem = UiKit.Icon(pill, "goDiamond", GameIconKind.Gem, new Vector2(-82f, 0f), 62f, GemColor, Color.white);
         info.goDiamond = gem.rectTransform;
         info.textDiamond = UiKit.Label(pill, "textDiamond", "0", 34, Color.black, TextAnchor.MiddleLeft, bold: true);
         UiKit.Place(info.textDiamond.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-2f, 0f), new Vector2(112f, 60f));
@@ -82,7 +82,7 @@ public static class GameScreenTemplate
         var videoBg = video.AddComponent<Image>();
         videoBg.cornerRadius = 28f;
         videoBg.color = ThemePalette.Light.Accent;
-        game.btnDiamondReward = ScaleButton(video, videoBg);
+        game.btnDiamondReward = UiKit.ScaleButton(video, videoBg);
         game.videoButtonCG = video.AddComponent<CanvasGroup>();
         // The label of the video button is its "+".
         game.textAdReward = UiKit.Label(video, "textAdReward", "+", 44, Color.black, TextAnchor.MiddleCenter, bold: true);
@@ -103,7 +103,7 @@ public static class GameScreenTemplate
         row.spacing = 10f;
         row.childControlWidth = true;
         row.childControlHeight = true;
-        var crown = Icon(best, "crown", GameIconKind.Crown, Vector2.Zero, 36f, Gold, Jewel);
+        var crown = UiKit.Icon(best, "crown", GameIconKind.Crown, Vector2.Zero, 36f, Gold, Jewel);
         var crownSize = crown.gameObject.AddComponent<LayoutElement>();
         crownSize.preferredWidth = 38f;
         crownSize.preferredHeight = 32f;
@@ -144,41 +144,22 @@ public static class GameScreenTemplate
         hit.color = Color.clear;
         var prop = go.AddComponent<UIPropsBtn>();
         prop.type = type;
-        prop.btnClick = ScaleButton(go, hit);
+        prop.btnClick = UiKit.ScaleButton(go, hit);
 
         var face = UiKit.Card(go, "imgBg1", new Vector2(0f, 12f), new Vector2(118f, 118f), Color.white, 34f);
         face.raycastTarget = false;
         prop.imgBg1 = face;
-        prop.pageHammer = Icon(face.gameObject, "pageHammer", GameIconKind.Hammer, Vector2.Zero, 84f, Steel, Wood).gameObject;
-        prop.pageSwap = Icon(face.gameObject, "pageSwap", GameIconKind.Swap, Vector2.Zero, 84f, SwapColor, Color.clear).gameObject;
+        prop.pageHammer = UiKit.Icon(face.gameObject, "pageHammer", GameIconKind.Hammer, Vector2.Zero, 84f, Steel, Wood).gameObject;
+        prop.pageSwap = UiKit.Icon(face.gameObject, "pageSwap", GameIconKind.Swap, Vector2.Zero, 84f, SwapColor, Color.clear).gameObject;
         prop.pageHammer.SetActive(type == PropType.hammer);
         prop.pageSwap.SetActive(type == PropType.swap);
 
         var price = UiKit.Box(go, "imgBg2", new Vector2(0f, -50f), new Vector2(108f, 42f), Color.white, 21f);
         prop.imgBg2 = price;
-        Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-32f, 0f), 30f, GemColor, Color.white);
+        UiKit.Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-32f, 0f), 30f, GemColor, Color.white);
         prop.textCost = UiKit.Label(price.gameObject, "textCost", "150", 26, Color.black, TextAnchor.MiddleLeft, bold: true);
         UiKit.Place(prop.textCost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(14f, 0f), new Vector2(62f, 36f));
         prop.textCost.horizontalOverflow = HorizontalWrapMode.Overflow;
         return prop;
-    }
-
-    private static Button ScaleButton(GameObject go, Graphic target)
-    {
-        var button = go.AddComponent<Button>();
-        button.transition = Selectable.Transition.Scale;
-        button.pressedScale = 0.92f;
-        button.targetGraphic = target;
-        return button;
-    }
-
-    private static GameIcon Icon(GameObject parent, string name, GameIconKind kind, Vector2 position, float size, Color main, Color accent)
-    {
-        var icon = UiKit.Node(parent, name).AddComponent<GameIcon>();
-        UiKit.Place(icon.rectTransform, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
-        icon.kind = kind;
-        icon.color = main;
-        icon.accent = accent;
-        return icon;
     }
 }

@@ -232,22 +232,8 @@ public static class MilestoneTemplates
     }
 
     /// <summary>A quick fade of the whole view, then the card grows from a little smaller with a soft overshoot.</summary>
-    private static void FitAnimations(GameObject root, Image card, UIDialog dialog)
-    {
-        var fade = root.AddComponent<TweenAnimation>();
-        fade.kind = TweenAnimationKind.Fade;
-        fade.from = Vector3.Zero;
-        fade.to = Vector3.One;
-        fade.duration = 0.14f;
-        fade.ease = Ease.Linear;
-        var pop = card.rectTransform.parent!.gameObject.AddComponent<TweenAnimation>();
-        pop.kind = TweenAnimationKind.Scale;
-        pop.from = new Vector3(0.82f, 0.82f, 1f);
-        pop.to = Vector3.One;
-        pop.duration = 0.28f;
-        pop.ease = Ease.OutBack;
-        dialog.anims = new TweenAnimation?[] { fade, pop };
-    }
+    private static void FitAnimations(GameObject root, Image card, UIDialog dialog) =>
+        dialog.anims = UiKit.PopIn(root, card, fadeSeconds: 0.14f, fromScale: 0.82f, popSeconds: 0.28f);
 
     private static void Title(GameObject card, string title, string subtitle, ThemePalette palette, float y) =>
         Title(card, title, subtitle, palette, y, out _);
@@ -427,15 +413,7 @@ public static class MilestoneTemplates
     /// <summary>A pill with a darker lip under its face and a bold white label.</summary>
     private static Button Pill(GameObject parent, string name, string label, Color color, Vector2 position, Vector2 size, out Text text)
     {
-        var go = UiKit.Node(parent, name);
-        UiKit.Place(go.rectTransform, new Vector2(0.5f, 0.5f), position, size);
-        UiKit.Box(go, "Lip", new Vector2(0f, -7f), size, Darker(color, 0.8f), size.Y * 0.5f);
-        var face = UiKit.Box(go, "Face", Vector2.Zero, size, color, size.Y * 0.5f);
-        face.raycastTarget = true;
-        var button = go.AddComponent<Button>();
-        button.transition = Selectable.Transition.Scale;
-        button.pressedScale = 0.95f;
-        button.targetGraphic = face;
+        var button = UiKit.LipPill(parent, name, color, position, size, 0.8f, out var face);
         text = UiKit.Label(face.gameObject, "Text", label, 40, Color.white, TextAnchor.MiddleCenter, bold: true);
         text.characterSpacing = 1f;
         return button;
@@ -450,8 +428,6 @@ public static class MilestoneTemplates
         if (text is not null) text.color = palette.TextSoft;
         return button;
     }
-
-    private static Color Darker(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 }
 
 /// <summary>Turns the shine's rays slowly while the dialog is up and lets the sparks fly once the new value has arrived.</summary>

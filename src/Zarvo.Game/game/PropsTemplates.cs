@@ -84,7 +84,7 @@ public static class PropsTemplates
         var swap = Page(top.gameObject, "pageSwap", "Swap", "Tap two blocks to swap them", out dialog.textName2, hints);
         dialog.pageSwap = swap;
         UiKit.Box(swap, "Rest", new Vector2(-228f, 0f), new Vector2(124f, 124f), GameScreenTemplate.SwapColor.WithAlpha(0.14f), 62f);
-        Icon(swap, "icon", GameIconKind.Swap, new Vector2(-228f, 0f), 92f, GameScreenTemplate.SwapColor, Color.clear);
+        UiKit.Icon(swap, "icon", GameIconKind.Swap, new Vector2(-228f, 0f), 92f, GameScreenTemplate.SwapColor, Color.clear);
         dialog.hints = hints.ToArray();
 
         var bottom = Sheet(root, "imgBottomBg", new Vector2(0.5f, 0f), new Vector2(0f, GameScreenTemplate.BoardBottom - 85f), new Vector2(640f, 166f));
@@ -92,13 +92,7 @@ public static class PropsTemplates
         dialog.btnClose = Pill(bottom.gameObject, "btnClose", "Cancel", Coral, Vector2.Zero, new Vector2(320f, 96f), 36,
             face => SettingsIcons.Cross(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 44f));
 
-        var fade = root.AddComponent<TweenAnimation>();
-        fade.kind = TweenAnimationKind.Fade;
-        fade.from = Vector3.Zero;
-        fade.to = Vector3.One;
-        fade.duration = 0.15f;
-        fade.ease = Ease.Linear;
-        dialog.anims = new TweenAnimation?[] { fade };
+        dialog.anims = new TweenAnimation?[] { UiKit.FadeIn(root, 0.15f) };
         return root;
     }
 
@@ -137,8 +131,8 @@ public static class PropsTemplates
         var card = body.gameObject;
         var dialog = root.AddComponent<UITipNoMoreMove>();
 
-        Themed(Caption(card, "Title", "No more moves!", 54, new Vector2(0f, 372f), 560f, bold: true), ThemeRole.Text);
-        Themed(Caption(card, "Subtitle", "Your highest block", 28, new Vector2(0f, 310f), 560f), ThemeRole.TextSoft);
+        UiKit.Themed(Caption(card, "Title", "No more moves!", 54, new Vector2(0f, 372f), 560f, bold: true), ThemeRole.Text);
+        UiKit.Themed(Caption(card, "Subtitle", "Your highest block", 28, new Vector2(0f, 310f), 560f), ThemeRole.TextSoft);
 
         var glow = UiKit.Box(card, "Glow", new Vector2(0f, 170f), new Vector2(236f, 236f), Color.white, 70f);
         SettingsIcons.Themed(glow, ThemeRole.Raised);
@@ -155,7 +149,7 @@ public static class PropsTemplates
         number.resizeTextMaxSize = 76;
         dialog.blockText = number;
 
-        Themed(Caption(card, "RescueCaption", "Keep going with a prop", 28, new Vector2(0f, 22f), 560f, bold: true), ThemeRole.TextSoft);
+        UiKit.Themed(Caption(card, "RescueCaption", "Keep going with a prop", 28, new Vector2(0f, 22f), 560f, bold: true), ThemeRole.TextSoft);
         dialog.propHammer = PropButton(card, "propHammer", PropType.hammer, "Hammer", new Vector2(-120f, -96f));
         dialog.propSwap = PropButton(card, "propSwap", PropType.swap, "Swap", new Vector2(120f, -96f));
 
@@ -164,7 +158,7 @@ public static class PropsTemplates
         dialog.replayBtn = Pill(card, "replayBtn", "Replay", Orange, new Vector2(0f, -330f), new Vector2(480f, 108f), 40,
             face => SettingsIcons.Replay(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 56f));
 
-        dialog.anims = PopIn(root, body);
+        dialog.anims = UiKit.PopIn(root, body);
         root.AddComponent<ThemeSkin>();
         return root;
     }
@@ -178,29 +172,25 @@ public static class PropsTemplates
         hit.color = Color.clear;
         var prop = go.AddComponent<UIPropsBtn>();
         prop.type = type;
-        var button = go.AddComponent<Button>();
-        button.transition = Selectable.Transition.Scale;
-        button.pressedScale = 0.92f;
-        button.targetGraphic = hit;
-        prop.btnClick = button;
+        prop.btnClick = UiKit.ScaleButton(go, hit);
 
         // On the dialog's panel the faces sit a shade raised; the dialog's skin colours them with the theme.
         var face = UiKit.Box(go, "imgBg1", new Vector2(0f, 30f), new Vector2(140f, 140f), Color.white, 38f);
         SettingsIcons.Themed(face, ThemeRole.Raised);
         prop.imgBg1 = face;
-        prop.pageHammer = Icon(face.gameObject, "pageHammer", GameIconKind.Hammer, Vector2.Zero, 96f, GameScreenTemplate.Steel, GameScreenTemplate.Wood).gameObject;
-        prop.pageSwap = Icon(face.gameObject, "pageSwap", GameIconKind.Swap, Vector2.Zero, 96f, GameScreenTemplate.SwapColor, Color.clear).gameObject;
+        prop.pageHammer = UiKit.Icon(face.gameObject, "pageHammer", GameIconKind.Hammer, Vector2.Zero, 96f, GameScreenTemplate.Steel, GameScreenTemplate.Wood).gameObject;
+        prop.pageSwap = UiKit.Icon(face.gameObject, "pageSwap", GameIconKind.Swap, Vector2.Zero, 96f, GameScreenTemplate.SwapColor, Color.clear).gameObject;
         prop.pageHammer.SetActive(type == PropType.hammer);
         prop.pageSwap.SetActive(type == PropType.swap);
-        var caption = Themed(UiKit.Label(face.gameObject, "Name", label, 22, Color.black, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
+        var caption = UiKit.Themed(UiKit.Label(face.gameObject, "Name", label, 22, Color.black, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
         UiKit.Place(caption.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 18f), new Vector2(140f, 30f));
         caption.gameObject.SetActive(false);
 
         var price = UiKit.Box(go, "imgBg2", new Vector2(0f, -66f), new Vector2(120f, 46f), Color.white, 23f);
         SettingsIcons.Themed(price, ThemeRole.Raised);
         prop.imgBg2 = price;
-        Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-34f, 0f), 34f, GameScreenTemplate.GemColor, Color.white);
-        prop.textCost = Themed(UiKit.Label(price.gameObject, "textCost", "150", 28, Color.black, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
+        UiKit.Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-34f, 0f), 34f, GameScreenTemplate.GemColor, Color.white);
+        prop.textCost = UiKit.Themed(UiKit.Label(price.gameObject, "textCost", "150", 28, Color.black, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
         UiKit.Place(prop.textCost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(16f, 0f), new Vector2(70f, 40f));
         prop.textCost.horizontalOverflow = HorizontalWrapMode.Overflow;
         return prop;
@@ -218,13 +208,13 @@ public static class PropsTemplates
         var card = body.gameObject;
         var dialog = root.AddComponent<UITipReplayFrom>();
 
-        Themed(Caption(card, "Title", "New Game", 54, new Vector2(0f, 312f), 560f, bold: true), ThemeRole.Text);
-        Themed(Caption(card, "Subtitle", "Pick the block to start from", 28, new Vector2(0f, 252f), 560f), ThemeRole.TextSoft);
+        UiKit.Themed(Caption(card, "Title", "New Game", 54, new Vector2(0f, 312f), 560f, bold: true), ThemeRole.Text);
+        UiKit.Themed(Caption(card, "Subtitle", "Pick the block to start from", 28, new Vector2(0f, 252f), 560f), ThemeRole.TextSoft);
 
         var balance = UiKit.Box(card, "Balance", new Vector2(0f, 180f), new Vector2(200f, 60f), Color.white, 30f);
         SettingsIcons.Themed(balance, ThemeRole.Raised);
-        Icon(balance.gameObject, "gem", GameIconKind.Gem, new Vector2(-58f, 0f), 44f, GameScreenTemplate.GemColor, Color.white);
-        var amount = Themed(UiKit.Label(balance.gameObject, "textDiamond", "0", 32, Color.black, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
+        UiKit.Icon(balance.gameObject, "gem", GameIconKind.Gem, new Vector2(-58f, 0f), 44f, GameScreenTemplate.GemColor, Color.white);
+        var amount = UiKit.Themed(UiKit.Label(balance.gameObject, "textDiamond", "0", 32, Color.black, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
         UiKit.Place(amount.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 50f));
         amount.horizontalOverflow = HorizontalWrapMode.Overflow;
         dialog.textDiamond = amount;
@@ -258,11 +248,11 @@ public static class PropsTemplates
         dialog.scrollRect = scroll;
         dialog.list = lrt;
 
-        Themed(Caption(card, "Hint", "Bigger blocks cost diamonds", 24, new Vector2(0f, -178f), 560f), ThemeRole.TextSoft);
+        UiKit.Themed(Caption(card, "Hint", "Bigger blocks cost diamonds", 24, new Vector2(0f, -178f), 560f), ThemeRole.TextSoft);
         dialog.btnReplay = Pill(card, "btnReplay", "Start", Teal, new Vector2(0f, -280f), new Vector2(480f, 108f), 40,
             face => SettingsIcons.Play(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 56f));
 
-        dialog.anims = PopIn(root, body);
+        dialog.anims = UiKit.PopIn(root, body);
         root.AddComponent<ThemeSkin>();
         return root;
     }
@@ -295,13 +285,13 @@ public static class PropsTemplates
 
         var price = UiKit.Box(root, "Price", new Vector2(0f, -70f), new Vector2(112f, 42f), Color.white, 21f);
         SettingsIcons.Themed(price, ThemeRole.Raised);
-        Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-32f, 0f), 30f, GameScreenTemplate.GemColor, Color.white);
-        var cost = Themed(UiKit.Label(price.gameObject, "textDiamond", "0", 26, Color.black, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
+        UiKit.Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-32f, 0f), 30f, GameScreenTemplate.GemColor, Color.white);
+        var cost = UiKit.Themed(UiKit.Label(price.gameObject, "textDiamond", "0", 26, Color.black, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
         UiKit.Place(cost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(16f, 0f), new Vector2(70f, 36f));
         cost.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         // Shown in place of the price on the fresh start (the dialog decides).
-        var free = Themed(UiKit.Label(root, FreeLabelName, "FREE", 24, Color.black, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
+        var free = UiKit.Themed(UiKit.Label(root, FreeLabelName, "FREE", 24, Color.black, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
         UiKit.Place(free.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(112f, 42f));
         free.gameObject.SetActive(false);
 
@@ -319,38 +309,11 @@ public static class PropsTemplates
 
     // Shared pieces.
 
-    /// <summary>Fade in, then the card pops from a little smaller (played backwards to close).</summary>
-    private static TweenAnimation?[] PopIn(GameObject root, Image body)
-    {
-        var fade = root.AddComponent<TweenAnimation>();
-        fade.kind = TweenAnimationKind.Fade;
-        fade.from = Vector3.Zero;
-        fade.to = Vector3.One;
-        fade.duration = 0.12f;
-        fade.ease = Ease.Linear;
-        var pop = body.rectTransform.parent!.gameObject.AddComponent<TweenAnimation>();
-        pop.kind = TweenAnimationKind.Scale;
-        pop.from = new Vector3(0.86f, 0.86f, 1f);
-        pop.to = Vector3.One;
-        pop.duration = 0.22f;
-        pop.ease = Ease.OutBack;
-        return new TweenAnimation?[] { fade, pop };
-    }
-
     /// <summary>A wide pill with a darker lip under it, an icon on the left and a bold white label.</summary>
     private static Button Pill(GameObject parent, string name, string label, Color color, Vector2 position, Vector2 size, int textSize,
         Func<GameObject, GameObject> icon)
     {
-        var go = UiKit.Node(parent, name);
-        UiKit.Place(go.rectTransform, new Vector2(0.5f, 0.5f), position, size);
-        var lip = UiKit.Box(go, "Lip", new Vector2(0f, -7f), size, new Color(color.r * 0.82f, color.g * 0.82f, color.b * 0.82f, color.a), size.Y * 0.5f);
-        lip.raycastTarget = false;
-        var face = UiKit.Box(go, "Face", Vector2.Zero, size, color, size.Y * 0.5f);
-        face.raycastTarget = true;
-        var button = go.AddComponent<Button>();
-        button.transition = Selectable.Transition.Scale;
-        button.pressedScale = 0.95f;
-        button.targetGraphic = face;
+        var button = UiKit.LipPill(parent, name, color, position, size, 0.82f, out var face);
         var holder = UiKit.Node(face.gameObject, "Icon");
         var iconSize = size.Y * 0.56f;
         UiKit.Place(holder.rectTransform, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.72f, 0f), new Vector2(iconSize, iconSize));
@@ -365,21 +328,5 @@ public static class PropsTemplates
         var label = UiKit.Label(card, name, text, size, Color.black, TextAnchor.MiddleCenter, bold);
         UiKit.Place(label.rectTransform, new Vector2(0.5f, 0.5f), position, new Vector2(width, size * 1.6f));
         return label;
-    }
-
-    private static GameIcon Icon(GameObject parent, string name, GameIconKind kind, Vector2 position, float size, Color main, Color accent)
-    {
-        var icon = UiKit.Node(parent, name).AddComponent<GameIcon>();
-        UiKit.Place(icon.rectTransform, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
-        icon.kind = kind;
-        icon.color = main;
-        icon.accent = accent;
-        return icon;
-    }
-
-    private static T Themed<T>(T graphic, ThemeRole role) where T : Graphic
-    {
-        SettingsIcons.Themed(graphic, role);
-        return graphic;
     }
 }

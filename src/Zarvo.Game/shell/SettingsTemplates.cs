@@ -33,7 +33,7 @@ public static class SettingsTemplates
         SettingsIcons.Themed(body, ThemeRole.Panel);
         var card = body.gameObject;
 
-        var title = Themed(UiKit.Label(card, "Title", "Paused", 56, Color.white, TextAnchor.MiddleCenter, bold: true), ThemeRole.Text);
+        var title = UiKit.Themed(UiKit.Label(card, "Title", "Paused", 56, Color.white, TextAnchor.MiddleCenter, bold: true), ThemeRole.Text);
         UiKit.Place(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(400f, 80f));
 
         var dialog = root.AddComponent<UITipPause>();
@@ -66,19 +66,7 @@ public static class SettingsTemplates
         dialog.btnTempReplay.gameObject.SetActive(false);
         dialog.btnDev = TextButton(card, "BtnDev", "</>", new Vector2(0f, 0f), new Vector2(60f, 40f));
 
-        var fade = root.AddComponent<TweenAnimation>();
-        fade.kind = TweenAnimationKind.Fade;
-        fade.from = Vector3.Zero;
-        fade.to = Vector3.One;
-        fade.duration = 0.12f;
-        fade.ease = Ease.Linear;
-        var pop = body.rectTransform.parent!.gameObject.AddComponent<TweenAnimation>();
-        pop.kind = TweenAnimationKind.Scale;
-        pop.from = new Vector3(0.86f, 0.86f, 1f);
-        pop.to = Vector3.One;
-        pop.duration = 0.22f;
-        pop.ease = Ease.OutBack;
-        dialog.anims = new TweenAnimation?[] { fade, pop };
+        dialog.anims = UiKit.PopIn(root, body);
         group.alpha = 1f;
 
         root.AddComponent<ThemeSkin>();
@@ -110,7 +98,7 @@ public static class SettingsTemplates
         tool.activeItems.Add(onIcon(go));
         tool.inActiveItems.Add(offIcon(go));
 
-        var text = Themed(UiKit.Label(go, "Label", label, 28, Color.white, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
+        var text = UiKit.Themed(UiKit.Label(go, "Label", label, 28, Color.white, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
         UiKit.Place(text.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(190f, 40f));
         return toggle;
     }
@@ -119,16 +107,7 @@ public static class SettingsTemplates
     private static Button Pill(GameObject card, string name, string label, Color color, Vector2 position, Func<GameObject, GameObject> icon)
     {
         var size = new Vector2(480f, 108f);
-        var go = UiKit.Node(card, name);
-        UiKit.Place(go.rectTransform, new Vector2(0.5f, 0.5f), position, size);
-        var lip = UiKit.Box(go, "Lip", new Vector2(0f, -7f), size, Darker(color, 0.82f), size.Y * 0.5f);
-        lip.raycastTarget = false;
-        var face = UiKit.Box(go, "Face", Vector2.Zero, size, color, size.Y * 0.5f);
-        face.raycastTarget = true;
-        var button = go.AddComponent<Button>();
-        button.transition = Selectable.Transition.Scale;
-        button.pressedScale = 0.95f;
-        button.targetGraphic = face;
+        var button = UiKit.LipPill(card, name, color, position, size, 0.82f, out var face);
         var holder = UiKit.Node(face.gameObject, "Icon");
         UiKit.Place(holder.rectTransform, new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(64f, 64f));
         icon(holder);
@@ -161,7 +140,7 @@ public static class SettingsTemplates
         var button = go.AddComponent<Button>();
         button.transition = Selectable.Transition.Scale;
         button.targetGraphic = hit;
-        Themed(UiKit.Label(go, "Text", label, 28, Color.white, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
+        UiKit.Themed(UiKit.Label(go, "Text", label, 28, Color.white, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
         return button;
     }
 
@@ -175,7 +154,7 @@ public static class SettingsTemplates
         SettingsIcons.Themed(background, ThemeRole.Background);
 
         var page = root.AddComponent<UITipOption>();
-        page.textTitle = Themed(UiKit.Label(root, "Title", "Settings", 60, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
+        page.textTitle = UiKit.Themed(UiKit.Label(root, "Title", "Settings", 60, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
         UiKit.Place(page.textTitle.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(620f, 90f));
 
         var prefs = Section(root, "Preferences", "PREFERENCES", -330f, 2);
@@ -195,7 +174,7 @@ public static class SettingsTemplates
         page.btnHelp.gameObject.SetActive(false);
 
         page.btnDev = TextButton(root, "BtnDev", "</>", new Vector2(1f, 0f), new Vector2(-80f, 210f));
-        page.textVersion = Themed(UiKit.Label(root, "Version", "Version", 26, Color.white, TextAnchor.MiddleCenter), ThemeRole.TextSoft);
+        page.textVersion = UiKit.Themed(UiKit.Label(root, "Version", "Version", 26, Color.white, TextAnchor.MiddleCenter), ThemeRole.TextSoft);
         UiKit.Place(page.textVersion.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, ShellScene.NavigationHeight + 60f), new Vector2(500f, 40f));
 
         root.AddComponent<ThemeSkin>();
@@ -207,7 +186,7 @@ public static class SettingsTemplates
     /// <summary>A small caption above a rounded card of rows; the card's top sits at <paramref name="top"/> from the page's top.</summary>
     private static GameObject Section(GameObject root, string name, string caption, float top, int rows)
     {
-        var label = Themed(UiKit.Label(root, name + "Caption", caption, 24, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.TextSoft);
+        var label = UiKit.Themed(UiKit.Label(root, name + "Caption", caption, 24, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.TextSoft);
         UiKit.Place(label.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, top + 28f), new Vector2(600f, 36f));
         var height = rows * RowHeight;
         // A flat card with one faint shadow: the heavier dialog shadow reads as a slab on the light page.
@@ -240,7 +219,7 @@ public static class SettingsTemplates
         var badge = UiKit.Box(go, "Badge", Vector2.Zero, new Vector2(68f, 68f), iconColor, 22f);
         UiKit.Place(badge.rectTransform, new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(68f, 68f));
         icon(badge.gameObject);
-        var text = Themed(UiKit.Label(go, "Label", label, 36, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
+        var text = UiKit.Themed(UiKit.Label(go, "Label", label, 36, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
         text.rectTransform.offsetMin = new Vector2(124f, 0f);
         text.rectTransform.offsetMax = new Vector2(-150f, 0f);
         return go;
@@ -296,12 +275,4 @@ public static class SettingsTemplates
         SettingsIcons.Chevron(chevron, Vector2.Zero, ThemeRole.TextSoft, null, 44f);
         return button;
     }
-
-    private static T Themed<T>(T graphic, ThemeRole role) where T : Graphic
-    {
-        SettingsIcons.Themed(graphic, role);
-        return graphic;
-    }
-
-    private static Color Darker(Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
 }

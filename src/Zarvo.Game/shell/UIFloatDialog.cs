@@ -17,24 +17,13 @@ public class UIFloatDialog : UIDialog
 
     public override void Show(bool playAnim = true)
     {
-        gameObject.SetActive(true);
-        AdaptiveScreen();
-        gameObject.SetAsLastSibling();
-        ResetLinksForShow();
-        MakeRelationship();
-        DoBeforeShow();
+        ShowAsFloat();
         ShowAnimations(playAnim);
     }
 
     public override void Close(bool playAnim = true) => base.Close(playAnim);
 
-    public override void DoAfterClose()
-    {
-        FloatLinks.ReturnTopToParent(this, floatParentDialog);
-        RunAfterCloseHook();
-        AfterClose();
-        gameObject.Destroy();
-    }
+    public override void DoAfterClose() => CloseAsFloat(floatParentDialog);
 
     public override void JumpTo(VekView targetdialog) => CloseFloatBrotherDialogToJump(targetdialog);
 

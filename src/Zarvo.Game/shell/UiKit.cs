@@ -137,6 +137,79 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>A pill button with a darker lip under its face; the face takes the touches and carries the label.</summary>
+    public static Button LipPill(GameObject parent, string name, Color color, Vector2 position, Vector2 size, float lipShade, out Image face)
+    {
+        var go = Node(parent, name);
+        Place(go.rectTransform, new Vector2(0.5f, 0.5f), position, size);
+        Box(go, "Lip", new Vector2(0f, -7f), size, Darker(color, lipShade), size.Y * 0.5f);
+        face = Box(go, "Face", Vector2.Zero, size, color, size.Y * 0.5f);
+        face.raycastTarget = true;
+        var button = go.AddComponent<Button>();
+        button.transition = Selectable.Transition.Scale;
+        button.pressedScale = 0.95f;
+        button.targetGraphic = face;
+        return button;
+    }
+
+    /// <summary>A button on the node that shrinks a little while pressed.</summary>
+    public static Button ScaleButton(GameObject go, Graphic target)
+    {
+        var button = go.AddComponent<Button>();
+        button.transition = Selectable.Transition.Scale;
+        button.pressedScale = 0.92f;
+        button.targetGraphic = target;
+        return button;
+    }
+
+    /// <summary>A drawn icon of fixed size centred at the position.</summary>
+    public static GameIcon Icon(GameObject parent, string name, GameIconKind kind, Vector2 position, float size, Color main, Color accent)
+    {
+        var icon = Node(parent, name).AddComponent<GameIcon>();
+        Place(icon.rectTransform, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
+        icon.kind = kind;
+        icon.color = main;
+        icon.accent = accent;
+        return icon;
+    }
+
+    /// <summary>Colours the graphic with the theme role from now on, and hands it back for chaining.</summary>
+    public static T Themed<T>(T graphic, ThemeRole role) where T : Graphic
+    {
+        SettingsIcons.Themed(graphic, role);
+        return graphic;
+    }
+
+    /// <summary>A quick fade of the whole view from clear (played backwards to close).</summary>
+    public static TweenAnimation FadeIn(GameObject root, float seconds)
+    {
+        var fade = root.AddComponent<TweenAnimation>();
+        fade.kind = TweenAnimationKind.Fade;
+        fade.from = Vector3.Zero;
+        fade.to = Vector3.One;
+        fade.duration = seconds;
+        fade.ease = Ease.Linear;
+        return fade;
+    }
+
+    /// <summary>
+    /// Fade in, then the card (the holder of <see cref="Card"/>'s body) grows from a little smaller with a soft
+    /// overshoot; played backwards to close.
+    /// </summary>
+    public static TweenAnimation?[] PopIn(GameObject root, Image body, float fadeSeconds = 0.12f, float fromScale = 0.86f, float popSeconds = 0.22f)
+    {
+        var fade = FadeIn(root, fadeSeconds);
+        var pop = body.rectTransform.parent!.gameObject.AddComponent<TweenAnimation>();
+        pop.kind = TweenAnimationKind.Scale;
+        pop.from = new Vector3(fromScale, fromScale, 1f);
+        pop.to = Vector3.One;
+        pop.duration = popSeconds;
+        pop.ease = Ease.OutBack;
+        return new TweenAnimation?[] { fade, pop };
+    }
+
+    public static Color Darker(Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
+
     /// <summary>A full-screen view root: stretched over its parent, drawing nothing itself.</summary>
     public static GameObject ViewRoot(string name, bool active = false)
     {

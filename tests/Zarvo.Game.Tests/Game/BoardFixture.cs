@@ -92,11 +92,34 @@ internal sealed class BoardFixture
         return result;
     }
 
-    public ItemBlock ViewAt(int x, int y)
+    public ItemBlock ViewAt(int x, int y) => ViewAt(Board, x, y);
+
+    /// <summary>The block view standing in the cell; throws when the cell is empty.</summary>
+    public static ItemBlock ViewAt(UIGameBoard board, int x, int y)
     {
-        foreach (var view in Board.itemBlockDic.Values)
+        foreach (var view in board.itemBlockDic.Values)
             if (view.X == x && view.Y == y) return view;
         throw new InvalidOperationException($"no block at {x},{y}");
+    }
+
+    /// <summary>
+    /// Steps the whole game screen until its board is built and still and the sequence queue is empty, then half a
+    /// second longer for the last falls and dialogs.
+    /// </summary>
+    public static void RunUntilIdle(HeadlessHost host, UIGame game, float limitSeconds)
+    {
+        var frames = (int)(limitSeconds / host.FrameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            var board = game.uiGameBoard!;
+            if (board.init && !board.IsDrawingLineAnim() && SequenceQueue.sequences.Count == 0)
+            {
+                host.Step((int)Math.Round(0.5f / host.FrameSeconds));
+                return;
+            }
+            host.Step();
+        }
+        throw new TimeoutException("the board never settled");
     }
 
     /// <summary>Window pixels (y down) of a cell's centre.</summary>

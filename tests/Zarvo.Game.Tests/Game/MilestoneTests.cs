@@ -51,12 +51,7 @@ internal sealed class MilestoneFixture
 
     public T? Live<T>() where T : UITipUpdateBlock => Manager.floatCanvas!.gameObject.GetComponentInChildren<T>();
 
-    public ItemBlock ViewAt(int x, int y)
-    {
-        foreach (var view in Board.itemBlockDic.Values)
-            if (view.X == x && view.Y == y) return view;
-        throw new InvalidOperationException($"no block at {x},{y}");
-    }
+    public ItemBlock ViewAt(int x, int y) => BoardFixture.ViewAt(Board, x, y);
 
     /// <summary>Press on the first cell, drag through the others a frame apart, release.</summary>
     public void Chain(params (int X, int Y)[] path)
@@ -104,19 +99,7 @@ internal sealed class MilestoneFixture
         throw new TimeoutException("no " + typeof(T).Name + " opened");
     }
 
-    public void RunUntilIdle(float limitSeconds = 20f)
-    {
-        for (var i = 0; i < (int)(limitSeconds / Frame); i++)
-        {
-            if (!Board.IsDrawingLineAnim() && SequenceQueue.sequences.Count == 0 && Board.init)
-            {
-                RunSeconds(0.5f);
-                return;
-            }
-            Host.Step();
-        }
-        throw new TimeoutException("the board never settled");
-    }
+    public void RunUntilIdle(float limitSeconds = 20f) => BoardFixture.RunUntilIdle(Host, Game, limitSeconds);
 
     /// <summary>Every block shows the model's value, in the model's colour, in its own cell.</summary>
     public void AssertViewsMatchModel()

@@ -62,12 +62,7 @@ internal sealed class PropsFixture
         }
     }
 
-    public ItemBlock ViewAt(int x, int y)
-    {
-        foreach (var view in Board.itemBlockDic.Values)
-            if (view.X == x && view.Y == y) return view;
-        throw new InvalidOperationException($"no block at {x},{y}");
-    }
+    public ItemBlock ViewAt(int x, int y) => BoardFixture.ViewAt(Board, x, y);
 
     public int IndexAt(int x, int y) => ViewAt(x, y).Index;
 
@@ -118,20 +113,7 @@ internal sealed class PropsFixture
     public void RunSeconds(float seconds) => Host.Step((int)Math.Round(seconds / Frame));
 
     /// <summary>Runs until the board is still and the queue empty, then a little longer for the last falls and dialogs.</summary>
-    public void RunUntilIdle(float limitSeconds = 20f)
-    {
-        var frames = (int)(limitSeconds / Frame);
-        for (var i = 0; i < frames; i++)
-        {
-            if (Board.init && !Board.IsDrawingLineAnim() && SequenceQueue.sequences.Count == 0)
-            {
-                RunSeconds(0.5f);
-                return;
-            }
-            Host.Step();
-        }
-        throw new TimeoutException("the board never settled");
-    }
+    public void RunUntilIdle(float limitSeconds = 20f) => BoardFixture.RunUntilIdle(Host, Game, limitSeconds);
 
     /// <summary>A board where nothing touches its equal: values 3..7 in a shifted pattern.</summary>
     public static string[] Dead() => BoardFixture.Filler();

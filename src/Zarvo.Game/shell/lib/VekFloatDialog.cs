@@ -17,24 +17,13 @@ public class VekFloatDialog : VekView
 
     public override void Show(bool playAnim = true)
     {
-        gameObject.SetActive(true);
-        AdaptiveScreen();
-        gameObject.SetAsLastSibling();
-        ResetLinksForShow();
-        MakeRelationship();
-        DoBeforeShow();
+        ShowAsFloat();
         DoAfterShow();
     }
 
     public override void Close(bool playAnim = true) => DoAfterClose();
 
-    public override void DoAfterClose()
-    {
-        FloatLinks.ReturnTopToParent(this, floatParentDialog);
-        RunAfterCloseHook();
-        AfterClose();
-        gameObject.Destroy();
-    }
+    public override void DoAfterClose() => CloseAsFloat(floatParentDialog);
 
     public static T? Create<T>(Zarvo.Engine.RectTransform parent, string name = "") where T : Component => UIDialog.Create<T>(parent, name);
 }

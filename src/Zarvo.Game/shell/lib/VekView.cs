@@ -151,6 +151,29 @@ public class VekView : Component
         floatSonDialog.Clear();
     }
 
+    /// <summary>
+    /// The float forms' show up to their animation: on top of its siblings, links reset, signed in over the current
+    /// top view, the before-show routine started.
+    /// </summary>
+    protected void ShowAsFloat()
+    {
+        gameObject.SetActive(true);
+        AdaptiveScreen();
+        gameObject.SetAsLastSibling();
+        ResetLinksForShow();
+        MakeRelationship();
+        DoBeforeShow();
+    }
+
+    /// <summary>The float forms' close: top goes back to the float parent, the close hook runs, the dialog is destroyed.</summary>
+    protected void CloseAsFloat(VekView? floatParent)
+    {
+        FloatLinks.ReturnTopToParent(this, floatParent);
+        RunAfterCloseHook();
+        AfterClose();
+        gameObject.Destroy();
+    }
+
     /// <summary>Runs and clears the jump action, then the jump hook.</summary>
     protected void RunJumpHooks()
     {
