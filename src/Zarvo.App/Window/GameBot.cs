@@ -12,15 +12,19 @@ namespace Zarvo.App;
 /// still, rests a moment, then presses a block, drags onto an equal neighbour a few frames later and lets go, N
 /// times, replaying when no pair is left; then quits. A merge lasts until the board is still and the score has finished rolling. Polled once at the start of every frame, it also times the frame that just ended and files
 /// it under what the board was doing: resting, a chain being drawn, a merge playing (until the board is still and
-/// the score has rolled up), or a whole board dropping in (a replay included). It allocates nothing
-/// while it plays.
+/// the score has rolled up), a reward celebration (while the combo label, slogan or diamond flights are up), or a
+/// whole board dropping in (a replay included). On the combo scene it lays the scene's chain out again before every
+/// move and draws the whole chain, so each move ends in a combo celebration with flying diamonds. It allocates
+/// nothing while it plays.
 /// </summary>
 public sealed class GameBot : IInputSource
 {
-    public enum Phase { Idle, Chain, Merge, DropIn }
+    public enum Phase { Idle, Chain, Merge, DropIn, Celebration }
 
+    private const int PhaseCount = 5;
     private const float RestSeconds = 0.6f;
     private const int MoveFrames = 4;
+    private const int HopFrames = 2;
 
     private readonly IInputSource inner;
     private readonly int targetMerges;
@@ -30,12 +34,17 @@ public sealed class GameBot : IInputSource
     private int merges;
     private int step = -1;
     private double restFrom = -1;
-    private Vector2 from, to;
+    private readonly bool comboChains;
+    private readonly Vector2[] path = new Vector2[8 * 5];
+    private int pathLength;
+    private int framesPerHop = MoveFrames;
 
-    public GameBot(IInputSource inner, int targetMerges)
+    /// <param name="comboChains">Lay out and draw the combo scene's chain for every move instead of a pair.</param>
+    public GameBot(IInputSource inner, int targetMerges, bool comboChains = false)
     {
         this.inner = inner;
         this.targetMerges = targetMerges;
+        this.comboChains = comboChains;
     }
 
     public int Merges => merges;
@@ -45,8 +54,8 @@ public sealed class GameBot : IInputSource
         inner.Poll(snapshot);
         stats.FrameStarted();
         Play(snapshot);
-        // The frame about to run is filed under what the board does in it.
-        stats.Tag(phase);
+        // The frame about to run is filed under what the board does in it; a celebration outranks the rest.
+        stats.Tag(AnimationManager.Instance?.PlayingCount > 0 ? Phase.Celebration : phase);
     }
 
     private void Play(InputSnapshot snapshot)
@@ -67,12 +76,26 @@ public sealed class GameBot : IInputSource
         }
         // Blocks may still be settling into their cells after the queue has let go.
         phase = TweenSystem.Instance.PlayingCount == 0 ? Phase.Idle : Phase.Merge;
+        // The rest counts from the first still frame, so the idle board gets its own frames.
+        if (phase != Phase.Idle)
+        {
+            restFrom = -1;
+            return;
+        }
         var now = World.Clock.Time;
         if (restFrom < 0) restFrom = now;
-        if (now - restFrom < RestSeconds || phase != Phase.Idle) return;
+        if (now - restFrom < RestSeconds) return;
         if (merges >= targetMerges)
         {
             Application.Quit();
+            return;
+        }
+        if (comboChains)
+        {
+            LayComboChain(board);
+            phase = Phase.Chain;
+            step = 0;
+            Drag(snapshot);
             return;
         }
         if (!FindPair(board))
@@ -98,20 +121,23 @@ public sealed class GameBot : IInputSource
 
     private void Drag(InputSnapshot snapshot)
     {
+        var moveFrames = (pathLength - 1) * framesPerHop;
         if (step == 0)
         {
-            snapshot.PointerPosition = from;
+            snapshot.PointerPosition = path[0];
             snapshot.PointerDown = true;
             snapshot.PointerHeld = true;
         }
-        else if (step <= MoveFrames)
+        else if (step <= moveFrames)
         {
-            snapshot.PointerPosition = Vector2.Lerp(from, to, (float)step / MoveFrames);
+            var hop = (step - 1) / framesPerHop;
+            var along = (float)((step - 1) % framesPerHop + 1) / framesPerHop;
+            snapshot.PointerPosition = Vector2.Lerp(path[hop], path[hop + 1], along);
             snapshot.PointerHeld = true;
         }
         else
         {
-            snapshot.PointerPosition = to;
+            snapshot.PointerPosition = path[pathLength - 1];
             snapshot.PointerUp = true;
             snapshot.PointerHeld = false;
             step = -1;
@@ -136,11 +162,33 @@ public sealed class GameBot : IInputSource
                 var below = x + 1 < 8 ? cells[x + 1, y] : null;
                 var b = right is not null && right.Index == a.Index ? right : below is not null && below.Index == a.Index ? below : null;
                 if (b is null) continue;
-                from = WindowPoint(a);
-                to = WindowPoint(b);
+                path[0] = WindowPoint(a);
+                path[1] = WindowPoint(b);
+                pathLength = 2;
+                framesPerHop = MoveFrames;
                 return true;
             }
         return false;
+    }
+
+    /// <summary>The combo scene's board again, values changed in place, and its chain as the path to draw.</summary>
+    private void LayComboChain(UIGameBoard board)
+    {
+        board.map!.SetNumMap(ComboScene.Board());
+        Array.Clear(cells);
+        foreach (var view in board.itemBlockDic.Values)
+        {
+            view.UpdateDataInfo();
+            cells[view.X, view.Y] = view;
+        }
+        board.SetTopestBlock();
+        for (var i = 0; i < ComboScene.ChainLength; i++)
+        {
+            var (x, y) = ComboScene.Cell(i);
+            path[i] = WindowPoint(cells[x, y]!);
+        }
+        pathLength = ComboScene.ChainLength;
+        framesPerHop = HopFrames;
     }
 
     private static Vector2 WindowPoint(ItemBlock view)
@@ -155,10 +203,13 @@ public sealed class GameBot : IInputSource
     private sealed class PhaseStats
     {
         private const int WarmupFrames = 60;
-        private readonly List<double>[] times = { new(1 << 15), new(1 << 15), new(1 << 15), new(1 << 15) };
-        private readonly long[] allocated = new long[4];
-        private readonly double[] longestPause = new double[4];
-        private readonly int[] allocatingFrames = new int[4];
+        private readonly List<double>[] times = { new(1 << 15), new(1 << 15), new(1 << 15), new(1 << 15), new(1 << 15) };
+        private readonly long[] allocated = new long[PhaseCount];
+        private readonly double[] longestPause = new double[PhaseCount];
+        private readonly double[] totalPause = new double[PhaseCount];
+        private readonly int[] allocatingFrames = new int[PhaseCount];
+        private readonly int[] collections = new int[PhaseCount];
+        private int lastCollections;
         private long lastTimestamp;
         private long lastAllocated;
         private TimeSpan lastPause;
@@ -172,15 +223,19 @@ public sealed class GameBot : IInputSource
             var now = Stopwatch.GetTimestamp();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var pause = GC.GetTotalPauseDuration();
+            var collected = GC.CollectionCount(0);
             if (frames++ > WarmupFrames)
             {
                 var p = (int)lastPhase;
                 times[p].Add(Stopwatch.GetElapsedTime(lastTimestamp, now).TotalMilliseconds);
                 allocated[p] += bytes - lastAllocated;
                 if (bytes != lastAllocated) allocatingFrames[p]++;
-                longestPause[p] = Math.Max(longestPause[p], (pause - lastPause).TotalMilliseconds);
+                var paused = (pause - lastPause).TotalMilliseconds;
+                longestPause[p] = Math.Max(longestPause[p], paused);
+                totalPause[p] += paused;
+                collections[p] += collected - lastCollections;
             }
-            (lastTimestamp, lastAllocated, lastPause) = (now, bytes, pause);
+            (lastTimestamp, lastAllocated, lastPause, lastCollections) = (now, bytes, pause, collected);
         }
 
         public string Format(int merges)
@@ -189,16 +244,18 @@ public sealed class GameBot : IInputSource
             var text = new StringBuilder();
             text.AppendLine(ci, $"frame report by phase ({merges} merges by the bot, after {WarmupFrames} warm-up frames)");
             var idleP99 = P99(0);
-            for (var p = 0; p < 4; p++)
+            for (var p = 0; p < PhaseCount; p++)
             {
                 var n = times[p].Count;
                 var bytes = n > 0 ? (double)allocated[p] / n : 0;
-                text.AppendLine(ci, $"  {(Phase)p,-6} frames {n,6}  p50 {Percentile(p, 0.5):0.000} ms  p99 {P99(p):0.000} ms  max {Percentile(p, 1):0.000} ms  allocated/frame {bytes:0.0} bytes ({allocatingFrames[p]} frames allocating)  longest GC pause {longestPause[p]:0.000} ms");
+                text.AppendLine(ci, $"  {(Phase)p,-11} frames {n,6}  p50 {Percentile(p, 0.5):0.000} ms  p99 {P99(p):0.000} ms  max {Percentile(p, 1):0.000} ms  allocated/frame {bytes:0.0} bytes ({allocatingFrames[p]} frames allocating)  gen0 collections {collections[p]}  GC pause total {totalPause[p]:0.000} ms, longest {longestPause[p]:0.000} ms");
             }
-            var ratio = idleP99 > 0 ? P99(2) / idleP99 : 0;
-            text.AppendLine(ci, $"  merge p99 / idle p99 = {ratio:0.00}");
+            text.AppendLine(ci, $"  merge p99 / idle p99 = {Ratio((int)Phase.Merge, idleP99):0.00}");
+            text.AppendLine(ci, $"  celebration p99 / idle p99 = {Ratio((int)Phase.Celebration, idleP99):0.00}");
             return text.ToString();
         }
+
+        private double Ratio(int p, double idleP99) => idleP99 > 0 && times[p].Count > 0 ? P99(p) / idleP99 : 0;
 
         private double P99(int p) => Percentile(p, 0.99);
 

@@ -48,7 +48,7 @@ public static class WindowCommand
     /// <summary>The bot over the real input when asked for; the input unchanged otherwise.</summary>
     private static IInputSource WithBot(WindowOptions options, IInputSource input)
     {
-        bot = options.Bot is { } merges ? new GameBot(input, merges) : null;
+        bot = options.Bot is { } merges ? new GameBot(input, merges, comboChains: options.Scene == "combo") : null;
         return bot ?? input;
     }
 

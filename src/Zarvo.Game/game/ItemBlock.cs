@@ -44,6 +44,9 @@ public sealed class ItemBlock : Component
     private Tween? moveTween;
     private Action? showContent;
     private Action? hideAfterDelete;
+    private Routine? mergeRoutine;
+    private WaitUntil? legEnded;
+    private double resumeAt;
 
     public int Id => data.id;
     public int X => data.x;
@@ -193,6 +196,7 @@ public sealed class ItemBlock : Component
 
     public Tween ShowSpawnAnim()
     {
+        StopMerge();
         scaleTween?.Kill();
         moveTween?.Kill();
         trans.localScale = Vector3.One;
@@ -204,17 +208,26 @@ public sealed class ItemBlock : Component
 
     public Tween ShowMoveAnim(Vector2 target)
     {
+        StopMerge();
         moveTween?.Kill();
         UpdateLineLocPos(target);
         return moveTween = MoveTo(trans, target, 0.3f);
     }
 
     /// <summary>The merge as played on the board: the last block pops up with the result, the others fly the drawn path into it.</summary>
-    public Routine ShowMergeAnim(bool last) => this.StartRoutine(MergeRoutine(last));
+    public Routine ShowMergeAnim(bool last)
+    {
+        StopMerge();
+        legEnded ??= new WaitUntil(LegEnded);
+        var routine = this.StartRoutine(MergeRoutine(last));
+        if (routine.IsRunning) mergeRoutine = routine;
+        return routine;
+    }
 
     /// <summary>The merge as one tween, flying straight to the target (the tutorial's boards).</summary>
     public Tween ShowMergeAnim(Vector2 target, bool last)
     {
+        StopMerge();
         mergeEffect.Play();
         if (last)
         {
@@ -243,19 +256,45 @@ public sealed class ItemBlock : Component
         }
         content.SetActive(false);
         trans.SetAsLastSibling();
-        yield return new WaitForSeconds(0.4f);
+        // Every leg is timed from the start on the clock, not from the frame it resumed in: waits end on
+        // whole frames, and for long chains those roundings added up past the moment the board moves
+        // the blocks again, so the flight cancelled the fall.
+        var clock = World.Clock;
+        var flightStart = clock.Time + 0.4;
+        resumeAt = flightStart;
+        yield return legEnded;
         if (paths is not null && paths.Count > 0)
         {
-            var leg = MergeLegSeconds;
-            for (var i = 0; i < paths.Count; i++)
+            var legs = paths.Count;
+            var leg = 0.3 / legs;
+            for (var i = 0; i < legs; i++)
             {
+                var now = clock.Time;
+                // Legs shorter than a frame are over already: head for the first waypoint still ahead.
+                while (i < legs - 1 && flightStart + (i + 1) * leg <= now + TimeSlack) i++;
+                var end = flightStart + (i + 1) * leg;
                 moveTween?.Kill();
-                moveTween = MoveTo(trans, paths[i], leg);
-                yield return new WaitForSeconds(leg);
+                moveTween = MoveTo(trans, paths[i], (float)Math.Max(0.0, end - now));
+                resumeAt = end;
+                yield return legEnded;
             }
             paths.Clear();
         }
+        mergeRoutine = null;
     }
+
+    /// <summary>A flight still playing gives way to the next move of the block, and its waypoints go with it.</summary>
+    private void StopMerge()
+    {
+        if (mergeRoutine is null) return;
+        this.StopRoutine(mergeRoutine);
+        mergeRoutine = null;
+        paths?.Clear();
+    }
+
+    private const double TimeSlack = 1e-5;
+
+    private bool LegEnded() => World.Clock.Time >= resumeAt - TimeSlack;
 
     private void ShowContent() => content.SetActive(true);
 

@@ -17,12 +17,28 @@ public sealed class AnimationManager : Singleton<AnimationManager>
     /// <summary>How long the last sparks of a landing burst can live after the effect's last object goes.</summary>
     private const float SparkleTail = 0.7f;
 
+    // The objects of the effects started, until each is destroyed; see PlayingCount.
+    private readonly List<GameObject> playing = new(16);
+
+    /// <summary>How many effects still have their objects up (a frame report files those frames apart).</summary>
+    public int PlayingCount
+    {
+        get
+        {
+            playing.RemoveAll(IsOver);
+            return playing.Count;
+        }
+    }
+
+    private static readonly Predicate<GameObject> IsOver = static go => go.IsDestroyed;
+
     /// <summary>Five small diamonds burst out at <paramref name="beginPos"/> and fly one after another to <paramref name="endPos"/>.</summary>
     public void PlayGetCoinAnimSmall(RectTransform? parent, Vector3 beginPos, Vector3 endPos, Callback? AnimDoneCallBack = null,
         bool hasEndAnim = true)
     {
         var template = LoadTemplate(RewardTemplates.DiamondSmallPath, parent, AnimDoneCallBack);
         if (template is null) return;
+        playing.Add(template);
         template.rectTransform.position = endPos;
         var anim = new RewardAnimation()
             .SetBeginAnimation(RewardAnimation.BeginAnimationType.disperse, 0.2f)
@@ -43,6 +59,7 @@ public sealed class AnimationManager : Singleton<AnimationManager>
         var texts = new List<Text>(10);
         template.GetComponentsInChildren(texts, includeInactive: true);
         for (var i = 0; i < texts.Count; i++) texts[i].text = "x" + reward;
+        playing.Add(template);
         template.rectTransform.position = endPos;
         var anim = new RewardAnimation()
             .SetBeginAnimation(RewardAnimation.BeginAnimationType.enlarge, 0.4f)
@@ -61,6 +78,7 @@ public sealed class AnimationManager : Singleton<AnimationManager>
         var slogan = Resources.Instantiate(RewardTemplates.SloganPath);
         if (slogan is null) { VekLog.Warning("no slogan template"); return; }
         slogan.SetParent(parent!.gameObject);
+        playing.Add(slogan);
         var rt = slogan.rectTransform;
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.One;
@@ -88,6 +106,7 @@ public sealed class AnimationManager : Singleton<AnimationManager>
         if (combo.GetComponent<ItemCombo>() is { } item) item.SetText(label);
         else if (combo.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.text = label;
         combo.SetParent(parent!.gameObject);
+        playing.Add(combo);
         combo.SetActive(true);
         var rt = combo.rectTransform;
         rt.position = startPos;

@@ -20,10 +20,14 @@ internal sealed class BoardFixture
     public readonly List<(double Score, int Index)> Merges = new();
     public readonly List<int> Previews = new();
 
-    public BoardFixture(float width = 600f, float height = 900f, int seed = 3)
+    /// <summary>Seconds each stepped frame covers (<see cref="Frame"/> unless a test picks another rate).</summary>
+    public readonly float FrameSeconds;
+
+    public BoardFixture(float width = 600f, float height = 900f, int seed = 3, float frame = Frame)
     {
         World.Reset(new SystemRandomSource(seed));
-        Host = new HeadlessHost(720, 1280, Frame);
+        FrameSeconds = frame;
+        Host = new HeadlessHost(720, 1280, frame);
         PlayerManager.Instance!.Init();
         var canvas = new GameObject("Canvas");
         var surface = canvas.AddComponent<Canvas>();
@@ -161,7 +165,7 @@ internal sealed class BoardFixture
 
     public void RunUntilIdle(float limitSeconds = 20f)
     {
-        var frames = (int)(limitSeconds / Frame);
+        var frames = (int)(limitSeconds / FrameSeconds);
         for (var i = 0; i < frames; i++)
         {
             if (!Board.IsDrawingLineAnim() && SequenceQueue.sequences.Count == 0 && Board.init)
@@ -175,7 +179,7 @@ internal sealed class BoardFixture
         throw new TimeoutException("the board never settled");
     }
 
-    public void RunSeconds(float seconds) => Host.Step((int)Math.Round(seconds / Frame));
+    public void RunSeconds(float seconds) => Host.Step((int)Math.Round(seconds / FrameSeconds));
 
     private static Vector2 EventSystemPosition()
     {
