@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Zarvo.Engine;
 
 /// <summary>
@@ -153,13 +155,35 @@ public partial class GameObject
     private void PropagateActive()
     {
         var active = activeInHierarchy;
-        foreach (var c in components.ToArray())
+        // Snapshots from the shared pool: handlers may add or remove components and children while this runs,
+        // and a fresh copy on every toggle showed up as garbage on each chain step.
+        var componentCount = components.Count;
+        if (componentCount > 0)
         {
-            if (active) Awaken(c);
-            else Disable(c);
+            var snapshot = ArrayPool<Component>.Shared.Rent(componentCount);
+            components.CopyTo(snapshot);
+            try
+            {
+                for (var i = 0; i < componentCount; i++)
+                {
+                    if (active) Awaken(snapshot[i]);
+                    else Disable(snapshot[i]);
+                }
+            }
+            finally { ArrayPool<Component>.Shared.Return(snapshot, clearArray: true); }
         }
-        foreach (var child in children.ToArray())
-            if (child.isActiveSelf) child.PropagateActive();
+        var childCount = children.Count;
+        if (childCount > 0)
+        {
+            var snapshot = ArrayPool<GameObject>.Shared.Rent(childCount);
+            children.CopyTo(snapshot);
+            try
+            {
+                for (var i = 0; i < childCount; i++)
+                    if (snapshot[i].isActiveSelf) snapshot[i].PropagateActive();
+            }
+            finally { ArrayPool<GameObject>.Shared.Return(snapshot, clearArray: true); }
+        }
         OnActiveChanged(active);
     }
 
