@@ -328,6 +328,10 @@ public sealed class Map
     public DataSource GetDataSource() =>
         new((indexList[indexList.Count - 1], indexList[0]), maxIndex);
 
+    /// <summary>The pair <see cref="GetDataSource"/> stores, without making one (read every frame while a move plays).</summary>
+    public ((int, int) indexRange, (int, int) maxIndex) GetRecordPair() =>
+        ((indexList[indexList.Count - 1], indexList[0]), maxIndex);
+
     public List<int> GetIndexList() => new(indexList);
 
     public int GetAddIndex() => indexRange.Item1;

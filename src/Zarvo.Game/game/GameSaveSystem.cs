@@ -66,8 +66,10 @@ public sealed class GameSaveSystem : IFrameSystem
 
     private bool RecordPairMoved(UIGame game)
     {
-        var source = game.GetDataSource();
-        return source is not null && (source.indexRange != savedRange || source.maxIndex != savedMax);
+        var map = game.uiGameBoard?.map;
+        if (map is null) return false;
+        var (range, max) = map.GetRecordPair();
+        return range != savedRange || max != savedMax;
     }
 
     private void Save(UIGame game)
