@@ -74,7 +74,8 @@ public static class GameScreenTemplate
         var gem = UiKit.Icon(pill, "goDiamond", GameIconKind.Gem, new Vector2(-82f, 0f), 62f, GemColor, Color.white);
         info.goDiamond = gem.rectTransform;
         info.textDiamond = UiKit.Label(pill, "textDiamond", "0", 34, Color.black, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Place(info.textDiamond.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-2f, 0f), new Vector2(112f, 60f));
+        // Starts a little right of the gem's edge so the balance never touches it; the right edge stays put.
+        UiKit.Place(info.textDiamond.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(5f, 0f), new Vector2(98f, 60f));
         info.textDiamond.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var video = UiKit.Node(pill, "btnDiamondReward");
