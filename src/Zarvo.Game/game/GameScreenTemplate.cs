@@ -110,6 +110,12 @@ public static class GameScreenTemplate
         crownSize.preferredHeight = 32f;
         info.textBestScore = UiKit.Label(best, "textBestScore", "0", 30, Color.black, TextAnchor.MiddleLeft, bold: true);
         info.textBestScore.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // A huge best score in the general format runs long: the row caps its width and best fit shrinks it to fit.
+        info.textBestScore.resizeTextForBestFit = true;
+        info.textBestScore.resizeTextMinSize = 12;
+        info.textBestScore.resizeTextMaxSize = 30;
+        info.bestScoreSize = info.textBestScore.gameObject.AddComponent<LayoutElement>();
+        info.bestScoreMaxWidth = best.rectTransform.sizeDelta.X - crownSize.preferredWidth - row.spacing;
 
         info.textScore = UiKit.Label(card.gameObject, "textScore", "0", 84, Color.black, TextAnchor.MiddleCenter, bold: true);
         UiKit.Place(info.textScore.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(540f, 100f));

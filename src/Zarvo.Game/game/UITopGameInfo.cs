@@ -15,6 +15,9 @@ public sealed class UITopGameInfo : Component
     public Text? textMergeNum;
     public Text? textDiamond;
     public Text? textBestScore;
+    /// <summary>Caps the best score's width in its row once the text would run past <see cref="bestScoreMaxWidth"/>.</summary>
+    public LayoutElement? bestScoreSize;
+    public float bestScoreMaxWidth;
     public RectTransform? goDiamond;
     public GameObject? shownGo;
     public Image? shownImg;
@@ -128,7 +131,12 @@ public sealed class UITopGameInfo : Component
     public void UpdateBestScore()
     {
         var best = PlayerManager.Instance?.GetBestScore() ?? 0d;
-        if (textBestScore is not null) textBestScore.text = best.ToString(CultureInfo.CurrentCulture);
+        if (textBestScore is null) return;
+        textBestScore.text = best.ToString(CultureInfo.CurrentCulture);
+        if (bestScoreSize is null || bestScoreMaxWidth <= 0f) return;
+        // Short texts keep their own width; a longer one gets the cap and best fit shrinks it into that.
+        var width = textBestScore.preferredWidth > bestScoreMaxWidth ? bestScoreMaxWidth : -1f;
+        if (bestScoreSize.preferredWidth != width) bestScoreSize.preferredWidth = width;
     }
 
     public void UpdateDiamond()

@@ -79,6 +79,30 @@ public class ScoreAndPriceTests
         Assert.Equal(5000d.ToString(CultureInfo.CurrentCulture), app.Top.textBestScore!.text);
     }
 
+    [Fact]
+    public void A_best_score_too_wide_for_its_row_is_capped_and_shrunk_while_a_short_one_keeps_its_size()
+    {
+        var app = new GameFixture();
+        app.Settle();
+        var top = app.Top;
+        var text = top.textBestScore!;
+        Assert.True(top.bestScoreMaxWidth > 0f);
+
+        top.UpdateBestScore();
+        app.Host.Step();
+        Assert.Equal(30, text.resolvedFontSize);
+        Assert.Equal(text.preferredWidth, text.rectTransform.rect.width, 2);
+
+        // The general format stays; a long text gets the row's room and a smaller size that fits it.
+        PlayerManager.Instance!.SaveBestScore(1.6598062275523972E+181);
+        top.bestScoreMaxWidth = 200f;
+        top.UpdateBestScore();
+        app.Host.Step();
+        Assert.Equal(1.6598062275523972E+181.ToString(CultureInfo.CurrentCulture), text.text);
+        Assert.Equal(200f, text.rectTransform.rect.width, 2);
+        Assert.InRange(text.resolvedFontSize, 12, 29);
+    }
+
     [Theory]
     [InlineData(1, 150)]
     [InlineData(11, 150)]
