@@ -25,6 +25,7 @@ public static class GameBoot
         ThemeManager.Instance?.Init();
         audio.Init();
         GameSaveSystem.EnsureRegistered();
+        SaveProblemNotice.EnsureRegistered();
 
         manager.Init();
         manager.uiLoading?.gameObject.SetActive(false);

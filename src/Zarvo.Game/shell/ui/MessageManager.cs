@@ -19,14 +19,17 @@ public class MessageManager : UIDialog
     public MessageManager() => startPosx = -1000f;
 
     /// <summary>Replaces any message on screen and restarts the display time.</summary>
-    public void Show(string mesg)
+    public void Show(string mesg) => Show(mesg, DisplaySeconds);
+
+    /// <summary>The same with its own display time.</summary>
+    public void Show(string mesg, float seconds)
     {
         var rt = gameObject.rectTransform;
         if (startPosx == -1000f) startPosx = rt.position.X;
         StopShow();
         if (textMesg is not null) textMesg.text = mesg;
         gameObject.SetActive(true);
-        this.StartRoutine(Display());
+        this.StartRoutine(Display(seconds));
     }
 
     public void StopShow()
@@ -38,10 +41,10 @@ public class MessageManager : UIDialog
     /// <summary>The toast takes no part in the back key or the top view: it only ever shows a message.</summary>
     public override void BackKey() { }
 
-    private IEnumerator Display()
+    private IEnumerator Display(float seconds)
     {
         gameObject.rectTransform.MoveX(startPosx, SlideSeconds).From(startPosx + SlideDistance).SetEase(Ease.OutCubic);
-        yield return new WaitForSeconds(DisplaySeconds);
+        yield return new WaitForSeconds(seconds);
         gameObject.SetActive(false);
     }
 }
