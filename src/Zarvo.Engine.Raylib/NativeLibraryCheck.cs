@@ -39,6 +39,7 @@ public static class NativeLibraryCheck
     }
 
     public static string FileName(string name) =>
+        Path.IsPathRooted(name) ? name :
         OperatingSystem.IsWindows() ? name + ".dll" : OperatingSystem.IsMacOS() ? "lib" + name + ".dylib" : "lib" + name + ".so";
 
     private static string SearchPlaces()

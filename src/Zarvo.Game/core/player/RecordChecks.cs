@@ -155,10 +155,9 @@ public static class RecordChecks
     private static double Score(double value, string field, List<string> repairs)
     {
         if (double.IsFinite(value) && value >= 0) return value;
-        var sound = double.IsPositiveInfinity(value) ? double.MaxValue : 0;
-        repairs.Add(field + " " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a score; set to " +
-                    sound.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return sound;
+        // No game reaches an infinite score: it can only come from a damaged record.
+        repairs.Add(field + " " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a score; set to 0");
+        return 0;
     }
 
     private static string Pair((int Item1, int Item2) pair) => "(" + pair.Item1 + ", " + pair.Item2 + ")";
