@@ -249,8 +249,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
 
     private string DescribeWriteFailure(Exception e)
     {
-        if (Directory.Exists(FilePath)) return "a folder stands where the file " + Path.GetFileName(FilePath) + " should be";
-        if (e is UnauthorizedAccessException) return "the folder is read-only or not ours to write";
+        if (Directory.Exists(FilePath)) return "a folder is in the way of " + Path.GetFileName(FilePath);
+        if (e is UnauthorizedAccessException) return "no permission to write in the folder";
         // Unix error numbers: no space, read-only file system, disk quota.
         return (e.HResult & 0xFFFF) switch
         {

@@ -98,7 +98,7 @@ public class HostileFileTests
             store.Tick(clock);
             Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
             Assert.Equal(1, store.FailedWrites);
-            Assert.Contains("a folder stands where the file", store.WriteProblem);
+            Assert.Equal("a folder is in the way of preferences.json", store.WriteProblem);
             Assert.False(store.Flush());
 
             // Frames go on without any save asked for; the store tries again by itself, and logs the same failure once.

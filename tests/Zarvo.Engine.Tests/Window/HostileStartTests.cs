@@ -111,7 +111,7 @@ public class HostileStartTests
         var run = AppProcess.Run(["--headless", "--frames", "30", "--data-dir", folder.Path]);
 
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains("zarvo: progress can't be saved: a folder stands where the file preferences.json should be (" +
+        Assert.Contains("zarvo: progress can't be saved: a folder is in the way of preferences.json (" +
                         Path.GetFullPath(folder.Path) + ")", run.Error);
     }
 

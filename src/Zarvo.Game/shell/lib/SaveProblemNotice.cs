@@ -9,7 +9,10 @@ namespace Zarvo.Game;
 /// </summary>
 public sealed class SaveProblemNotice : IFrameSystem
 {
-    public const string Prefix = "Progress can't be saved: ";
+    public const string Prefix = "Progress can't be saved:";
+
+    /// <summary>Longest folder text on the toast's last line; a longer path keeps its end.</summary>
+    public const int FolderChars = 40;
 
     /// <summary>Long enough to read a folder's path.</summary>
     public const float DisplaySeconds = 6f;
@@ -31,7 +34,9 @@ public sealed class SaveProblemNotice : IFrameSystem
         return Instance;
     }
 
-    public static string Text(string problem, string folder) => Prefix + problem + " (" + folder + ")";
+    /// <summary>Three short lines, so the toast fits a phone-sized window: the prefix, why, and the folder.</summary>
+    public static string Text(string problem, string folder) =>
+        Prefix + "\n" + problem + "\n" + (folder.Length <= FolderChars ? folder : "…" + folder[^(FolderChars - 1)..]);
 
     public void Tick(IClock clock)
     {
