@@ -24,7 +24,11 @@ public static class RecordChecks
         game.score = Score(game.score, "score", repairs);
         game.bestScore = Score(game.bestScore, "bestScore", repairs);
 
-        game.dataSource ??= new DataSource();
+        if (game.dataSource is null)
+        {
+            game.dataSource = new DataSource();
+            repairs.Add("dataSource is missing; set to the first range");
+        }
         var source = game.dataSource;
         var range = DataSource.SoundRange(source.indexRange);
         if (range != source.indexRange)
@@ -39,7 +43,12 @@ public static class RecordChecks
             source.maxIndex = max;
         }
 
-        var info = game.dataAnalytics ??= new DataGameAnalyticsInfo();
+        if (game.dataAnalytics is null)
+        {
+            game.dataAnalytics = new DataGameAnalyticsInfo();
+            repairs.Add("dataAnalytics is missing; set to a fresh record");
+        }
+        var info = game.dataAnalytics;
         info.comboNum = AtLeastZero(info.comboNum, "dataAnalytics.comboNum", repairs);
         info.wrongCount = AtLeastZero(info.wrongCount, "dataAnalytics.wrongCount", repairs);
         info.useSmash = AtLeastZero(info.useSmash, "dataAnalytics.useSmash", repairs);
@@ -85,7 +94,12 @@ public static class RecordChecks
     {
         achieve.bestScore = Score(achieve.bestScore, "bestScore", repairs);
 
-        var tallies = achieve.notationDict ??= new Dictionary<string, int>();
+        if (achieve.notationDict is null)
+        {
+            achieve.notationDict = new Dictionary<string, int>();
+            repairs.Add("notationDict is missing; set to fresh tallies");
+        }
+        var tallies = achieve.notationDict;
         var unknown = 0;
         var negative = 0;
         foreach (var key in tallies.Keys.ToArray())
@@ -109,7 +123,12 @@ public static class RecordChecks
         // A tier without its key would never count again. A record with no tiers at all is a fresh one: no repair.
         if (missing > 0 && tallies.Count > missing) repairs.Add("notationDict: " + missing + " missing tier(s) added at 0");
 
-        var blocks = achieve.numDict ??= new Dictionary<int, int>();
+        if (achieve.numDict is null)
+        {
+            achieve.numDict = new Dictionary<int, int>();
+            repairs.Add("numDict is missing; set to no blocks made");
+        }
+        var blocks = achieve.numDict;
         var dropped = 0;
         negative = 0;
         foreach (var index in blocks.Keys.ToArray())

@@ -6,18 +6,49 @@ using System.Text.Json.Serialization.Metadata;
 namespace Vek;
 
 /// <summary>
-/// Reads a stored record field by field, so one bad field costs only itself: a field that doesn't parse,
-/// or is null where the record holds a value, keeps the value the record's constructor gave it; a map
-/// drops only the entries that don't parse; nested records are read the same way. Every field that was
-/// reset is described in the problem list. The field list comes from the JSON metadata of
-/// <see cref="VekJson.Options"/>, so it follows whatever the writer uses.
+/// Reads a stored record so that one bad field costs only itself. A sound text is read whole, as the writer's
+/// own settings read it. A text that doesn't read whole is read again field by field: a field that doesn't
+/// parse, or is null where the record holds a value, keeps the value the record's constructor gave it; a map
+/// drops only the entries that don't parse; nested records are read the same way. Every field that was reset
+/// is described in the problem list.
 /// </summary>
 public static class RecordReader
 {
+    /// <summary>
+    /// The field-by-field read goes by the records' plain shape (public fields, maps as objects), whatever
+    /// converters the writer uses to make whole records fast; it only runs for a damaged text.
+    /// </summary>
+    private static readonly Lazy<JsonSerializerOptions> shape = new(() =>
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+        };
+        options.Converters.Add(new RoundTripDoubleConverter());
+        options.Converters.Add(new IntGridConverter());
+        options.MakeReadOnly();
+        return options;
+    });
+
+    private static JsonSerializerOptions Shape => shape.Value;
+
     /// <summary>The record in <paramref name="json"/>; null with a problem when the text is no JSON object at all.</summary>
     public static T? Read<T>(string json, List<string> problems)
     {
-        var info = VekJson.Options.GetTypeInfo(typeof(T));
+        try
+        {
+            var whole = JsonSerializer.Deserialize<T>(json, VekJson.Options);
+            if (whole is null) problems.Add("the stored record is null");
+            return whole;
+        }
+        catch (Exception e) when (IsReadError(e))
+        {
+            // Damaged somewhere: find out where, field by field.
+        }
+
+        var info = Shape.GetTypeInfo(typeof(T));
         JsonDocument document;
         try
         {
@@ -62,7 +93,7 @@ public static class RecordReader
             if (property.Set is null || !element.TryGetProperty(property.Name, out var value)) continue;
             var path = prefix + property.Name;
             var current = property.Get?.Invoke(target);
-            var fieldInfo = VekJson.Options.GetTypeInfo(property.PropertyType);
+            var fieldInfo = Shape.GetTypeInfo(property.PropertyType);
 
             if (value.ValueKind == JsonValueKind.Null)
             {

@@ -21,11 +21,7 @@ public class SaveProblemNoticeTests
 
             store.SetInt("diamond", 5);
             store.Save();
-            for (var i = 0; i < 5; i++)
-            {
-                app.Host.Step();
-                Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
-            }
+            Seconds(app, store, 0.25f);
 
             var expected = "Progress can't be saved:\na folder is in the way of preferences.json\n" +
                            (folder.Length <= SaveProblemNotice.FolderChars ? folder : "…" + folder[^(SaveProblemNotice.FolderChars - 1)..]);
@@ -35,11 +31,10 @@ public class SaveProblemNoticeTests
             Assert.True(toast.gameObject.activeSelf);
 
             // Up long enough to read, then gone; the failures go on (retried) and are not told again.
-            app.Seconds(SaveProblemNotice.DisplaySeconds - 1f);
+            Seconds(app, store, SaveProblemNotice.DisplaySeconds - 1f);
             Assert.True(toast.gameObject.activeSelf);
-            app.Seconds(2f + 3 * FilePreferenceStore.RetrySeconds);
-            Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
-            Assert.True(store.FailedWrites >= 3);
+            Seconds(app, store, 2f + 3 * FilePreferenceStore.RetrySeconds);
+            Assert.True(store.FailedWrites >= 3, "failed writes: " + store.FailedWrites);
             Assert.False(toast.gameObject.activeSelf);
         }
         finally
@@ -47,6 +42,16 @@ public class SaveProblemNoticeTests
             Preferences.Store = new MemoryPreferenceStore();
             World.Reset();
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Frames on the virtual clock, each waiting for the writer as a real frame's time would.</summary>
+    private static void Seconds(ShellFixture app, FilePreferenceStore store, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += app.Host.FrameSeconds)
+        {
+            app.Host.Step();
+            Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
         }
     }
 }
