@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Kill -9 storm: a bot game on one data folder is killed at random moments and started again, over and over.
-# Headless (the same frames on virtual time, no display), so that 60 kills fit well inside two minutes.
+# Mostly headless (the same frames on virtual time, no display), so that 50 kills fit well inside two minutes,
+# then ten more in a real window under a virtual display, where saves also come from the window's own events.
 # After every kill the folder must hold a file that parses, every record in it must parse, nothing may be moved
 # aside as unreadable, and no figure that only grows (games started, blocks made per value, highest block, best
 # score) may be lower than it was on disk before that run started: a restart never goes back past the disk.
@@ -11,7 +12,9 @@ set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 # shellcheck source=window-lib.sh
 source "$here/window-lib.sh"
-kills="${KILLSTORM_KILLS:-60}"
+kills="${KILLSTORM_KILLS:-50}"
+window_kills="${KILLSTORM_WINDOW_KILLS:-10}"
+command -v xvfb-run >/dev/null || window_kills=0
 
 fail() { echo "killstorm-window: FAIL: $*"; exit 1; }
 command -v python3 >/dev/null || fail "python3 is not installed"
@@ -20,10 +23,10 @@ resolve_app "${1:-}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
-timeout 110 python3 - "$work/data" "$kills" "${app[@]}" <<'PY' || fail "see above"
+cat > "$work/storm.py" <<'PY'
 import glob, json, os, random, signal, subprocess, sys, time
 
-data, kills, app = sys.argv[1], int(sys.argv[2]), sys.argv[3:]
+data, kills, window_kills, app = sys.argv[1], int(sys.argv[2]), int(sys.argv[3]), sys.argv[4:]
 rng = random.Random(20261224)
 prefs_path = os.path.join(data, "preferences.json")
 
@@ -53,13 +56,15 @@ def figures():
 restarts = losses = done = 0
 started = time.monotonic()
 before = None
-for run in range(kills):
-    child = subprocess.Popen(app + ["--headless", "--bot", "1000000", "--data-dir", data, "--seed", str(run)],
+for run in range(kills + window_kills):
+    window = run >= kills
+    mode = ["--size", "360x640"] if window else ["--headless"]
+    child = subprocess.Popen(app + mode + ["--bot", "1000000", "--data-dir", data, "--seed", str(run)],
                              stdout=subprocess.DEVNULL, stderr=subprocess.PIPE)
     if run > 0:
         restarts += 1
-    # Anywhere from start-up (records loading) to well into play.
-    time.sleep(rng.uniform(0.05, 1.6))
+    # Anywhere from start-up (records loading) to well into play; the window takes longer to get going.
+    time.sleep(rng.uniform(0.05, 1.6) if not window else rng.uniform(0.3, 4.0))
     if child.poll() is not None:
         print("killstorm-window: run %d ended by itself with %d: %s" % (run, child.returncode, child.stderr.read().decode()[-2000:]))
         sys.exit(1)
@@ -84,11 +89,18 @@ for run in range(kills):
         before = after
 
 took = time.monotonic() - started
-print("killstorm-window: kills %d, restarts %d, losses %d in %.0f s; on disk at the end: %s" % (
-    done, restarts, losses, took, json.dumps(before, sort_keys=True)))
+print("killstorm-window: kills %d (%d in the window), restarts %d, losses %d in %.0f s; on disk at the end: %s" % (
+    done, window_kills, restarts, losses, took, json.dumps(before, sort_keys=True)))
 if before is None or before["blocks made"] == 0:
     print("killstorm-window: the bot never got a merge to disk")
     sys.exit(1)
 sys.exit(1 if losses else 0)
 PY
+
+if [[ "$window_kills" -gt 0 ]]; then
+    timeout 115 xvfb-run -a -s "-screen 0 720x1280x24" python3 "$work/storm.py" "$work/data" "$kills" "$window_kills" "${app[@]}" \
+        || fail "see above"
+else
+    timeout 115 python3 "$work/storm.py" "$work/data" "$kills" 0 "${app[@]}" || fail "see above"
+fi
 echo "killstorm-window: PASS (every kill left a file that parses and no restart went back past the disk)"

@@ -29,7 +29,7 @@ public sealed class DataFolderLock : IDisposable
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(stream);
         }
-        catch (IOException e) when (File.Exists(path) && !Directory.Exists(path))
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             inUse = true;
             problem = e.Message;
@@ -41,6 +41,10 @@ public sealed class DataFolderLock : IDisposable
             return null;
         }
     }
+
+    // "Would block" from the lock call (Linux 11, macOS 35), or a sharing or lock violation (Windows 32, 33); anything
+    // else (a read-only disk, say) is no other copy.
+    private static bool IsHeldElsewhere(IOException e) => (e.HResult & 0xFFFF) is 11 or 35 or 32 or 33;
 
     /// <summary>What the second copy prints before it exits.</summary>
     public static string InUseMessage(string folder) =>
