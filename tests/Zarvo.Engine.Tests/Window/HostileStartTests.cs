@@ -42,6 +42,14 @@ public class HostileStartTests
         Assert.Equal(value, actual);
     }
 
+    [Fact]
+    public void The_simulator_takes_the_equals_form_too()
+    {
+        Assert.True(SimCommand.TryParse(["--games=5", "--seed=3", "--weights=1,2,3,4,5,6", "--bot=random"], out var o, out var error), error);
+        Assert.Equal((5, 3, "1,2,3,4,5,6", Zarvo.Game.BalanceBotKind.Random), (o.Games, o.Seed, string.Join(",", o.Weights), o.Bot));
+        Assert.False(SimCommand.TryParse(["--games="], out _, out _));
+    }
+
     [Theory]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "  ")]
