@@ -175,9 +175,17 @@ public static class RecordReader
         catch (Exception e) when (IsReadError(e))
         {
             value = null;
-            error = e.Message;
+            error = Reason(e);
             return false;
         }
+    }
+
+    /// <summary>The reader's message without its position in the one-field text, which says nothing about the record.</summary>
+    private static string Reason(Exception e)
+    {
+        var message = e.Message;
+        var at = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        return at > 0 ? message[..at] : message;
     }
 
     private static bool IsReadError(Exception e) =>
