@@ -88,8 +88,7 @@ public sealed class GameBot : IInputSource
     private void Play(InputSnapshot snapshot)
     {
         frames++;
-        if (!GaveUp && OutOfTime()) return;
-        if (GaveUp) return;
+        if (GaveUp || OutOfTime()) return;
         if (step < 0 && AnswerDialog()) return;
         var board = UIManager.Instance?.uiGame?.uiGameBoard;
         if (board is null || !board.init) return;

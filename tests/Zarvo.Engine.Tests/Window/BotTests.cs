@@ -37,4 +37,15 @@ public class BotTests
         Assert.Equal(400 + 29, player.diamond);
         Assert.Equal(9, player.maxIndex);
     }
+
+    [Fact]
+    public async Task A_bot_with_no_board_to_play_gives_up_within_its_bound_and_exits_with_1()
+    {
+        using var folder = new TempFolder();
+        // The splash has no board and never ends by itself: only the bot's bound stops the run.
+        var run = Task.Run(() => WindowCommand.Run(["--headless", "--bot", "2", "--scene", "demo", "--data-dir", folder.Path]));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the bot run did not end");
+        Assert.Equal(1, await run);
+        Assert.InRange(World.Clock.FrameCount, GameBot.StallFrames, GameBot.StallFrames + 10);
+    }
 }
