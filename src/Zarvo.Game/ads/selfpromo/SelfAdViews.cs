@@ -47,7 +47,8 @@ public class SelfAdInterstitial : VekFloatDialog
     /// <summary>Hides the picture, loads one of the campaign's and shows it when the load ends.</summary>
     public void StartShowPic(Callback? afterClose)
     {
-        afterCloseCallback += afterClose;
+        // Shown again while open: one close, so one report.
+        afterCloseCallback = afterClose;
         SelfAdViewTools.LoadPicture(this, uiAdImage, boxRectTrans, adUnit?.GetInterstitial(isPortrait), null);
     }
 
