@@ -11,7 +11,7 @@ namespace Vek;
 /// </summary>
 public static class SelfAdTemplates
 {
-    private static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f, 0.94f);
+    private static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f, 0.97f);
     private static readonly Color Gift = UIUtils.ColorWithHtmlStr("#FF6B8A");
     private static readonly Color Ribbon = UIUtils.ColorWithHtmlStr("#FFC23D");
     private static readonly Color Go = UIUtils.ColorWithHtmlStr("#2FB77A");
@@ -90,7 +90,7 @@ public static class SelfAdTemplates
         var child = UiKit.Node(c, "uiChild");
         UiKit.Stretch(child.rectTransform);
         dialog.uiChild = child;
-        var frame = UiKit.Box(child, "Frame", new Vector2(0f, 40f), new Vector2(560f, 600f), palette.Raised, 28f);
+        var frame = UiKit.Box(child, "Frame", new Vector2(0f, 40f), new Vector2(480f, 600f), palette.Raised, 28f);
         var picture = UiKit.Fill(frame.gameObject, "uiAdImage", Color.white);
         picture.raycastTarget = true;
         dialog.uiAdImage = picture;
@@ -107,13 +107,13 @@ public static class SelfAdTemplates
     public static GameObject BuildGiftIcon()
     {
         var root = new GameObject("UIGiftIcon");
-        UiKit.Place(root.rectTransform, new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(132f, 132f));
+        UiKit.Place(root.rectTransform, new Vector2(0f, 0f), new Vector2(78f, 150f), new Vector2(116f, 116f));
         var icon = root.AddComponent<UIGiftIcon>();
         var go = UiKit.Node(root, "uiGiftGo");
         UiKit.Stretch(go.rectTransform);
         icon.uiGiftGo = go;
 
-        var ring = UiKit.Fill(go, "Ring", Gift, 36f);
+        var ring = UiKit.Fill(go, "Ring", Gift, 32f);
         ring.raycastTarget = true;
         var picture = UiKit.Fill(go, "uiGift", Color.white);
         picture.rectTransform.sizeDelta = new Vector2(-16f, -16f);
@@ -122,9 +122,9 @@ public static class SelfAdTemplates
         icon.uiGiftBtn = UiKit.ScaleButton(go, ring);
 
         // A ribbon badge marks it as a gift.
-        var badge = UiKit.Box(go, "Badge", new Vector2(48f, 48f), new Vector2(52f, 52f), Ribbon, 26f);
-        UiKit.Box(badge.gameObject, "Band", Vector2.Zero, new Vector2(10f, 52f), Gift);
-        UiKit.Box(badge.gameObject, "Knot", Vector2.Zero, new Vector2(52f, 10f), Gift);
+        var badge = UiKit.Box(go, "Badge", new Vector2(42f, 42f), new Vector2(46f, 46f), Ribbon, 23f);
+        UiKit.Box(badge.gameObject, "Band", Vector2.Zero, new Vector2(9f, 46f), Gift);
+        UiKit.Box(badge.gameObject, "Knot", Vector2.Zero, new Vector2(46f, 9f), Gift);
 
         var bob = go.AddComponent<TweenAnimation>();
         bob.kind = TweenAnimationKind.Scale;

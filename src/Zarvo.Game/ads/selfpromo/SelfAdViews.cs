@@ -49,7 +49,7 @@ public class SelfAdInterstitial : VekFloatDialog
     {
         // Shown again while open: one close, so one report.
         afterCloseCallback = afterClose;
-        SelfAdViewTools.LoadPicture(this, uiAdImage, boxRectTrans, adUnit?.GetInterstitial(isPortrait), null);
+        SelfAdViewTools.LoadPicture(this, uiAdImage, uiAdImage?.rectTransform.parent, adUnit?.GetInterstitial(isPortrait), null);
     }
 
     public void OnAdClick()
