@@ -66,6 +66,7 @@ public static class WindowCommand
         Zarvo.Game.AppInfo.Version = Application.version;
         Zarvo.Game.AppInfo.Host = host.Platform;
         Vek.UIUtils.TextureLoader = host.Assets;
+        Vek.LocalNotificationService.FocusWindow = host.Platform.FocusWindow;
         build(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
         var input = WithBot(options, host.Input);
         if (actions is not null)
