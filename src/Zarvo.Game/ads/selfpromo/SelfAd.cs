@@ -162,12 +162,20 @@ public static class PackageInstalledUtils
     }
 }
 
-/// <summary>Opens a campaign's link through the platform's opener, whose allow-list decides (https: and mailto:).</summary>
+/// <summary>
+/// Opens a campaign's link through the platform's opener, whose allow-list decides (https: and mailto:). The link
+/// comes from the campaign file, so anything but an https address is refused here already.
+/// </summary>
 public static class VekSelfAdUtils
 {
     public static bool OpenAd(SelfAdCampaign? campaign)
     {
         if (campaign is null || string.IsNullOrEmpty(campaign.url)) return false;
+        if (!Uri.TryCreate(campaign.url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps || uri.Host.Length == 0)
+        {
+            VekLog.Warning("SelfAd link refused (https only): " + campaign.url);
+            return false;
+        }
         return Zarvo.Game.AppInfo.OpenUrl(campaign.url);
     }
 }

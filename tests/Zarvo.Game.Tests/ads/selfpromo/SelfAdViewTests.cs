@@ -166,6 +166,25 @@ public sealed class SelfAdViewTests : IDisposable
         Assert.Equal(1, closed);
     }
 
+    [Theory]
+    [InlineData("market://details?id=com.x")]
+    [InlineData("http://store.example/x")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("")]
+    public void A_campaign_link_that_is_not_https_is_not_opened(string url)
+    {
+        var wrapper = new SelfAdWrapper();
+        wrapper.Init(canvas.gameObject, null);
+        var campaign = Campaign("com.x");
+        campaign.url = url;
+        wrapper.ShowInterstitial(campaign, "Interstitial");
+        var dialog = canvas.gameObject.GetComponentInChildren<SelfAdInterstitial>()!;
+        dialog.OnAdClick();
+        Assert.Empty(links.Opened);
+        Assert.Equal(new[] { ("AD_RECOMMEND_INTERSTITIAL", "com.x") }, reports);
+    }
+
     [Fact]
     public void Nothing_shows_while_self_promotion_is_off_or_without_a_campaign()
     {
