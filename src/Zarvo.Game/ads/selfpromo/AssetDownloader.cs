@@ -166,7 +166,7 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
             return Outcome.Failed(task, e.Message + ": " + task.url, permanent: true);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or TransientStatus or UnauthorizedAccessException
-                                      or OperationCanceledException)
+                                      or OperationCanceledException or ObjectDisposedException)
         {
             return Outcome.Failed(task, e.Message + ": " + task.url, permanent: false);
         }
@@ -229,10 +229,10 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
             ImageResult.FromMemory(body, ColorComponents.RedGreenBlueAlpha);
             return "";
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException
-                                      or NotSupportedException or OverflowException or EndOfStreamException)
+        // Remote bytes: whatever the decoder trips over, the file is simply not a picture.
+        catch (Exception e)
         {
-            return "not a picture (" + e.Message + ")";
+            return "not a picture (" + e.GetType().Name + ": " + e.Message + ")";
         }
     }
 

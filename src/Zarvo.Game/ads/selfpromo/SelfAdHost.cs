@@ -6,7 +6,7 @@ namespace Vek;
 /// What self-promotion asks of the ad core and the analytics hub: whether it may show, the next recommended
 /// campaign, showing a campaign's interstitial, its remote options and the click reports. Each hook has a
 /// default that works alone (self-promotion on once the wrapper started, recommendations in campaign order,
-/// clicks logged) so the ad core and the hub can take them over by assigning their own.
+/// clicks sent to the analytics hub) so the ad core and the hub can take them over by assigning their own.
 /// </summary>
 public static class SelfAdHost
 {
@@ -47,8 +47,9 @@ public static class SelfAdHost
 
     private static Dictionary<string, string> DefaultGetOpts(string key) => new();
 
+    /// <summary>The hub's id form "name:package without dots" until the hub's own operation takes over.</summary>
     private static void DefaultRecommendEvent(string eventName, string packageName) =>
-        VekLog.Debug("[Vek.ANALYTICS]", "OnAdRecommendEvent " + eventName + " " + packageName.Replace(".", ""));
+        AnalyticsManager.Instance?.OnEvent(eventName + ":" + (packageName ?? "").Replace(".", ""));
 
     /// <summary>The first listed id with a ready campaign, moved to the back of the list.</summary>
     private static SelfAdCampaign? DefaultRecommend()

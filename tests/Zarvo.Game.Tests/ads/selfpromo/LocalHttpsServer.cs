@@ -11,11 +11,12 @@ namespace Zarvo.Game.Tests.Ads;
 /// <summary>
 /// A small HTTPS server on 127.0.0.1 (ephemeral port) with a fresh self-signed certificate that only
 /// <see cref="TrustingHandler"/> trusts. Each path answers as its route says: a status, a body, a missing length,
-/// a stall until the server stops, or a sequence of statuses for successive requests. Requests are counted per path.
+/// a transfer cut short, a stall until the server stops, or a sequence of statuses for successive requests. Requests are counted per path.
 /// </summary>
 internal sealed class LocalHttpsServer : IDisposable
 {
-    public sealed record Route(int Status = 200, byte[]? Body = null, bool NoLength = false, bool Stall = false, int[]? Statuses = null);
+    public sealed record Route(int Status = 200, byte[]? Body = null, bool NoLength = false, bool Stall = false, int[]? Statuses = null,
+        int CutAt = -1);
 
     private readonly TcpListener listener;
     private readonly X509Certificate2 certificate;
@@ -134,7 +135,8 @@ internal sealed class LocalHttpsServer : IDisposable
                 if (!route.NoLength) head.Append("Content-Length: " + body.Length + "\r\n");
                 head.Append("\r\n");
                 await ssl.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
-                await ssl.WriteAsync(body);
+                // A cut transfer announces the whole length and closes part-way.
+                await ssl.WriteAsync(route.CutAt >= 0 ? body.AsMemory(0, Math.Min(route.CutAt, body.Length)) : body);
                 await ssl.FlushAsync();
             }
             catch (Exception e) when (e is IOException or System.Security.Authentication.AuthenticationException or ObjectDisposedException

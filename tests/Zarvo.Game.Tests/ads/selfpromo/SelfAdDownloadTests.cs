@@ -190,17 +190,18 @@ public sealed class SelfAdDownloadTests : IDisposable
             s.maxPictureBytes = 32 * 1024;
             s.maxPictureSide = 1000;
         });
-        server.Serve(Conf, Campaigns("", App("com.x", "\"big.bmp\",\"text.bmp\",\"tall.bmp\",\"fine.bmp\"")));
+        server.Serve(Conf, Campaigns("", App("com.x", "\"big.bmp\",\"text.bmp\",\"tall.bmp\",\"cut.bmp\",\"fine.bmp\"")));
         server.Serve("/remote_config/pic/big.bmp", new LocalHttpsServer.Route(Body: TestPictures.Bmp(120, 120), NoLength: noLength));
         server.Serve("/remote_config/pic/text.bmp", "<html>not a picture</html>");
         server.Serve("/remote_config/pic/tall.bmp", TestPictures.Bmp(1, 5000));
+        server.Serve("/remote_config/pic/cut.bmp", new LocalHttpsServer.Route(Body: TestPictures.Bmp(40, 40), CutAt: 200));
         server.Serve("/remote_config/pic/fine.bmp", TestPictures.Bmp(16, 16));
 
         SelfAd.Instance!.Init("", "", "");
         Settle();
 
         var pics = SelfAd.Instance.GetAllAds()[0].assetsPortrait;
-        Assert.Equal(new[] { false, false, false, true }, pics.Select(p => p.isLoaded));
+        Assert.Equal(new[] { false, false, false, false, true }, pics.Select(p => p.isLoaded));
         Assert.Single(Directory.GetFiles(AssetDownloader.CacheFolder));
         Assert.Contains(Warnings, w => w.Contains("too large") && w.Contains("big.bmp"));
         Assert.Contains(Warnings, w => w.Contains("not a picture") && w.Contains("text.bmp"));
