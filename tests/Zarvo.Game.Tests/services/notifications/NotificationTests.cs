@@ -251,4 +251,19 @@ public sealed class NotificationTests : IDisposable
         World.Step(1f / 60f);
         Assert.Single(toast.Shown);
     }
+
+    [Fact]
+    public void A_reminder_at_a_midnight_that_daylight_saving_skips_moves_on_by_the_gap()
+    {
+        // Clocks jump from 00:00 to 01:00 on the second Sunday of March (8 March 2026).
+        var start = TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 0, 0, 0), 3, 2, DayOfWeek.Sunday);
+        var end = TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 1, 0, 0), 11, 1, DayOfWeek.Sunday);
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1), start, end);
+        TimerUtils.LocalTimeZone = TimeZoneInfo.CreateCustomTimeZone("Gap", TimeSpan.FromHours(-3), "Gap", "Gap", "Gap+1", new[] { rule });
+        utcNow = new DateTime(2026, 3, 7, 15, 0, 0, DateTimeKind.Utc);
+        config.Group = new Dictionary<string, string> { ["exe"] = "2", ["timespan"] = "" };
+        var manager = Launch();
+        var planned = Assert.Single(manager.ntfManager!.Pending);
+        Assert.Equal(new DateTime(2026, 3, 8, 3, 0, 0, DateTimeKind.Utc), planned.DeliveryUtc);
+    }
 }
