@@ -67,10 +67,7 @@ public static class SelfPromoScene
                     wrapper!.ShowInterstitial();
                     break;
                 case Variant.Quit:
-                    SelfAdTemplates.EnsureRegistered();
-                    var quit = VekFloatDialog.Create<SelfAdQuitDialog>(manager!.adCanvas!.gameObject.rectTransform, "VekAdQuit");
-                    quit?.SetAd(SelfAd.Instance!.GetInterstitial(true));
-                    quit?.ShowQuitDialog();
+                    SelfAdQuitDialog.ShowFor(manager!.adCanvas!.gameObject);
                     break;
                 case Variant.Gift:
                     SelfAdTemplates.EnsureRegistered();

@@ -103,6 +103,22 @@ public class SelfAdQuitDialog : VekFloatDialog
 
     public void SetAd(SelfAdCampaign? campaign) => adUnit = campaign;
 
+    /// <summary>
+    /// The quit flow's self-promotion form: when a campaign of the screen's orientation is ready, the dialog from
+    /// "VekAdQuit" under the canvas with that campaign, shown; none otherwise (the plain quit question then).
+    /// </summary>
+    public static SelfAdQuitDialog? ShowFor(GameObject? canvas)
+    {
+        var campaign = SelfAd.Instance?.GetInterstitial(Screen.height >= Screen.width);
+        if (canvas is null || campaign is null) return null;
+        SelfAdTemplates.EnsureRegistered();
+        var dialog = Create<SelfAdQuitDialog>(canvas.rectTransform, "VekAdQuit");
+        if (dialog is null) return null;
+        dialog.SetAd(campaign);
+        dialog.ShowQuitDialog();
+        return dialog;
+    }
+
     public void ShowQuitDialog()
     {
         Bind();

@@ -200,6 +200,18 @@ public sealed class SelfAdViewTests : IDisposable
     }
 
     [Fact]
+    public void The_quit_flow_gets_a_dialog_only_when_a_campaign_is_ready()
+    {
+        Assert.Null(SelfAdQuitDialog.ShowFor(canvas.gameObject));
+        SelfAd.Instance!.selfAdUnitList.Add(Campaign("q", picture: false));
+        Assert.Null(SelfAdQuitDialog.ShowFor(canvas.gameObject));
+        SelfAd.Instance.selfAdUnitList.Add(Campaign("r"));
+        var dialog = SelfAdQuitDialog.ShowFor(canvas.gameObject);
+        Assert.Equal("r", dialog!.adUnit!.id);
+        Assert.True(dialog.IsShow());
+    }
+
+    [Fact]
     public void Quit_dialog_shows_its_buttons_once_the_picture_load_ends_even_when_it_failed()
     {
         SelfAdTemplates.EnsureRegistered();
