@@ -293,4 +293,16 @@ public sealed class SelfAdDownloadTests : IDisposable
         Assert.Empty(SelfAd.Instance.GetAllAds());
         Assert.Contains(Warnings, w => w.Contains("AssetDownloader: failed"));
     }
+
+    [Theory]
+    [InlineData("{\"assetHost\": \"https://cdn.example\", \"timeoutSeconds\": -4, \"maxPictureBytes\": 1000}", "https://cdn.example", 15, 1000)]
+    [InlineData("{\"assetHost\": null}", "", 15, 4194304)]
+    [InlineData("not json", "", 15, 4194304)]
+    public void The_settings_file_gives_the_host_and_sane_limits(string content, string host, double timeout, int maxPicture)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, SelfAdSettings.FileName), content);
+        var settings = SelfAdSettings.Load(Path.Combine(dataDir, SelfAdSettings.FileName));
+        Assert.Equal((host, timeout, maxPicture), (settings.assetHost, settings.timeoutSeconds, settings.maxPictureBytes));
+    }
 }
