@@ -305,4 +305,33 @@ public sealed class SelfAdDownloadTests : IDisposable
         var settings = SelfAdSettings.Load(Path.Combine(dataDir, SelfAdSettings.FileName));
         Assert.Equal((host, timeout, maxPicture), (settings.assetHost, settings.timeoutSeconds, settings.maxPictureBytes));
     }
+
+    [Fact]
+    public void From_own_opts_to_a_shown_interstitial_over_the_network()
+    {
+        server.Serve("/promo/c.json", Campaigns("\"i.bmp,1,com.x\"", App("com.x", "\"p.bmp\"")));
+        server.Serve("/promo/pic/p.bmp", TestPictures.Bmp(30, 50));
+        server.Serve("/promo/icon/i.bmp", TestPictures.Bmp(8, 8));
+        SelfAdHost.GetOpts = key => key == "own_opts"
+            ? new Dictionary<string, string> { ["conf"] = "/promo/c.json", ["icon_url"] = "/promo/icon/", ["pic_url"] = server.Origin + "/promo/pic/" }
+            : new Dictionary<string, string>();
+        var canvas = ShellScene.NewCanvas("AdCanvas", 20);
+        var wrapper = new SelfAdWrapper();
+        wrapper.Init(canvas.gameObject, null);
+        Assert.False(wrapper.IsInterstitalLoaded());
+        Settle();
+
+        Assert.True(wrapper.IsInterstitalLoaded());
+        Assert.Equal("com.x", SelfAdHost.GetRecommendCampaign()!.id);
+        wrapper.ShowInterstitial();
+        var dialog = canvas.gameObject.GetComponentInChildren<SelfAdInterstitial>()!;
+        Assert.Equal("com.x", dialog.adUnit!.id);
+        Assert.Equal("Interstitial", dialog.tracking);
+        for (var i = 0; i < 30 && !dialog.uiAdImage!.gameObject.activeSelf; i++)
+        {
+            World.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+        Assert.True(dialog.uiAdImage!.gameObject.activeSelf);
+    }
 }
