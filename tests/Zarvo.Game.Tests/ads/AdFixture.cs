@@ -30,9 +30,9 @@ internal sealed class AdFixture
     // Registered texts outlive a world reset: every later world finds no shipped defaults unless its test ships some.
     static AdFixture() => World.OnReset(() => ShipDefaults(null));
 
-    public AdFixture(IRandomSource? random = null, float frameSeconds = 0.05f, string? dataFolder = null)
+    public AdFixture(IRandomSource? random = null, float frameSeconds = 0.05f, string? dataFolder = null, IPreferenceStore? store = null)
     {
-        World.Reset(random ?? new SystemRandomSource(3));
+        World.Reset(random ?? new SystemRandomSource(3), store);
         Log.Sink = Sink;
         Host = new HeadlessHost(720, 1280, frameSeconds);
         TimerUtils.UtcNow = () => Epoch.AddSeconds(World.Clock.Time) + WallOffset;
