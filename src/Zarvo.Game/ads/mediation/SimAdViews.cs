@@ -14,7 +14,7 @@ namespace Vek;
 /// </summary>
 public sealed class SimFullScreenView
 {
-    private static readonly Color Backdrop = new(0.06f, 0.07f, 0.11f, 0.97f);
+    private static readonly Color Backdrop = new(0.06f, 0.07f, 0.11f, 1f);
     private static readonly Color Track = new(1f, 1f, 1f, 0.14f);
 
     private readonly bool rewarded;
@@ -108,21 +108,21 @@ public sealed class SimFullScreenView
         for (var i = 0; i < rows * 3; i++)
         {
             var x = (i % 3 - 1) * 150f;
-            var y = (rewarded ? 20f : 60f) - (i / 3) * 150f;
+            var y = (rewarded ? 50f : 120f) - (i / 3) * 150f;
             var tile = UiKit.Box(card.gameObject, "Tile" + i, new Vector2(x, y), new Vector2(130f, 130f), tints[i], 24f);
             UiKit.Label(tile.gameObject, "Text", values[i], 44, UiKit.Ink, TextAnchor.MiddleCenter, bold: true);
         }
         var cta = UiKit.PillButton(card.gameObject, "Install", rewarded ? "PLAY FREE" : "INSTALL", UiKit.Teal, new Vector2(320f, 84f), 34);
-        cta.rectTransform.anchoredPosition = new Vector2(0f, rewarded ? -250f : -330f);
+        cta.rectTransform.anchoredPosition = new Vector2(0f, rewarded ? -245f : -320f);
         cta.onClick.AddListener(() => Clicked?.Invoke());
 
         if (rewarded)
         {
             var bar = UiKit.Box(Root, "ProgressTrack", new Vector2(0f, -330f), new Vector2(600f, 26f), Track, 13f);
-            progress = UiKit.Box(bar.gameObject, "Fill", Vector2.Zero, new Vector2(600f, 26f), UiKit.Teal, 13f);
-            progress.type = Image.Type.Filled;
-            progress.fillMethod = Image.FillMethod.Horizontal;
-            progress.fillAmount = 0f;
+            // The fill grows from the left edge of the track: its right anchor is the share played.
+            progress = UiKit.Fill(bar.gameObject, "Fill", UiKit.Teal, 13f);
+            progress.raycastTarget = false;
+            progress.rectTransform.anchorMax = new Vector2(0f, 1f);
             var st = UiKit.Node(Root, "Status");
             UiKit.Place(st.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -390f), new Vector2(600f, 50f));
             status = UiKit.Label(st, "Text", "", 32, Color.white, TextAnchor.MiddleCenter, bold: true);
@@ -155,7 +155,7 @@ public sealed class SimFullScreenView
     {
         var left = (int)MathF.Ceiling(SecondsLeft - 1e-4f);
         if (countdown is not null) countdown.text = CanClose ? "×" : left.ToString(CultureInfo.InvariantCulture);
-        if (progress is not null) progress.fillAmount = length > 0f ? elapsed / length : 1f;
+        if (progress is not null) progress.rectTransform.anchorMax = new Vector2(length > 0f ? elapsed / length : 1f, 1f);
         if (status is not null)
             status.text = RewardEarned ? "Reward granted" : "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
         if (hint is not null) hint.text = RewardEarned ? "Close the ad to collect it" : "Closing now gives no reward";
@@ -176,7 +176,7 @@ public sealed class SimFullScreenView
 /// <summary>The simulated banner: a strip at the bottom (or top) of the ad canvas whose creative changes on each refresh.</summary>
 public sealed class SimBannerView
 {
-    public const float Height = 110f;
+    public const float Height = 100f;
 
     private Text? label;
 

@@ -131,9 +131,11 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
             return;
         }
         FullScreen = SimFullScreenView.Interstitial(canvas, (float)settings.interstitialCountdownSeconds);
+        VekLog.Info(AdBase.TAG, "simulated network: interstitial shown (" + adUnitId + ")");
         FullScreen.Clicked = () => Notify(() => OnInterstitialClicked?.Invoke(adUnitId, info));
         FullScreen.Closed = _ =>
         {
+            VekLog.Info(AdBase.TAG, "simulated network: interstitial closed (" + adUnitId + ")");
             FullScreen = null;
             AdScreen.FullScreenUp = false;
             Notify(() => OnInterstitialHidden?.Invoke(adUnitId, info));
@@ -156,11 +158,13 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
             return;
         }
         FullScreen = SimFullScreenView.Rewarded(canvas, (float)settings.rewardedSeconds);
+        VekLog.Info(AdBase.TAG, "simulated network: rewarded video shown (" + adUnitId + ")");
         FullScreen.Clicked = () => Notify(() => OnRewardedClicked?.Invoke(adUnitId, info));
         FullScreen.Completed = () =>
             Notify(() => OnRewardedReceivedReward?.Invoke(adUnitId, new MediationReward { Label = "reward", Amount = 1 }, info));
-        FullScreen.Closed = _ =>
+        FullScreen.Closed = earned =>
         {
+            VekLog.Info(AdBase.TAG, "simulated network: rewarded video closed, watched to the end: " + earned);
             FullScreen = null;
             AdScreen.FullScreenUp = false;
             Notify(() => OnRewardedHidden?.Invoke(adUnitId, info));
