@@ -1,0 +1,69 @@
+using Vek;
+using Zarvo.Engine;
+
+namespace Zarvo.Game.Tests.Ads;
+
+public class AdPolicyTests
+{
+    [Fact]
+    public void The_settings_step_sets_the_log_levels_and_the_provider_mode()
+    {
+        var f = new AdFixture();
+        VekSdkSettings.Instance = new VekSdkSettings { remoteConfigMode = RemoteMode.Local, isDebugLogEnable = false, isInfoLogEnable = false };
+        f.Boot(AdFixture.MediationConfig());
+        Assert.False(VekLog.IsAllow(VekLog.Enable_Debug));
+        Assert.False(VekLog.IsAllow(VekLog.Enable_Info));
+        Assert.True(VekLog.IsAllow(VekLog.Enable_Warning | VekLog.Enable_Error));
+        Assert.Equal(RemoteMode.Local, AdSdk.REMOTECONFIG_MODE);
+        Assert.DoesNotContain(f.Lines, l => l.Contains("[3060] FireEvent:"));
+    }
+
+    [Fact]
+    public void A_provider_listed_for_ad_breaks_shows_the_notice_for_a_second_before_its_interstitial()
+    {
+        var f = new AdFixture();
+        var config = AdFixture.MediationConfig();
+        config["ad_break"] = "max=1";
+        f.Boot(config);
+        Assert.True(f.Sdk.ShowInterstitial(null, null));
+        var notice = f.Sdk.adBreakObj!;
+        Assert.True(notice.activeSelf);
+        Assert.NotNull(notice.GetComponent<VekAdBreak>());
+        // One frame to put the notice up, then a second.
+        f.Frames(1);
+        f.Seconds(0.95f);
+        Assert.Null(f.Sim!.FullScreen);
+        f.Seconds(0.1f);
+        Assert.NotNull(f.Sim.FullScreen);
+        f.Frames(2);
+        Assert.False(notice.activeSelf);
+    }
+
+    [Fact]
+    public void A_show_delay_waits_whole_seconds_drawn_below_it()
+    {
+        var f = new AdFixture(new Core.ScriptedRandom(0, 2));   // the item drawn, then the delay
+        f.Boot(AdFixture.MediationConfig(fullExtra: "times=1;delay=3"));
+        Assert.True(f.Sdk.ShowInterstitial(null, null));
+        f.Seconds(1.95f);
+        Assert.Null(f.Sim!.FullScreen);
+        f.Seconds(0.1f);
+        Assert.NotNull(f.Sim.FullScreen);
+    }
+
+    [Fact]
+    public void Each_paid_impression_and_each_banner_put_on_screen_reach_the_bus()
+    {
+        var f = new AdFixture();
+        var paid = new List<(string Unit, double Revenue)>();
+        Messenger.AddListener<string, AdInfo>(AdMaxM.Msg_AdAdMax_OnPaidEvent, (unit, info) => paid.Add((unit, info.Revenue)));
+        var events = f.RecordEvents();
+        f.Network.revenuePerImpression = 0.004;
+        f.Boot(AdFixture.MediationConfig());
+        Assert.Contains(AdBase.AdEvent.banner_show, events);
+        Assert.Contains(AdBase.AdEvent.mediation_inited, events);
+        f.Sdk.ShowRewardedVideo(null);
+        f.Frames(2);
+        Assert.Equal(new[] { ("b-1", 0.004), ("v-1", 0.004) }, paid);
+    }
+}
