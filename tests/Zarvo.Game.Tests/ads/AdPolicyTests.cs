@@ -66,4 +66,26 @@ public class AdPolicyTests
         f.Frames(2);
         Assert.Equal(new[] { ("b-1", 0.004), ("v-1", 0.004) }, paid);
     }
+
+    [Fact]
+    public void The_quit_question_opens_on_the_ad_canvas_and_a_second_call_closes_it()
+    {
+        var f = new AdFixture().Boot(AdFixture.MediationConfig());
+        var logic = AdLogicManager.Instance!;
+        Assert.True(logic.CanShowQuit());
+        logic.ShowQuit();
+        f.Frames(2);
+        Assert.True(logic.IsQuitDialogActive());
+        Assert.False(logic.CanShowQuit());
+        logic.ShowQuit();
+        f.Seconds(1f);
+        Assert.False(logic.IsQuitDialogActive());
+
+        // Another dialog floating on the ad canvas keeps the question away.
+        Assert.NotNull(logic.GetAdBreakItem());
+        logic.ShowQuit();
+        f.Frames(2);
+        Assert.False(logic.IsQuitDialogActive());
+        Assert.True(logic.CloseSelfAdDialog());
+    }
 }

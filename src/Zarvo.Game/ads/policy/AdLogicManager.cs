@@ -15,6 +15,8 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
 
     public GameObject? canvasGo;
     public bool inited;
+    public VekView? uiQuitDialog;
+    public VekQuitWindow? uiQuit;
     public Callback? notificationSettingCallback;
     public static VekSdkSettings? settings;
     public bool FirebaseReady { get; private set; }
@@ -28,10 +30,14 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     /// <summary>Builds the self-promotion item for the provider "own"; none until self-promotion is installed.</summary>
     public static Func<AdBase?>? selfAdItemFactory;
 
+    /// <summary>Builds and shows the self-promotion quit dialog when a campaign is on offer; none when there is none.</summary>
+    public static Func<GameObject, VekView?>? selfAdQuitDialog;
+
     static AdLogicManager() => World.OnReset(() =>
     {
         settings = null;
         selfAdItemFactory = null;
+        selfAdQuitDialog = null;
     });
 
     public void Init(GameObject? canvas) => Init(canvas, 0f, null, false, true);
@@ -204,4 +210,55 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     }
 
     public List<string> GetAdMobTestDevices() => testDevices;
+
+    /// <summary>No quit question while another dialog floats on the ad canvas.</summary>
+    public bool CanShowQuit()
+    {
+        if (canvasGo is null) return true;
+        var dialogs = new List<VekFloatDialog>();
+        canvasGo.GetComponentsInChildren(dialogs);
+        foreach (var dialog in dialogs)
+            if (dialog.isActiveAndEnabled) return false;
+        return true;
+    }
+
+    public bool IsQuitDialogActive() =>
+        (uiQuitDialog.Live() is { } promo && promo.isActiveAndEnabled) || (uiQuit.Live() is { } quit && quit.isActiveAndEnabled);
+
+    /// <summary>The back key's quit flow: a second press closes the question; else self-promotion's or the plain one.</summary>
+    public void ShowQuit()
+    {
+        if (canvasGo is null) return;
+        if (IsQuitDialogActive())
+        {
+            uiQuitDialog.Live()?.Close(true);
+            uiQuit.Live()?.Close(true);
+            return;
+        }
+        if (!CanShowQuit()) return;
+        if (AdSdk.Instance?.IsShowSelfAd() == true && selfAdQuitDialog?.Invoke(canvasGo) is { } promo)
+        {
+            uiQuitDialog = promo;
+            return;
+        }
+        AdDialogs.EnsureRegistered();
+        if (uiQuit.Live() is null) uiQuit = VekFloatDialog.Create<VekQuitWindow>(canvasGo.rectTransform, "VekQuitWindow");
+        uiQuit?.Show(true);
+    }
+
+    /// <summary>Closes every dialog floating on the ad canvas; true when there was one.</summary>
+    public bool CloseSelfAdDialog()
+    {
+        if (canvasGo is null) return false;
+        var dialogs = new List<VekFloatDialog>();
+        canvasGo.GetComponentsInChildren(dialogs);
+        var closed = false;
+        foreach (var dialog in dialogs)
+        {
+            if (!dialog.isActiveAndEnabled) continue;
+            dialog.Close(true);
+            closed = true;
+        }
+        return closed;
+    }
 }
