@@ -49,17 +49,20 @@ public sealed class RemoteConfigService
     private readonly string url;
     private readonly Func<DateTime> utcNow;
     private readonly HttpMessageHandler? handler;
+    private readonly TimeSpan timeout;
     private readonly object gate = new();
     private Dictionary<string, string> defaults = new(StringComparer.Ordinal);
     private Dictionary<string, string> active = new(StringComparer.Ordinal);
     private Dictionary<string, string>? fetched;
 
-    public RemoteConfigService(string? dataFolder, string? url, Func<DateTime> utcNow, HttpMessageHandler? handler = null)
+    public RemoteConfigService(string? dataFolder, string? url, Func<DateTime> utcNow, HttpMessageHandler? handler = null,
+        TimeSpan? timeout = null)
     {
         folder = dataFolder ?? "";
         this.url = url ?? "";
         this.utcNow = utcNow;
         this.handler = handler;
+        this.timeout = timeout ?? RequestTimeout;
     }
 
     public LastFetchStatus LastFetchStatus { get; private set; } = LastFetchStatus.Pending;
@@ -153,7 +156,7 @@ public sealed class RemoteConfigService
         try
         {
             using var client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-            client.Timeout = RequestTimeout;
+            client.Timeout = timeout;
             client.MaxResponseContentBufferSize = MaxBytes;
             using var response = await client.GetAsync(url, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
             if (response.StatusCode == HttpStatusCode.TooManyRequests)
