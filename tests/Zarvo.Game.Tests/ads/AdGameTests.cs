@@ -67,8 +67,13 @@ public class AdGameTests
     {
         var f = Game();
         var before = PlayerManager.Instance!.GetDiamond();
+        var score = f.Game.GetScore();
         f.Game.OnBtnShowAdGetReward();
+        // The ad covers the board: a chain dragged on it does nothing.
+        var (a, b) = f.FindPair();
+        f.StepThrough(f.DragChain(a, b));
         f.Host.RunSeconds(1f);
+        Assert.Equal(score, f.Game.GetScore());
         TapClose(f);
         f.Host.RunSeconds(3f);
         Assert.Equal(before, f.StoredPlayer().diamond);

@@ -24,6 +24,7 @@ public sealed class SimFullScreenView
     private Text? status;
     private Text? hint;
     private Image? progress;
+    private int shownState = int.MinValue;
 
     private SimFullScreenView(bool rewarded, float length)
     {
@@ -153,9 +154,13 @@ public sealed class SimFullScreenView
 
     private void Refresh()
     {
-        var left = (int)MathF.Ceiling(SecondsLeft - 1e-4f);
-        if (countdown is not null) countdown.text = CanClose ? "×" : left.ToString(CultureInfo.InvariantCulture);
         if (progress is not null) progress.rectTransform.anchorMax = new Vector2(length > 0f ? elapsed / length : 1f, 1f);
+        // The texts change once a second at most: rebuilt only then, so a playing ad makes no garbage per frame.
+        var left = (int)MathF.Ceiling(SecondsLeft - 1e-4f);
+        var state = RewardEarned ? -1 : CanClose ? -2 : left;
+        if (state == shownState) return;
+        shownState = state;
+        if (countdown is not null) countdown.text = CanClose ? "×" : left.ToString(CultureInfo.InvariantCulture);
         if (status is not null)
             status.text = RewardEarned ? "Reward granted" : "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
         if (hint is not null) hint.text = RewardEarned ? "Close the ad to collect it" : "Closing now gives no reward";
