@@ -88,4 +88,41 @@ public class AdPolicyTests
         Assert.False(logic.IsQuitDialogActive());
         Assert.True(logic.CloseSelfAdDialog());
     }
+
+    [Fact]
+    public void With_the_service_unusable_a_remote_mode_finds_no_candidate_and_starts_on_the_shipped_defaults_at_once()
+    {
+        var f = new AdFixture();
+        VekSdkSettings.Instance = new VekSdkSettings { remoteConfigMode = RemoteMode.Firebase };
+        f.Boot(AdFixture.MediationConfig(), seconds: 0.05f);
+        Assert.False(AdLogicManager.Instance!.FirebaseReady);
+        Assert.True(f.Config.ready);
+        Assert.Equal(RemoteMode.Local, f.Config.remoteConfig!.GetMode());
+        Assert.Contains(f.Lines, l => l.EndsWith("Init...AdConfig, remoteConfig is empty, set local config.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_configuration_that_never_arrives_is_reported_once_after_twenty_seconds()
+    {
+        var f = new AdFixture();
+        var errors = f.RecordErrors();
+        f.Sdk.Init(f.Canvas, _ => null, true);
+        f.Seconds(19.9f);
+        Assert.Empty(errors);
+        f.Seconds(0.2f);
+        Assert.Equal(new[] { AdSdkError.fetch_remoteconfig_error }, errors);
+        f.Seconds(30f);
+        Assert.Single(errors);
+        Assert.False(f.Sdk.isAdInited);
+    }
+
+    [Fact]
+    public void A_skipped_version_starts_no_ad_item()
+    {
+        var f = new AdFixture();
+        f.Boot(AdFixture.MediationConfig(adOpts: "banner_on=1;full_on=1;rewardedvideo_on=1;mediation=1;skip_version=" + Application.version));
+        Assert.False(f.Sdk.isAdInited);
+        Assert.Empty(f.Sdk.adList);
+        Assert.Null(f.Sim);
+    }
 }
