@@ -250,7 +250,7 @@ public class AdCoreTests
         var f = new AdFixture();
         var item = new FakeItem("a");
         var sdk = FakeItem.Install(With("app_opts", "resume_ad=" + resume), item);
-        typeof(AdSdk).GetProperty(nameof(AdSdk.isAdInited))!.SetValue(sdk, true);
+        sdk.isAdInited = true;
         World.SetPaused(true);
         f.WallOffset = TimeSpan.FromMinutes(minutes);
         World.SetPaused(false);
@@ -264,7 +264,7 @@ public class AdCoreTests
         var f = new AdFixture();
         var item = new FakeItem("a");
         var sdk = FakeItem.Install(With("app_opts", "resume_ad=1"), item);
-        typeof(AdSdk).GetProperty(nameof(AdSdk.isAdInited))!.SetValue(sdk, true);
+        sdk.isAdInited = true;
         sdk.SetShowResumeAdState(false);
         World.SetPaused(true);
         f.WallOffset = TimeSpan.FromMinutes(30);

@@ -173,19 +173,14 @@ public class FirebaseRemoteConfig : RemoteConfigProvider
     public bool isReady;
     public Dictionary<string, string>? adConfigParams;
 
-    /// <summary>The service in use; the policy builds it from the settings, tests hand in their own.</summary>
-    public static Func<RemoteConfigService>? serviceFactory;
-
     private RemoteConfigService? service;
-
-    static FirebaseRemoteConfig() => World.OnReset(() => serviceFactory = null);
 
     public RemoteConfigService? Service => service;
 
     public override void Init()
     {
         if (AdLogicManager.Instance?.FirebaseReady != true) return;
-        service = serviceFactory?.Invoke() ?? AdLogicManager.CreateRemoteConfigService();
+        service = AdLogicManager.CreateRemoteConfigService();
         VekMainThread.EnsureRegistered();
         service.SetDefaults(DefaultConfig.LoadDefaults());
         VekLog.Debug("FirebaseRemoteConfig Init.");

@@ -31,7 +31,7 @@ public sealed class AdSdk : Singleton<AdSdk>
     public GameObject? canvasGo;
     public bool isInited;
     public bool isRequestAd;
-    public bool isAdInited { get; private set; }
+    public bool isAdInited { get; internal set; }
     public bool showSelfAd;
     public bool isLandscape;
     public DateTime pauseDT;
