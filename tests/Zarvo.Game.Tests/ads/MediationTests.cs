@@ -177,6 +177,18 @@ public class MediationTests
     }
 
     [Fact]
+    public void A_show_the_network_cannot_serve_still_answers_through_a_display_failure()
+    {
+        var f = new AdFixture().Boot(AdFixture.MediationConfig());
+        var failed = 0;
+        f.Sim!.OnInterstitialDisplayFailed += (_, _, _) => failed++;
+        f.Sim.ShowRewardedAd("v-1");
+        f.Sim.ShowInterstitial("f-1");   // the rewarded video is still up
+        f.Sim.ShowInterstitial("none");  // nothing loaded under that unit
+        Assert.Equal(2, failed);
+    }
+
+    [Fact]
     public void The_network_reports_on_its_own_thread_and_the_core_handles_it_on_the_main_thread()
     {
         var f = new AdFixture();

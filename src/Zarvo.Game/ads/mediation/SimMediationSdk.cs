@@ -123,9 +123,9 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
 
     public void ShowInterstitial(string adUnitId)
     {
-        if (!Consume(interstitialsReady, adUnitId) || FullScreen is not null) return;
         var info = Info(adUnitId, "INTER");
-        if (random.Value() < settings.showFailureRate)
+        // Nothing loaded, or another ad still up: the show fails, so the caller is always answered.
+        if (FullScreen is not null || !Consume(interstitialsReady, adUnitId) || random.Value() < settings.showFailureRate)
         {
             Notify(() => OnInterstitialDisplayFailed?.Invoke(adUnitId, new ErrorInfo { Code = -23, Message = "Display failed" }, info));
             return;
@@ -150,9 +150,8 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
 
     public void ShowRewardedAd(string adUnitId)
     {
-        if (!Consume(rewardedReady, adUnitId) || FullScreen is not null) return;
         var info = Info(adUnitId, "REWARDED");
-        if (random.Value() < settings.showFailureRate)
+        if (FullScreen is not null || !Consume(rewardedReady, adUnitId) || random.Value() < settings.showFailureRate)
         {
             Notify(() => OnRewardedDisplayFailed?.Invoke(adUnitId, new ErrorInfo { Code = -23, Message = "Display failed" }, info));
             return;
