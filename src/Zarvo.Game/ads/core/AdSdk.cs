@@ -63,6 +63,12 @@ public sealed class AdSdk : Singleton<AdSdk>
     /// <summary>Rating gate of "ad_after_rate"; the rating controller's flag.</summary>
     public static Func<bool>? isRated;
 
+    /// <summary>Self-promotion's campaign of an id for an orientation (landscape when true); none when it has none.</summary>
+    public static Func<string, bool, object?>? selfAdCampaign;
+
+    /// <summary>Self-promotion's quit campaign for an orientation (landscape when true).</summary>
+    public static Func<bool, object?>? selfAdQuitCampaign;
+
     // A full-screen ad has been chosen and not yet closed or failed: a second show waits for it to end.
     private bool interstitialUp;
     private bool rewardedUp;
@@ -80,6 +86,8 @@ public sealed class AdSdk : Singleton<AdSdk>
         }
         isPackageInstalled = null;
         isRated = null;
+        selfAdCampaign = null;
+        selfAdQuitCampaign = null;
     });
 
     public bool IsFullScreenUp => interstitialUp || rewardedUp;
@@ -708,6 +716,25 @@ public sealed class AdSdk : Singleton<AdSdk>
     }
 
     public void SetAdBreakItemCallback(AdBreakItemCallback? callback) => adBreakItemCallback = callback;
+
+    /// <summary>The next recommended campaign that self-promotion has for the orientation; it moves to the back of the rotation.</summary>
+    public object? GetRecommendCampaign()
+    {
+        if (selfAdCampaign is null) return null;
+        for (var i = 0; i < recommendAds.Count; i++)
+        {
+            var id = recommendAds[i];
+            var campaign = selfAdCampaign(id, isLandscape);
+            if (campaign is null) continue;
+            recommendAds.RemoveAt(i);
+            recommendAds.Add(id);
+            return campaign;
+        }
+        return null;
+    }
+
+    /// <summary>Self-promotion's quit campaign for the screen's orientation.</summary>
+    public object? GetQuitSelfAdCampaign() => selfAdQuitCampaign?.Invoke(Screen.width > Screen.height);
 
     public void ShowInterstitial(object? campaign, string? tracking) => selfAdWrapper?.ShowInterstitial(campaign, tracking);
 

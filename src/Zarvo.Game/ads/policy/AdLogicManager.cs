@@ -30,8 +30,8 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     /// <summary>Builds the self-promotion item for the provider "own"; none until self-promotion is installed.</summary>
     public static Func<AdBase?>? selfAdItemFactory;
 
-    /// <summary>Builds and shows the self-promotion quit dialog when a campaign is on offer; none when there is none.</summary>
-    public static Func<GameObject, VekView?>? selfAdQuitDialog;
+    /// <summary>Builds and shows self-promotion's quit dialog for a campaign on the ad canvas.</summary>
+    public static Func<GameObject, object, VekView?>? selfAdQuitDialog;
 
     static AdLogicManager() => World.OnReset(() =>
     {
@@ -236,7 +236,8 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
             return;
         }
         if (!CanShowQuit()) return;
-        if (AdSdk.Instance?.IsShowSelfAd() == true && selfAdQuitDialog?.Invoke(canvasGo) is { } promo)
+        var sdk = AdSdk.Instance;
+        if (sdk?.GetQuitSelfAdCampaign() is { } campaign && sdk.IsShowSelfAd() && selfAdQuitDialog?.Invoke(canvasGo, campaign) is { } promo)
         {
             uiQuitDialog = promo;
             return;

@@ -272,4 +272,18 @@ public class AdCoreTests
         f.Frames(3);
         Assert.Equal(0, item.interstitialShows);
     }
+
+    [Fact]
+    public void Recommended_campaigns_rotate_over_the_ids_self_promotion_has_a_campaign_for()
+    {
+        var f = new AdFixture();
+        var sdk = FakeItem.Install(AllOn);
+        sdk.recommendAds.AddRange(new[] { "a", "none", "b" });
+        AdSdk.selfAdCampaign = (id, landscape) => id == "none" || landscape ? null : "campaign " + id;
+        Assert.Equal(new object?[] { "campaign a", "campaign b", "campaign a" },
+            new[] { sdk.GetRecommendCampaign(), sdk.GetRecommendCampaign(), sdk.GetRecommendCampaign() });
+        Assert.Equal(new[] { "none", "b", "a" }, sdk.recommendAds);
+        sdk.isLandscape = true;
+        Assert.Null(sdk.GetRecommendCampaign());
+    }
 }
