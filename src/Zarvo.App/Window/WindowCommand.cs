@@ -10,6 +10,8 @@ public static class WindowCommand
 {
     public static int Run(string[] args)
     {
+        // One run's bot: a bot left from an earlier run in this process must not decide this one's exit code.
+        bot = null;
         var options = WindowOptions.Parse(args, out var error);
         if (options is null) return UsageError(error);
         if (options.Help)
@@ -69,6 +71,8 @@ public static class WindowCommand
     private static IInputSource WithBot(WindowOptions options, IInputSource input)
     {
         bot = options.Bot is { } merges ? new GameBot(input, merges, comboChains: options.Scene == "combo") : null;
+        // A measuring bot plays without banners and interstitials: the host's ads-off switch, which nothing else sets.
+        if (bot is not null) Zarvo.Game.AdHelper.isAdsOff = static () => true;
         return bot ?? input;
     }
 
