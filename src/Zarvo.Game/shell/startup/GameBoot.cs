@@ -22,6 +22,9 @@ public static class GameBoot
 
         SettingManager.Instance?.Init();
         PlayerManager.Instance?.Init();
+        Vek.VekAnalytics.Instance?.Init();
+        // The ad policy starts the hub once the ad stack is up; until it does, start it here.
+        Vek.AnalyticsManager.Instance?.Init(Vek.AnalyticsManager.DefaultProviders(firebaseReady: true));
         ThemeManager.Instance?.Init();
         audio.Init();
         GameSaveSystem.EnsureRegistered();
