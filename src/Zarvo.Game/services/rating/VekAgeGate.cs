@@ -88,7 +88,7 @@ public sealed class VekAgeGate : VekFloatDialog, IPointerClickHandler
         Shake();
     }
 
-    public bool IsShaking => shake is { IsPlaying: true };
+    public bool IsShaking => shake is { HasEnded: false };
 
     private void Shake()
     {
