@@ -17,8 +17,7 @@ public static class RatingTemplates
         "This covers an advertising identifier, the device's model and settings, coarse location from the network, " +
         "and the events of play such as games started, props bought and ads seen.\n\n" +
         "If you agree, ads may be personalised to your interests. If you disagree, you still get ads, but they are " +
-        "not based on what we know about you.\n\n" +
-        "You can change your answer at any time in the settings. Tap Agree to accept, or Disagree to decline.";
+        "not based on what we know about you.";
 
     private static bool registered;
 
@@ -48,7 +47,7 @@ public static class RatingTemplates
         var badge = UiKit.Node(card, "Badge");
         UiKit.Place(badge.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(132f, 132f));
         var badgeFill = badge.AddComponent<Image>();
-        badgeFill.color = UIUtils.ColorWithHtmlStr("#FFF1C7");
+        badgeFill.color = new Color(1f, 0.76f, 0.1f, 0.2f);
         badgeFill.cornerRadius = 66f;
         badgeFill.raycastTarget = false;
         var badgeStar = UiKit.Node(badge, "Star").AddComponent<StarGraphic>();
@@ -67,7 +66,7 @@ public static class RatingTemplates
         for (var i = 0; i < 5; i++)
         {
             var go = UiKit.Node(row, "Star" + (i + 1));
-            UiKit.Place(go.rectTransform, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 106f, 0f), new Vector2(100f, 100f));
+            UiKit.Place(go.rectTransform, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 100f, 0f), new Vector2(92f, 92f));
             var hit = go.AddComponent<Image>();
             hit.color = Color.clear;
             var button = go.AddComponent<Button>();
@@ -76,6 +75,7 @@ public static class RatingTemplates
             button.targetGraphic = hit;
             var star = UiKit.Node(go, "Image").AddComponent<StarGraphic>();
             UiKit.Stretch(star.rectTransform);
+            UiKit.Themed(star, ThemeRole.SwitchOff);
             dialog.mStarBtns.Add(button);
             dialog.mStars.Add(star);
         }
@@ -186,6 +186,7 @@ public static class RatingTemplates
         gate.uiSlider = uiSlider;
 
         gate.uiConfirmBtn = UiKit.PillButton(card, "BtnConfirm", "Confirm", UiKit.Teal, new Vector2(360f, 100f), 40);
+        gate.uiConfirmLook = gate.uiConfirmBtn.gameObject.AddComponent<CanvasGroup>();
         gate.uiConfirmBtn.gameObject.rectTransform.anchorMin = gate.uiConfirmBtn.gameObject.rectTransform.anchorMax = new Vector2(0.5f, 0f);
         gate.uiConfirmBtn.gameObject.rectTransform.anchoredPosition = new Vector2(0f, 150f);
         gate.uiPriacyBtn = TextButton(card, "BtnPrivacy", "Privacy policy", new Vector2(0.5f, 0f), new Vector2(0f, 60f));

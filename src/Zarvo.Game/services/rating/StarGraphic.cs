@@ -6,17 +6,17 @@ using Zarvo.Engine.UI;
 
 namespace Zarvo.Game;
 
-/// <summary>A five-pointed star, gold when lit and a soft grey outline tone when not. Takes no touches.</summary>
+/// <summary>A five-pointed star: gold when lit, its own colour (the theme's "off" tone in the rating prompt) when not. Takes no touches.</summary>
 public sealed class StarGraphic : Graphic
 {
     public static readonly Color LitColor = UIUtils.ColorWithHtmlStr("#FFC21A");
-    public static readonly Color OffColor = UIUtils.ColorWithHtmlStr("#D9DDE6");
-
     private bool isLit;
 
-    public Color offColor = OffColor;
-
-    public StarGraphic() => raycastTarget = false;
+    public StarGraphic()
+    {
+        raycastTarget = false;
+        color = UIUtils.ColorWithHtmlStr("#D5DAE4");
+    }
 
     public bool lit
     {
@@ -28,7 +28,8 @@ public sealed class StarGraphic : Graphic
     {
         var screen = context.ScreenRect(rectTransform);
         if (screen.width <= 0f || screen.height <= 0f || !context.IsVisible(screen)) return;
-        var tone = DrawColor(context) * (isLit ? LitColor : offColor);
+        var off = DrawColor(context);
+        var tone = isLit ? context.Tint(LitColor) with { a = off.a } : off;
         if (tone.a <= 0f) return;
         var r = context.Renderer;
         var outer = MathF.Min(screen.width, screen.height) * 0.5f;

@@ -12,6 +12,9 @@ public sealed class VekAgeGate : VekFloatDialog, IPointerClickHandler
 {
     public Slider? uiSlider;
     public Button? uiConfirmBtn;
+
+    /// <summary>Fades the confirm button while it cannot be pressed.</summary>
+    public CanvasGroup? uiConfirmLook;
     public Button? uiPriacyBtn;
     public Text? uiAgeText;
     public RectTransform? uiShakeTarget;
@@ -52,7 +55,7 @@ public sealed class VekAgeGate : VekFloatDialog, IPointerClickHandler
     {
         age = 0;
         uiSlider?.SetValueWithoutNotify(0f);
-        if (uiConfirmBtn is not null) uiConfirmBtn.interactable = false;
+        SetConfirmable(false);
         if (uiAgeText is not null) uiAgeText.text = "0";
     }
 
@@ -63,7 +66,13 @@ public sealed class VekAgeGate : VekFloatDialog, IPointerClickHandler
     {
         age = (int)(value * 100f);
         if (uiAgeText is not null) uiAgeText.text = age.ToString(CultureInfo.InvariantCulture);
-        if (uiConfirmBtn is not null) uiConfirmBtn.interactable = age != 0;
+        SetConfirmable(age != 0);
+    }
+
+    private void SetConfirmable(bool on)
+    {
+        if (uiConfirmBtn is not null) uiConfirmBtn.interactable = on;
+        if (uiConfirmLook is not null) uiConfirmLook.alpha = on ? 1f : 0.4f;
     }
 
     /// <summary>A tap anywhere on the dialog moves the slider to the tap's x.</summary>

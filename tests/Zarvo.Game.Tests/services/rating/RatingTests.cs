@@ -114,6 +114,26 @@ public sealed class RatingTests : IDisposable
         Assert.False(SequenceQueue.playing);
     }
 
+    [Fact]
+    public void Mode_1_queues_the_prompt_after_the_first_unlock_and_its_close_releases_the_queue()
+    {
+        var f = new MilestoneFixture(BoardFixture.With(BoardFixture.Filler(), (7, 0, 8), (7, 1, 8)));
+        RateController.Instance!.SetRated(false);
+        f.Chain((7, 0), (7, 1));
+        var unlock = f.WaitFor<UITipUnLockBlock>();
+        unlock.btnConfirm2!.onClick.Invoke();
+        f.RunSeconds(3f);
+        var prompt = f.Manager.uiTipRate;
+        Assert.NotNull(prompt);
+        Assert.True(prompt!.IsShow());
+        Assert.True(SequenceQueue.playing);
+        TapStar(prompt, 2);
+        f.RunSeconds(1.5f);
+        Assert.False(prompt.IsShow());
+        Assert.False(SequenceQueue.playing);
+        Assert.True(RateController.Instance.rated);
+    }
+
     [Theory]
     [InlineData(3, new[] { false, false, true, false, false, true, false, false, true })]
     [InlineData(1, new[] { true, true, true })]
