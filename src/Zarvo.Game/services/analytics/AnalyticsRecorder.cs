@@ -34,8 +34,17 @@ public static class AnalyticsRecorder
 
     static AnalyticsRecorder() => World.OnReset(Reset);
 
-    /// <summary>The settings read when the recorder was configured.</summary>
-    public static AnalyticsSettings Settings { get; private set; } = new();
+    private static AnalyticsSettings settings = new();
+
+    /// <summary>The settings of the data folder (read on first use).</summary>
+    public static AnalyticsSettings Settings
+    {
+        get
+        {
+            EnsureConfigured();
+            return settings;
+        }
+    }
 
     /// <summary>The OTLP export, when one is on.</summary>
     public static OtlpAnalyticsExport? Export => export;
@@ -66,8 +75,8 @@ public static class AnalyticsRecorder
         warnedWrite = false;
         LinesWritten = 0;
         folder = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FolderName);
-        Settings = AnalyticsSettings.Load(dataFolder);
-        var target = Settings.ResolveExport(environment ?? Environment.GetEnvironmentVariable);
+        settings = AnalyticsSettings.Load(dataFolder);
+        var target = settings.ResolveExport(environment ?? Environment.GetEnvironmentVariable);
         if (target is null) return;
         try
         {
@@ -181,6 +190,6 @@ public static class AnalyticsRecorder
         folder = null;
         warnedWrite = false;
         LinesWritten = 0;
-        Settings = new AnalyticsSettings();
+        settings = new AnalyticsSettings();
     }
 }
