@@ -106,31 +106,34 @@ public static class AnalyticsRecorder
     /// <summary>One event as its JSON line, without the line break.</summary>
     public static string ToJsonLine(in AnalyticsEvent e, DateTime utc)
     {
+        Encode(e, utc);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void Encode(in AnalyticsEvent e, DateTime utc)
+    {
         buffer.Clear();
-        using (var writer = new Utf8JsonWriter(buffer, writerOptions))
+        using var writer = new Utf8JsonWriter(buffer, writerOptions);
+        writer.WriteStartObject();
+        writer.WriteString("time", DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        writer.WriteString("provider", e.Provider);
+        writer.WriteString("kind", e.Kind);
+        writer.WriteString("name", e.Name);
+        writer.WritePropertyName("value");
+        WriteValue(writer, e.Value);
+        writer.WritePropertyName("parameters");
+        if (e.Parameters is null) writer.WriteNullValue();
+        else
         {
             writer.WriteStartObject();
-            writer.WriteString("time", DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            writer.WriteString("provider", e.Provider);
-            writer.WriteString("kind", e.Kind);
-            writer.WriteString("name", e.Name);
-            writer.WritePropertyName("value");
-            WriteValue(writer, e.Value);
-            writer.WritePropertyName("parameters");
-            if (e.Parameters is null) writer.WriteNullValue();
-            else
+            for (var i = 0; i < e.Parameters.Count; i++)
             {
-                writer.WriteStartObject();
-                for (var i = 0; i < e.Parameters.Count; i++)
-                {
-                    writer.WritePropertyName(e.Parameters[i].Key);
-                    WriteValue(writer, e.Parameters[i].Value);
-                }
-                writer.WriteEndObject();
+                writer.WritePropertyName(e.Parameters[i].Key);
+                WriteValue(writer, e.Parameters[i].Value);
             }
             writer.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        writer.WriteEndObject();
     }
 
     /// <summary>Sends what the export still holds; the file needs nothing, each line is written when it happens.</summary>
@@ -158,15 +161,15 @@ public static class AnalyticsRecorder
     private static void WriteLine(in AnalyticsEvent e, DateTime utc)
     {
         if (folder is null) return;
-        var line = ToJsonLine(e, utc) + "\n";
+        Encode(e, utc);
+        buffer.Write("\n"u8);
         var path = DayFile(TimerUtils.UnixTimeStampToDateTime((utc - TimerUtils.unixTimeStampStart).TotalSeconds).Date)!;
         try
         {
             Directory.CreateDirectory(folder);
             // One append per line: a crash can cost at most the line being written, and readers skip a torn last line.
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            var bytes = Encoding.UTF8.GetBytes(line);
-            stream.Write(bytes, 0, bytes.Length);
+            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            stream.Write(buffer.WrittenSpan);
             LinesWritten++;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
