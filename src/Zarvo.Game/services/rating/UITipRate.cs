@@ -26,14 +26,12 @@ public sealed class UITipRate : UIFloatDialog
 
     protected override void Awake()
     {
-        init = false;
-        isRate = false;
-        Bind();
+        if (!init) Bind();
     }
 
     private void Bind()
     {
-        if (mStars.Count != 5 || mStarBtns.Count != 5) return;
+        if (init || mStars.Count != 5 || mStarBtns.Count != 5) return;
         for (var i = 0; i < 5; i++)
         {
             var star = i + 1;

@@ -67,6 +67,7 @@ public sealed class RatingTests : IDisposable
         var dialog = shell.Manager.uiTipRate!;
         Assert.All(dialog.mStars, s => Assert.False(s.lit));
         shell.Seconds(0.5f);
+        Assert.All(dialog.mStarBtns, b => Assert.Equal(1, b.onClick.listenerCount));
         shell.PressBack();
         shell.Seconds(1f);
         Assert.False(dialog.IsShow());
