@@ -80,7 +80,7 @@ public static class AnalyticsRecorder
         if (target is null) return;
         try
         {
-            export = new OtlpAnalyticsExport(target, "zarvo-puzzle", Application.version);
+            export = StartExport(target);
             VekLog.Info(AnalyticsManager.Tag, "analytics export to " + target.Endpoint.GetLeftPart(UriPartial.Path));
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
@@ -88,6 +88,10 @@ public static class AnalyticsRecorder
             VekLog.Warning(AnalyticsManager.Tag, "analytics export off: " + e.Message);
         }
     }
+
+    // Kept apart so a run without an endpoint never loads the telemetry libraries.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static OtlpAnalyticsExport StartExport(OtlpTarget target) => new(target, "zarvo-puzzle", Application.version);
 
     /// <summary>The day's file for the given local date.</summary>
     public static string? DayFile(DateTime localDate) =>
