@@ -86,7 +86,8 @@ echo "$(cell_point "$r1" "$c1" "$height") $(cell_point "$r2" "$c2" "$height")" >
 prop_point hammer "$height" > "$work/hammer"
 cell_point 7 2 "$height" > "$work/block"
 printf '12.0 quit\n' > "$work/quit.script"
-today="$(python3 -c 'import datetime; print(datetime.date.today().isoformat())')"
+# The day's file, or the two of them when the run crosses midnight.
+day_files() { ls "$1"/analytics/analytics-*.jsonl 2>/dev/null | sort; }
 
 # 2. The game in the window.
 set +e
@@ -94,8 +95,10 @@ timeout 90 xvfb-run -a -s "-screen 0 720x1280x24" bash "$0" --in-display "$work"
 code=$?
 set -e
 [[ $code -eq 0 ]] || { cat "$work/window.log"; fail "window run exited with $code"; }
-cp "$work/window/analytics/analytics-$today.jsonl" "$work/first.jsonl" 2>/dev/null \
-    || { ls -R "$work/window" | head -20; fail "no analytics file for $today after the window run"; }
+files="$(day_files "$work/window")"
+[[ -n "$files" ]] || { ls -R "$work/window" | head -20; fail "no analytics file after the window run"; }
+# shellcheck disable=SC2086
+cat $files > "$work/first.jsonl"
 read_field "$work/window" AnalysicSave inGameTime > "$work/seconds" || fail "no AnalysicSave record"
 
 # 3. A relaunch the same day.
@@ -103,7 +106,9 @@ timeout 60 "${app[@]}" --headless --frames 60 --data-dir "$work/window" --seed "
     || { cat "$work/relaunch.log"; fail "headless relaunch exited with $?"; }
 
 # 4. The day's file.
-python3 - "$work/window/analytics/analytics-$today.jsonl" "$(wc -l < "$work/first.jsonl")" "$(cat "$work/seconds")" <<'PY' || fail "the analytics file is not as expected"
+# shellcheck disable=SC2046
+cat $(day_files "$work/window") > "$work/all.jsonl"
+python3 - "$work/all.jsonl" "$(wc -l < "$work/first.jsonl")" "$(cat "$work/seconds")" <<'PY' || fail "the analytics file is not as expected"
 import json, sys
 path, first_count, seconds = sys.argv[1], int(sys.argv[2]), int(sys.argv[3])
 events = []
