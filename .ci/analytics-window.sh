@@ -9,6 +9,10 @@
 #   4. The day's file "analytics/analytics-<date>.jsonl" must hold one JSON object a line with the six fields,
 #      the first-launch, game-start, page, theme and prop events in order, the first-login events only once
 #      over both launches, and the counters record must keep the window's play seconds (saved on quit).
+#   5. The rating prompt: a new folder is rewritten into a board one merge from the first 512, the player not yet
+#      asked. In the window the 256s merge, the unlock dialog's "No, thanks" claims, the rating prompt queued
+#      behind it opens, four stars are clicked; once it has closed a pair of 2s merges, which proves the prompt
+#      handed the board back. The records must show the player asked, and the day's file the four-star rating.
 # Needs a Release build first, or the built Zarvo.App.dll as the first argument. Prints PASS or FAIL; exits
 # non-zero on failure. Every run is wrapped in timeout so it cannot hang CI.
 set -euo pipefail
@@ -19,6 +23,54 @@ source "$here/window-lib.sh"
 seed=7
 width=540
 height=960
+
+drag() { # window, from x y, to x y
+    xdotool mousemove --window "$1" "$2" "$3"
+    sleep 0.1
+    xdotool mousedown 1
+    sleep 0.1
+    for step in 1 2 3 4; do
+        xdotool mousemove --window "$1" $(( $2 + ($4 - $2) * step / 4 )) $(( $3 + ($5 - $3) * step / 4 ))
+        sleep 0.06
+    done
+    sleep 0.1
+    xdotool mouseup 1
+}
+
+click() { # window, x y
+    xdotool mousemove --window "$1" "$2" "$3"
+    sleep 0.1
+    xdotool mousedown 1
+    sleep 0.1
+    xdotool mouseup 1
+}
+
+if [[ "${1:-}" == "--rating-in-display" ]]; then
+    work="$2"; data="$3"
+    shift 3
+    app=("$@")
+    "${app[@]}" --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/rating.script" \
+        >"$work/rating.log" 2>&1 &
+    pid=$!
+    wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
+    sleep 4
+    read -r ax ay bx by < "$work/drag512"
+    drag "$wid" "$ax" "$ay" "$bx" "$by"
+    # The unlock dialog opens after the merge and pops in; its claim lets the diamonds fly, then it closes and
+    # the rating step's turn comes.
+    sleep 3
+    read -r cx cy < "$work/claim"
+    click "$wid" "$cx" "$cy"
+    sleep 4
+    import -window "$wid" "$work/prompt.png" 2>/dev/null || true
+    read -r sx sy < "$work/star4"
+    click "$wid" "$sx" "$sy"
+    sleep 2
+    read -r ax ay bx by < "$work/drag4"
+    drag "$wid" "$ax" "$ay" "$bx" "$by"
+    wait "$pid"
+    exit $?
+fi
 
 if [[ "${1:-}" == "--in-display" ]]; then
     work="$2"; data="$3"
@@ -32,27 +84,11 @@ if [[ "${1:-}" == "--in-display" ]]; then
     pid=$!
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
     sleep 4
-    xdotool mousemove --window "$wid" "$ax" "$ay"
-    sleep 0.1
-    xdotool mousedown 1
-    sleep 0.1
-    for step in 1 2 3 4; do
-        xdotool mousemove --window "$wid" $(( ax + (bx - ax) * step / 4 )) $(( ay + (by - ay) * step / 4 ))
-        sleep 0.06
-    done
-    sleep 0.1
-    xdotool mouseup 1
+    drag "$wid" "$ax" "$ay" "$bx" "$by"
     sleep 2
-    click() {
-        xdotool mousemove --window "$wid" "$1" "$2"
-        sleep 0.1
-        xdotool mousedown 1
-        sleep 0.1
-        xdotool mouseup 1
-    }
-    click "$hx" "$hy"
+    click "$wid" "$hx" "$hy"
     sleep 0.8
-    click "$kx" "$ky"
+    click "$wid" "$kx" "$ky"
     wait "$pid"
     exit $?
 fi
@@ -141,4 +177,55 @@ if seconds < 8:
     print(f"the counters kept {seconds} s of play from a 12 s window run"); sys.exit(1)
 print(f"analytics-window: {len(first)} events from the window run, {len(second)} from the relaunch, {seconds} s of play kept")
 PY
-echo "analytics-window: PASS (a short game's events are in the day's file, first-launch events once, play time kept on quit)"
+
+# 5. The rating prompt behind the first 512.
+timeout 60 "${app[@]}" --headless --frames 5 --data-dir "$work/rating" --seed "$seed" >"$work/rating-deal.log" 2>&1 \
+    || { cat "$work/rating-deal.log"; fail "headless deal for the rating run exited with $?"; }
+timeout 30 python3 - "$work/rating/preferences.json" <<'PY' || fail "could not prepare the rating run's records"
+import json, os, sys
+path = sys.argv[1]
+with open(path) as f:
+    prefs = json.load(f)
+s = prefs["strings"]
+# No two neighbours (diagonals included) equal, except two 256s in the bottom row and two 2s at the top right.
+board = [[3 + (y + 2 * x) % 5 for y in range(5)] for x in range(8)]
+board[7][1] = board[7][2] = 8
+board[0][3] = board[0][4] = 1
+game = json.loads(s["DataGame"])
+game.update(score=0.0, numMap=board, newData=False,
+            dataSource={"indexRange": {"Item1": 6, "Item2": 1}, "maxIndex": {"Item1": 8, "Item2": 1}})
+s["DataGame"] = json.dumps(game)
+player = json.loads(s["DataPlayer"])
+player.update(maxIndex=8)
+s["DataPlayer"] = json.dumps(player)
+s.pop("RateCtrlSaveDate", None)
+with open(path + ".tmp", "w") as f:
+    json.dump(prefs, f)
+os.replace(path + ".tmp", path)
+PY
+echo "$(cell_point 7 1 "$height") $(cell_point 7 2 "$height")" > "$work/drag512"
+echo "$(cell_point 0 3 "$height") $(cell_point 0 4 "$height")" > "$work/drag4"
+# The unlock dialog's "No, thanks" sits 382 units below its card's middle, 20 units above the screen's; the
+# rating prompt's fourth star 100 units right of the middle, 150 units above its card's bottom.
+python3 -c "s = $height / 1280.0; print(round(360 * s), round((640 - 20 + 382) * s))" > "$work/claim"
+python3 -c "s = $height / 1280.0; print(round(460 * s), round((640 - 20 + 300 - 150) * s))" > "$work/star4"
+printf '22.0 quit\n' > "$work/rating.script"
+set +e
+timeout 120 xvfb-run -a -s "-screen 0 720x1280x24" bash "$0" --rating-in-display "$work" "$work/rating" "${app[@]}"
+code=$?
+set -e
+[[ $code -eq 0 ]] || { cat "$work/rating.log"; fail "rating window run exited with $code"; }
+[[ "$(read_field "$work/rating" RateCtrlSaveDate isRated 2>/dev/null)" == "True" ]] \
+    || { cat "$work/rating.log"; fail "the player was not marked as asked for a rating"; }
+# shellcheck disable=SC2046
+grep -h '"name":"rating_end"' $(day_files "$work/rating") | grep -q '"value":4' \
+    || { cat $(day_files "$work/rating"); fail "the four-star rating is not in the day's file"; }
+read_game "$work/rating" > "$work/rating-after.txt"
+python3 - "$work/rating-after.txt" <<'PY' || fail "the board was not handed back after the rating prompt"
+import sys
+lines = open(sys.argv[1]).read().split("\n")
+rows = [list(map(int, l.split())) for l in lines[1:] if l.strip()]
+sys.exit(0 if rows[7][2] == 9 and rows[0][4] == 2 and float(lines[0]) == 516 else 1)
+PY
+echo "analytics-window: the rating prompt opened behind the first 512, took four stars and gave the board back"
+echo "analytics-window: PASS (a short game's events are in the day's file, first-launch events once, play time kept on quit; the rating prompt in play)"
