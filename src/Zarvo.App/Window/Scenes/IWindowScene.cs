@@ -31,6 +31,10 @@ public static class SceneCatalog
         ("consent-dark", ServiceDialogScene.For(ServiceDialogScene.Kind.Consent, true)),
         ("agegate", ServiceDialogScene.For(ServiceDialogScene.Kind.AgeGate, false)),
         ("agegate-dark", ServiceDialogScene.For(ServiceDialogScene.Kind.AgeGate, true)),
+        // The self-promotion views over the game.
+        ("selfpromo-interstitial", SelfPromoScene.BuildInterstitial),
+        ("selfpromo-quit", SelfPromoScene.BuildQuit),
+        ("selfpromo-gift", SelfPromoScene.BuildGift),
     };
 
     public static IEnumerable<string> Names
