@@ -220,3 +220,25 @@ public sealed class AnalyticsHubTests : IDisposable
         Assert.Equal(new[] { "GA design OpenGooglePlayAppDetail 0", "Firebase event OpenGooglePlayAppDetail {OpenGooglePlayAppDetail=0}" }, f.Short());
     }
 }
+
+public sealed class ServiceReportsTests : IDisposable
+{
+    private readonly AnalyticsFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void Reminder_and_self_promotion_reports_reach_both_services_through_the_hub()
+    {
+        f.Launch();
+        var mark = f.Mark();
+        NotificationManager.SendEvent("Notification", "OnNotificationClicked");
+        SelfAdHost.OnAdRecommendEvent(EventDefine.AD_RECOMMEND_INTERSTITIAL, "com.zarvo.other");
+        Assert.Equal(new[]
+        {
+            "GA design Notification:OnNotificationClicked", "Firebase event Notification {Notification=OnNotificationClicked}",
+            "GA design AD_RECOMMEND_INTERSTITIAL:comzarvoother",
+            "Firebase event AD_RECOMMEND_INTERSTITIAL {AD_RECOMMEND_INTERSTITIAL=comzarvoother}",
+        }, f.ShortSince(mark));
+    }
+}
