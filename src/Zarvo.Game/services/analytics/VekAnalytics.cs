@@ -36,13 +36,17 @@ public sealed class VekAnalytics : Singleton<VekAnalytics>
         inGameSeconds = save.inGameTime;
         Messenger.AddListener(AnalyticsManager.MESSAGE_ANALYTICS_INIT, OnAnalyticsInit);
         Messenger.AddListener<AdBase, AdBase.AdEvent>(AnalyticsManager.MESSAGE_ADSDK_EVENT, OnAdEvent);
+        Messenger.AddListener<string, AdInfo>(Msg_AdAdMax_OnPaidEvent, OnPaidEvent);
     }
 
     public void Save() => DataSaver.Save(PrefsKey_AnalysicSave, save);
 
     /// <summary>A paid ad impression: the app-analytics service's standard event, straight to it.</summary>
-    public void OnPaidEvent(string adUnitId, string networkName, string adFormat, double revenue) =>
-        FirebaseAnalytics.LogAdImpression(networkName, adFormat, adUnitId, revenue);
+    public void OnPaidEvent(string adUnitId, AdInfo? info)
+    {
+        if (info is null) return;
+        FirebaseAnalytics.LogAdImpression(info.NetworkName, info.AdFormat, adUnitId, info.Revenue);
+    }
 
     /// <summary>First-login, login-day and retention events; nothing while the hub is not ready. Never throws.</summary>
     public void CheckResume()

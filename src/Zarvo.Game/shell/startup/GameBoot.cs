@@ -20,16 +20,16 @@ public static class GameBoot
         new GameObject("ThemeManager").AddComponent<ThemeManager>();
         audio.gameObject.DontDestroyOnLoad();
 
+        DataGameOpts.Init();
         SettingManager.Instance?.Init();
         PlayerManager.Instance?.Init();
         Vek.VekAnalytics.Instance?.Init();
-        // The ad policy starts the hub once the ad stack is up; until it does, start it here.
-        Vek.AnalyticsManager.Instance?.Init(Vek.AnalyticsManager.DefaultProviders(firebaseReady: true));
         ThemeManager.Instance?.Init();
         audio.Init();
         GameSaveSystem.EnsureRegistered();
 
         manager.Init();
+        AdHelper.Instance?.Init(manager.adCanvas?.gameObject.rectTransform);
         manager.uiLoading?.gameObject.SetActive(false);
         if (manager.uiGame is not null) manager.uiGame.onShowHome = manager.StartGame;
         // The board lays itself out from its area: give the canvases the screen's size first.

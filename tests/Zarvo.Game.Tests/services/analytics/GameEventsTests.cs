@@ -171,6 +171,19 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
+    public void A_paid_impression_is_the_app_analytics_standard_ad_impression_event()
+    {
+        f.Launch();
+        var mark = f.Mark();
+        Messenger.Broadcast<string, AdInfo>(VekAnalytics.Msg_AdAdMax_OnPaidEvent, "unit-7",
+            new AdInfo { NetworkName = "simnet", AdFormat = "INTER", Revenue = 0.0125 });
+        Assert.Equal(new[]
+        {
+            "Firebase event ad_impression {ad_platform=max,ad_source=simnet,ad_format=INTER,ad_unit_name=unit-7,currency=USD,value=0.0125}",
+        }, f.ShortSince(mark));
+    }
+
+    [Fact]
     public void Funnel_steps_go_once_each_and_strictly_in_order()
     {
         f.Launch();
