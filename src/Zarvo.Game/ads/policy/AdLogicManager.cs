@@ -250,7 +250,8 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
         }
         if (!CanShowQuit()) return;
         var sdk = AdSdk.Instance;
-        if (sdk?.GetQuitSelfAdCampaign() is { } campaign && sdk.IsShowSelfAd() && selfAdQuitDialog?.Invoke(canvasGo, campaign) is { } promo)
+        // Self-promotion is asked first: taking a campaign moves the rotation on.
+        if (sdk is not null && sdk.IsShowSelfAd() && sdk.GetQuitSelfAdCampaign() is { } campaign && selfAdQuitDialog?.Invoke(canvasGo, campaign) is { } promo)
         {
             uiQuitDialog = promo;
             return;
