@@ -44,9 +44,8 @@ public static class SelfAdHost
 
     private static Dictionary<string, string> DefaultGetOpts(string key) => AdConfig.Instance?.GetOpts(key) ?? new();
 
-    /// <summary>The hub's id form "name:package without dots" until the hub's own operation takes over.</summary>
     private static void DefaultRecommendEvent(string eventName, string packageName) =>
-        AnalyticsManager.Instance?.OnEvent(eventName + ":" + (packageName ?? "").Replace(".", ""));
+        AnalyticsManager.Instance?.OnAdRecommendEvent(eventName, packageName);
 
     /// <summary>The campaign of an id for the ad core's recommendation rotation: its app not installed, an icon and a picture loaded.</summary>
     public static SelfAdCampaign? CampaignOf(string id, bool landscape) =>

@@ -192,7 +192,7 @@ public sealed class NotificationManager : Singleton<NotificationManager>
         opts.TryGetValue(name, out var text) && TryInt(text, out var value) ? value : defaultValue;
 
     private static void DefaultSendEvent(string eventName, string value) =>
-        AnalyticsManager.Instance?.OnEvent(eventName + ":" + value);
+        AnalyticsManager.Instance?.OnEvent(eventName, value);
 
     /// <summary>The option groups of <see cref="AdConfig"/>; an absent group reads as empty, so the defaults hold.</summary>
     public sealed class AdConfigOptions : INotificationConfig
