@@ -48,9 +48,11 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     public void Init(GameObject? canvas) => Init(canvas, 0f, null, false, true);
     public void Init(GameObject? canvas, bool autoShowBanner) => Init(canvas, 0f, null, false, autoShowBanner);
     public void Init(GameObject? canvas, float delayInitAds) => Init(canvas, delayInitAds, null, false, true);
-    public void Init(GameObject? canvas, NotificationSettingCallback? ntfSettingCallback) => Init(canvas, 0f, ntfSettingCallback, false, true);
+    public void Init(GameObject? canvas, NotificationSettingCallback? ntfSettingCallback) =>
+        Init(canvas, 0f, ntfSettingCallback, false, true);
 
-    public void Init(GameObject? canvas, float delayInitAds, NotificationSettingCallback? ntfSettingCallback, bool skipNtf, bool autoShowBanner)
+    public void Init(GameObject? canvas, float delayInitAds, NotificationSettingCallback? ntfSettingCallback, bool skipNtf,
+        bool autoShowBanner)
     {
         if (inited) return;
         InitSetting();
@@ -67,8 +69,8 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     }
 
     /// <summary>The start-up without the ad core; <see cref="InitAdsdk"/> adds it later.</summary>
-    public void InitWithCmpCheck(GameObject? canvas, bool autoBanner, bool checkRemoteConfig, NotificationSettingCallback? ntfSettingCallback = null,
-        bool skipNtf = false)
+    public void InitWithCmpCheck(GameObject? canvas, bool autoBanner, bool checkRemoteConfig,
+        NotificationSettingCallback? ntfSettingCallback = null, bool skipNtf = false)
     {
         if (inited) return;
         Messenger.AddListener(AdConfig.MESSAGE_ADCONFIG_READY, static () => { });
@@ -254,7 +256,8 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
         if (!CanShowQuit()) return;
         var sdk = AdSdk.Instance;
         // Self-promotion is asked first: taking a campaign moves the rotation on.
-        if (sdk is not null && sdk.IsShowSelfAd() && sdk.GetQuitSelfAdCampaign() is { } campaign && selfAdQuitDialog?.Invoke(canvasGo, campaign) is { } promo)
+        if (sdk is not null && sdk.IsShowSelfAd() && sdk.GetQuitSelfAdCampaign() is { } campaign
+            && selfAdQuitDialog?.Invoke(canvasGo, campaign) is { } promo)
         {
             uiQuitDialog = promo;
             return;

@@ -47,7 +47,7 @@ public static class SelfAdHost
     private static void DefaultRecommendEvent(string eventName, string packageName) =>
         AnalyticsManager.Instance?.OnAdRecommendEvent(eventName, packageName);
 
-    /// <summary>The campaign of an id for the ad core's recommendation rotation: its app not installed, an icon and a picture loaded.</summary>
+    /// <summary>The campaign of an id for the ad core's recommendations: app not installed, an icon and a picture loaded.</summary>
     public static SelfAdCampaign? CampaignOf(string id, bool landscape) =>
         SelfAd.Instance is { } selfAd && selfAd.TryGetAdCampaign(id, !landscape, out var campaign) ? campaign : null;
 
