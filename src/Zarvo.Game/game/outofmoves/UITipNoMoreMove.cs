@@ -62,6 +62,14 @@ public class UITipNoMoreMove : UIFloatDialog
     /// <summary>Out of sight while a rescue prop waits; it stays open underneath.</summary>
     public void Hide() => gameObject.SetActive(false);
 
+    /// <summary>Gone at once, without a choice: the board it was about has been left (a replay or the way home).</summary>
+    public void Dismiss()
+    {
+        if (closing) return;
+        closing = true;
+        Close(false);
+    }
+
     /// <summary>The player must choose: rescue or replay.</summary>
     public override void BackKey() { }
 

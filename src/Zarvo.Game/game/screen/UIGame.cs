@@ -126,6 +126,7 @@ public partial class UIGame : UIDialog
     public void ReplayGame(DataSource? dataSource)
     {
         dataSource ??= new DataSource();
+        DropPendingProp();
         ReportFigures("Replay");
         uiGameBoard?.SetBoardOn(true);
         uiTopGameInfo?.Init(0);
@@ -146,6 +147,7 @@ public partial class UIGame : UIDialog
 
     public void ShowUIHome()
     {
+        DropPendingProp();
         UIManager.Instance?.SaveGame();
         uiGameBoard?.SetBoardOn(false);
         VekEventTrack.PageView(PageKey.home_page, PageKey.game_page);
@@ -171,10 +173,12 @@ public partial class UIGame : UIDialog
         switch (action)
         {
             case UIGameAction.Replay:
+                DropPendingProp();
                 QuitGame();
                 ReplayGame(new DataSource());
                 break;
             case UIGameAction.tempReplay:
+                DropPendingProp();
                 QuitGame();
                 ShowRestartFrom(PlayerManager.Instance?.GetMaxIndex() ?? 1);
                 break;
@@ -271,14 +275,15 @@ public partial class UIGame : UIDialog
     /// </summary>
     public override void BackKey()
     {
-        if (IsBoardBusy()) return;
+        if (IsBoardBusy() || IsPropPending()) return;
         floatSonDialog.RemoveAll(static son => Component.IsNone(son));
         if (floatSonDialog.Count == 0) OpenPause();
     }
 
+    /// <summary>Refused while a prop waits for its target: its panel's close button is the way out.</summary>
     public void OnBtnShowUITipPuase()
     {
-        if (IsBoardBusy()) return;
+        if (IsBoardBusy() || IsPropPending()) return;
         AudioManager.Instance?.PlayInBtnClick();
         OpenPause();
     }
@@ -343,6 +348,25 @@ public partial class UIGame : UIDialog
     }
 
     private bool IsBoardBusy() => uiGameBoard?.IsDrawingLineAnim() == true;
+
+    private bool IsPropPending() => uiGameBoard is { usingProp: not PropType.none };
+
+    /// <summary>
+    /// Leaving this board (replay, home) ends a prop that still waits for its target and the out-of-moves dialog
+    /// hidden behind a rescue: neither belongs to the next board, and nothing has been charged.
+    /// </summary>
+    private void DropPendingProp()
+    {
+        if (uiGameBoard is not null)
+        {
+            uiGameBoard.CancelUseProp();
+            uiGameBoard.SetUsingPropCallback(null);
+        }
+        var ui = UIManager.Instance;
+        if (ui is null) return;
+        ui.CloseUITipGameProps();
+        ui.TipNoMoreMove?.Dismiss();
+    }
 
     private void OnMergePreview(int index) => uiTopGameInfo?.ShowTempMerge(index);
 
