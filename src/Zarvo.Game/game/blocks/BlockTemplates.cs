@@ -108,8 +108,14 @@ public static class BlockTemplates
         bg.raycastTarget = false;
         var top = Rule(root, "topLine", 1f);
         var bottom = Rule(root, "bottomLine", 0f);
-        var lines = Layer(root, "linesNode");
-        var blocks = Layer(root, "startNode");
+        // Blocks fall in from far above: the clip keeps them inside the board's frame, off the header.
+        var clip = Child(root, "blockClip");
+        Stretch(clip.rectTransform, 0f);
+        clip.AddComponent<RectMask2D>();
+        var inner = Child(clip, "blockArea");
+        Stretch(inner.rectTransform, 0f);
+        var lines = Layer(inner, "linesNode");
+        var blocks = Layer(inner, "startNode");
 
         var view = root.AddComponent<UIGameBoard>();
         view.board = root.rectTransform;
@@ -118,6 +124,7 @@ public static class BlockTemplates
         view.BottomLineNode = bottom;
         view.linesNode = lines;
         view.startNode = blocks;
+        view.blockClip = clip.rectTransform;
         view.diamondNode = diamondNode;
         return view;
     }

@@ -83,6 +83,21 @@ public sealed class ItemBlock : Component
         ApplySize(size);
     }
 
+    /// <summary>A new block size for a board laid out again: the block keeps its cell, its value and its line.</summary>
+    public void Resize(int size)
+    {
+        // A block still falling lands at once: its flight was aimed at the old cell.
+        moveTween?.Complete();
+        this.size = size;
+        trans.sizeDelta = new Vector2(size, size);
+        ApplySize(size);
+        UpdateDataInfo();
+        var cell = GetBoardPos();
+        trans.anchoredPosition = cell;
+        if (line is not null) line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * 0.24f));
+        UpdateLineLocPos(cell);
+    }
+
     public void InitLine(RectTransform line)
     {
         this.line = line;

@@ -13,9 +13,13 @@ namespace Zarvo.Game;
 public static class GameScreenTemplate
 {
     public const float TopBarY = -62f;
-    public const float ScoreCardY = -196f;
-    public const float BoardTop = 292f;
-    public const float BoardBottom = 200f;
+    public const float ScoreCardY = -190f;
+    public const float ScoreCardHeight = 150f;
+    public const float BoardTop = 300f;
+    public const float BoardBottom = 214f;
+
+    /// <summary>Height of the prop row's base line above the screen's bottom edge.</summary>
+    public const float BottomRowBase = 186f;
 
     public static readonly Color GemColor = UIUtils.ColorWithHtmlStr("#35B6FF");
     public static readonly Color Gold = UIUtils.ColorWithHtmlStr("#FFC23D");
@@ -90,7 +94,7 @@ public static class GameScreenTemplate
         game.textAdReward.rectTransform.anchoredPosition = new Vector2(0f, 2f);
 
         // Score card: best score with a crown, then the score (or the merge preview in its place).
-        var card = UiKit.Card(info.gameObject, "imgScoreBar", Vector2.Zero, new Vector2(560f, 168f), Color.white, 40f);
+        var card = UiKit.Card(info.gameObject, "imgScoreBar", Vector2.Zero, new Vector2(560f, ScoreCardHeight), Color.white, 40f);
         var holder = card.gameObject.parent!.rectTransform;
         holder.anchorMin = holder.anchorMax = new Vector2(0.5f, 1f);
         holder.anchoredPosition = new Vector2(0f, ScoreCardY);
@@ -98,7 +102,7 @@ public static class GameScreenTemplate
         info.imgScoreBar = card;
 
         var best = UiKit.Node(card.gameObject, "Best");
-        UiKit.Place(best.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(400f, 40f));
+        UiKit.Place(best.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(400f, 40f));
         var row = best.AddComponent<HorizontalLayoutGroup>();
         row.childAlignment = TextAnchor.MiddleCenter;
         row.spacing = 10f;
@@ -118,10 +122,10 @@ public static class GameScreenTemplate
         info.bestScoreMaxWidth = best.rectTransform.sizeDelta.X - crownSize.preferredWidth - row.spacing;
 
         info.textScore = UiKit.Label(card.gameObject, "textScore", "0", 84, Color.black, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Place(info.textScore.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(540f, 100f));
+        UiKit.Place(info.textScore.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -18f), new Vector2(540f, 100f));
         info.textScore.horizontalOverflow = HorizontalWrapMode.Overflow;
 
-        var shown = UiKit.Box(card.gameObject, "shownGo", new Vector2(0f, -22f), new Vector2(100f, 100f), Color.white, 24f);
+        var shown = UiKit.Box(card.gameObject, "shownGo", new Vector2(0f, -18f), new Vector2(92f, 92f), Color.white, 24f);
         info.shownImg = shown;
         info.shownGo = shown.gameObject;
         info.textMergeNum = UiKit.Label(shown.gameObject, "textMergeNum", "", 46, Color.white, TextAnchor.MiddleCenter, bold: true);
@@ -135,7 +139,7 @@ public static class GameScreenTemplate
     private static void BuildBottomRow(GameObject root, UIGame game)
     {
         var bottom = UiKit.Node(root, "BottomArea");
-        UiKit.Place(bottom.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, BoardBottom), new Vector2(720f, 0f));
+        UiKit.Place(bottom.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, BottomRowBase), new Vector2(720f, 0f));
         var row = UiKit.Node(bottom, "rectTransformBottomBtn");
         UiKit.Place(row.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -82f), new Vector2(520f, 150f));
         game.rectTransformBottomBtn = row.rectTransform;

@@ -44,7 +44,30 @@ public partial class UIGame : UIDialog
     {
         SetupBoard();
         AddListener();
-        PlaceBottomRow();
+        LayoutScreen();
+    }
+
+    private Vector2 laidOutFor;
+
+    /// <summary>Lays the screen out for its current size; a built board follows once it is still.</summary>
+    public void LayoutScreen()
+    {
+        var size = gameObject.rectTransform.rect.size;
+        if (size.X <= 0f || size.Y <= 0f) return;
+        laidOutFor = size;
+        GameScreenLayout.Apply(this, size);
+        relayoutBoard = uiGameBoard is { init: true };
+    }
+
+    private bool relayoutBoard;
+
+    /// <summary>A resized window lays the screen out again; the board re-fits once nothing on it moves.</summary>
+    protected override void Update()
+    {
+        if (gameObject.rectTransform.rect.size != laidOutFor) LayoutScreen();
+        if (!relayoutBoard || uiGameBoard is null || uiGameBoard.IsDrawingLineAnim()) return;
+        relayoutBoard = false;
+        uiGameBoard.Relayout();
     }
 
     protected override void OnEnable()
@@ -102,6 +125,12 @@ public partial class UIGame : UIDialog
     public void StartGame()
     {
         SetupBoard();
+        if (uiGameBoard is not { init: true })
+        {
+            // The board reads its area once when it is built: size the canvas to the window first.
+            Canvas.ForceUpdateCanvases();
+            LayoutScreen();
+        }
         uiGameBoard?.SetBoardOn(true);
         if (uiGameBoard is { init: true })
         {

@@ -1,0 +1,111 @@
+using Zarvo.Engine;
+using Zarvo.Engine.UI;
+
+namespace Zarvo.Game.Tests.Game;
+
+/// <summary>Where the game screen's parts sit for the window's shape, and what may cross what.</summary>
+public class ScreenLayoutTests
+{
+    private static RectF Bounds(Component c) => c.gameObject.rectTransform.GetWorldBounds();
+
+    private static RectF Bounds(GameObject go) => go.rectTransform.GetWorldBounds();
+
+    private static bool Overlap(RectF a, RectF b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    private static void Inside(RectF outer, RectF inner, string what)
+    {
+        Assert.True(inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f,
+            what + " " + inner + " is not inside " + outer);
+    }
+
+    private sealed record Parts(RectF Window, RectF Frame, RectF Clip, RectF Pause, RectF Pill, RectF Card, RectF Hammer, RectF Swap);
+
+    private static Parts Measure(PropsFixture f)
+    {
+        var game = f.Game;
+        var top = game.uiTopGameInfo!;
+        return new Parts(new RectF(0f, 0f, f.Host.Renderer.Width, f.Host.Renderer.Height),
+            Bounds(game.uiGameBoard!.boardBg.gameObject), Bounds(game.uiGameBoard.blockClip!.gameObject),
+            Bounds(game.btnPause!), Bounds(top.imgDiamondBar!), Bounds(top.imgScoreBar!.gameObject.parent!),
+            Bounds(game.propHammer!.imgBg1!), Bounds(game.propSwap!.imgBg1!));
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(900, 1000)]
+    public void Every_part_is_in_the_window_and_none_covers_another_or_the_board(int width, int height)
+    {
+        var f = new PropsFixture(PropsFixture.Dead(), width: width, height: height);
+        var p = Measure(f);
+        var parts = new[] { ("pause", p.Pause), ("diamonds", p.Pill), ("score card", p.Card), ("hammer", p.Hammer), ("swap", p.Swap), ("board", p.Frame) };
+        for (var i = 0; i < parts.Length; i++)
+        {
+            Inside(p.Window, parts[i].Item2, parts[i].Item1);
+            for (var j = i + 1; j < parts.Length; j++)
+                Assert.False(Overlap(parts[i].Item2, parts[j].Item2), parts[i].Item1 + " overlaps " + parts[j].Item1);
+        }
+        // Nothing of the header lies where the moving blocks are drawn, and the clip's top is the frame's.
+        Assert.Equal(p.Frame.yMax, p.Clip.yMax, 1);
+        foreach (var header in new[] { p.Pause, p.Pill, p.Card }) Assert.False(Overlap(header, p.Clip));
+        foreach (var view in f.Board.itemBlockDic.Values)
+            Assert.Contains(f.Board.blockClip!.gameObject, Ancestors(view.gameObject));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_wide_window_puts_the_score_left_of_the_board_and_the_props_right_of_it(int width, int height)
+    {
+        var f = new PropsFixture(PropsFixture.Dead(), width: width, height: height);
+        var p = Measure(f);
+        Assert.True(p.Frame.height >= 0.85f * height, "the board should fill the height, got " + p.Frame.height);
+        Assert.True(p.Card.xMax < p.Frame.xMin && p.Hammer.xMin > p.Frame.xMax && p.Swap.xMin > p.Frame.xMax);
+        Assert.True(p.Hammer.yMin > p.Swap.yMax, "the props stand one above the other");
+        // The top bar spans the play area (the columns and the board), not the window's corners.
+        Assert.True(p.Pause.xMin >= p.Card.xMin - 1f && p.Pill.xMax <= p.Frame.xMax + (p.Frame.xMin - p.Card.xMin) + 1f);
+        Assert.True(p.Pause.xMin > 0.05f * width && p.Pill.xMax < 0.95f * width);
+    }
+
+    [Fact]
+    public void A_tall_window_keeps_the_phone_layout_with_room_around_the_board()
+    {
+        var f = new PropsFixture(PropsFixture.Dead(), width: 720, height: 1280);
+        var p = Measure(f);
+        Assert.True(p.Card.yMin - p.Frame.yMax >= 10f, "room between the score card and the board");
+        Assert.True(p.Frame.yMin - MathF.Max(p.Hammer.yMax, p.Swap.yMax) >= 10f, "room between the board and the props");
+        Assert.True(MathF.Min(p.Hammer.yMin, p.Swap.yMin) < 110f, "the props use the bottom of the window");
+        Assert.Equal(p.Hammer.yMin, p.Swap.yMin, 1);
+    }
+
+    [Fact]
+    public void A_resized_window_lays_the_board_out_again_once_it_is_still()
+    {
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 3, 1), (7, 4, 1)), width: 720, height: 1280);
+        var before = DataConfig.blockSize;
+        f.Host.Resize(1280, 720);
+        f.RunSeconds(0.2f);
+
+        var b = DataConfig.blockSize;
+        Assert.NotEqual(before, b);
+        var frame = Bounds(f.Board.boardBg.gameObject);
+        foreach (var view in f.Board.itemBlockDic.Values)
+        {
+            Assert.Equal(view.GetBoardPos(), view.trans.anchoredPosition);
+            Assert.Equal(b, view.size);
+            Inside(frame, view.trans.GetWorldBounds(), "block");
+        }
+        // Still plays: the pair merges in its new place.
+        f.Chain((7, 3), (7, 4));
+        Assert.Equal(2, f.IndexAt(7, 4));
+    }
+
+    private static List<GameObject> Ancestors(GameObject go)
+    {
+        var list = new List<GameObject>();
+        for (var g = go.parent; g is not null; g = g.parent) list.Add(g);
+        return list;
+    }
+}
