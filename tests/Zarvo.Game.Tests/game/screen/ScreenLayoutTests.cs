@@ -109,3 +109,38 @@ public class ScreenLayoutTests
         return list;
     }
 }
+
+public class ToastPlacementTests
+{
+    private static bool Overlap(Zarvo.Engine.RectF a, Zarvo.Engine.RectF b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    [Theory]
+    [InlineData(false, 720, 1280)]
+    [InlineData(true, 720, 1280)]
+    [InlineData(false, 1280, 720)]
+    public void The_toast_shows_in_front_of_a_dialog_opened_after_it_and_clear_of_its_texts(bool noMoreMove, int width, int height)
+    {
+        var f = new PropsFixture(noMoreMove ? PropsFixture.Dead() : PropsFixture.With(PropsFixture.Dead(), (7, 3, 1), (7, 4, 1)),
+            playerMaxIndex: 14, width: width, height: height);
+        f.Manager.ShowMessage("NOT ENOUGH DIAMOND");
+        f.Host.Step();
+        if (!noMoreMove) f.Manager.ShowUITipRestartFrom(14);
+        f.RunSeconds(0.6f);
+
+        var canvas = f.Manager.floatCanvas!.gameObject;
+        var toast = canvas.GetComponentInChildren<MessageManager>(includeInactive: true)!;
+        Assert.Equal("NOT ENOUGH DIAMOND", f.Toast);
+        Assert.Same(toast.gameObject, canvas.Children[^1]);
+        UIDialog dialog = noMoreMove ? f.NoMoreMove! : f.ReplayFrom!;
+        Assert.NotNull(dialog);
+        var pill = toast.textMesg!.gameObject.parent!.rectTransform.GetWorldBounds();
+        Assert.True(pill.yMin >= 0f && pill.xMin >= 0f && pill.xMax <= width, "the toast is inside the window");
+        var texts = new List<Zarvo.Engine.UI.Text>();
+        dialog.gameObject.GetComponentsInChildren(texts);
+        foreach (var text in texts)
+        {
+            if (string.IsNullOrEmpty(text.text) || !text.gameObject.activeInHierarchy) continue;
+            Assert.False(Overlap(pill, text.rectTransform.GetWorldBounds()), "the toast covers \"" + text.text + "\"");
+        }
+    }
+}
