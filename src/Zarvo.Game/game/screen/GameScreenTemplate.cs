@@ -116,14 +116,18 @@ public static class GameScreenTemplate
         info.textBestScore.horizontalOverflow = HorizontalWrapMode.Overflow;
         // A huge best score in the general format runs long: the row caps its width and best fit shrinks it to fit.
         info.textBestScore.resizeTextForBestFit = true;
-        info.textBestScore.resizeTextMinSize = 12;
+        info.textBestScore.resizeTextMinSize = 20;
         info.textBestScore.resizeTextMaxSize = 30;
         info.bestScoreSize = info.textBestScore.gameObject.AddComponent<LayoutElement>();
         info.bestScoreMaxWidth = best.rectTransform.sizeDelta.X - crownSize.preferredWidth - row.spacing;
 
         info.textScore = UiKit.Label(card.gameObject, "textScore", "0", 84, Color.black, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Place(info.textScore.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -18f), new Vector2(540f, 100f));
+        UiKit.Place(info.textScore.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -18f), new Vector2(520f, 100f));
         info.textScore.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // A long score shrinks into the card; the panel switches to the block notation past the smallest size.
+        info.textScore.resizeTextForBestFit = true;
+        info.textScore.resizeTextMinSize = 44;
+        info.textScore.resizeTextMaxSize = 84;
 
         var shown = UiKit.Box(card.gameObject, "shownGo", new Vector2(0f, -18f), new Vector2(92f, 92f), Color.white, 24f);
         info.shownImg = shown;
