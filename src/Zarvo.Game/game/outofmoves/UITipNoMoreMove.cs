@@ -127,7 +127,11 @@ public class UITipNoMoreMove : UIFloatDialog
 
     private void ShowBlock()
     {
-        if (blockText is not null) blockText.text = CalculatorZarvo.DisplayStr(highBlockIndex);
+        if (blockText is not null)
+        {
+            blockText.text = CalculatorZarvo.DisplayStr(highBlockIndex);
+            blockText.color = DataColor.GetTextColor(highBlockIndex);
+        }
         if (blockImage is not null) blockImage.color = DataColor.GetColor(highBlockIndex);
     }
 }

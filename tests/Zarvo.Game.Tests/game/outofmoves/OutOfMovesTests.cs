@@ -343,3 +343,32 @@ public class OutOfMovesTests
         }
     }
 }
+
+public class DialogBlockInkTests
+{
+    [Theory]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    public void The_out_of_moves_block_takes_its_number_colour_from_the_boards_rule(int highest)
+    {
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 0, highest)));
+        var dialog = f.NoMoreMove!;
+        Assert.Equal(DataColor.GetColor(highest), dialog.blockImage!.color);
+        Assert.Equal(DataColor.GetTextColor(highest), dialog.blockText!.color);
+    }
+
+    [Fact]
+    public void Every_start_block_tile_takes_its_number_colour_from_the_boards_rule()
+    {
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 3, 1), (7, 4, 1)), playerMaxIndex: 16);
+        f.Manager.ShowUITipRestartFrom(16);
+        f.RunSeconds(0.5f);
+        var tiles = f.ReplayFrom!.itemStarts;
+        Assert.NotEmpty(tiles);
+        foreach (var tile in tiles) Assert.Equal(DataColor.GetTextColor(tile.maxIndex), tile.textNum.color);
+        // The yellow 2 of the fresh start reads in dark ink, as on the board.
+        Assert.Equal(DataColor.GetTextColor(1), tiles[0].textNum.color);
+        Assert.NotEqual(Zarvo.Engine.Color.white, tiles[0].textNum.color);
+    }
+}
