@@ -113,10 +113,11 @@ public class UITipNoMoreMove : UIFloatDialog
         Close(false);
     }
 
-    /// <summary>Replay: an interstitial, then once closed the game screen opens the start-block choice.</summary>
+    /// <summary>Replay: an interstitial, then once closed the game screen opens the start-block choice. Waits for the queue.</summary>
     public void OnBtnConfirm()
     {
-        if (closing) return;
+        // Opened during a merge, the queue may still hold milestone dialogs: they play before the game can end.
+        if (closing || SequenceQueue.playing) return;
         closing = true;
         AudioManager.Instance?.PlayInBtnClick();
         AdHelper.Instance?.ShowInterstitial();

@@ -372,3 +372,36 @@ public class DialogBlockInkTests
         Assert.NotEqual(Zarvo.Engine.Color.white, tiles[0].textNum.color);
     }
 }
+
+public class NoMoreMoveWaitsTests
+{
+    [Fact]
+    public void Replay_waits_while_the_queue_still_plays_the_move_that_ended_the_game()
+    {
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 3, 8), (7, 4, 8)), playerMaxIndex: 12);
+        f.Chain((7, 3), (7, 4));
+        // The first 512: its unlock dialog is queued behind the merge; the dialog opens during the merge.
+        f.Game.DebugShowNoMoreMove();
+        var dialog = f.NoMoreMove!;
+        Assert.True(SequenceQueue.playing);
+
+        f.Tap(dialog.replayBtn!);
+        f.RunSeconds(0.5f);
+        Assert.Null(f.ReplayFrom);
+        Assert.Same(dialog, f.NoMoreMove);
+
+        // Once the unlock dialog has been seen and closed, the queue is idle and Replay goes on.
+        for (var i = 0; i < 600 && SequenceQueue.playing; i++)
+        {
+            f.Host.Step();
+            var unlock = f.Manager.floatCanvas!.gameObject.GetComponentInChildren<UITipUnLockBlock>();
+            if (unlock is not null && unlock.gameObject.activeInHierarchy && i % 30 == 0) unlock.BackKey();
+        }
+        Assert.False(SequenceQueue.playing);
+        f.RunSeconds(1f);
+        Assert.Same(dialog, f.NoMoreMove);
+        f.Tap(dialog.replayBtn!);
+        f.RunSeconds(1f);
+        Assert.NotNull(f.ReplayFrom);
+    }
+}
