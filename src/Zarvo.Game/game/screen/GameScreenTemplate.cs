@@ -34,7 +34,8 @@ public static class GameScreenTemplate
         var game = root.AddComponent<UIGame>();
         root.AddComponent<ThemeSkin>();
         game.imgBg = UiKit.Fill(root, "imgBg", Color.white);
-        game.imgBg.raycastTarget = false;
+        // Touches that land on no button reach the screen, which hands them to the board.
+        game.imgBg.raycastTarget = true;
 
         var buttons = new List<Image>();
         var info = BuildTopInfo(root, game, buttons);

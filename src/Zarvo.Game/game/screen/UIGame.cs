@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vek;
 using Zarvo.Engine;
+using Zarvo.Engine.EventSystems;
 using Zarvo.Engine.UI;
 
 namespace Zarvo.Game;
@@ -10,7 +11,7 @@ namespace Zarvo.Game;
 /// replays, leaves for home, prices the props by the highest block of the game, offers diamonds for a video,
 /// opens the pause dialog and follows the theme. Every button (and the back key) waits while the board moves.
 /// </summary>
-public partial class UIGame : UIDialog
+public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public Button? btnPause;
     public Button? btnDiamondReward;
@@ -360,6 +361,14 @@ public partial class UIGame : UIDialog
     }
 
     public void DebugShowNoMoreMove() => CheckNoMoreMove(true);
+
+    // The whole play area takes touches for the board: a chain may start on the score card or in a margin and
+    // drag into the blocks.
+    public void OnPointerDown(PointerEventData eventData) => uiGameBoard?.OnPointerDown(eventData);
+
+    public void OnDrag(PointerEventData eventData) => uiGameBoard?.OnDrag(eventData);
+
+    public void OnPointerUp(PointerEventData eventData) => uiGameBoard?.OnPointerUp(eventData);
 
     /// <summary>Closing the window sends the app away for good: the board goes to the record first.</summary>
     protected override void OnApplicationQuit() => UIManager.Instance?.SaveGame();

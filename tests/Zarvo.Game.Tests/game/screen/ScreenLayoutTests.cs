@@ -144,3 +144,37 @@ public class ToastPlacementTests
         }
     }
 }
+
+public class WholeAreaTouchTests
+{
+    [Theory]
+    [InlineData("card")]
+    [InlineData("margin")]
+    [InlineData("between")]
+    public void A_chain_may_start_off_the_board_and_drag_into_the_blocks(string from)
+    {
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 3, 1), (7, 4, 1)));
+        var card = PropsFixture.WindowPoint(f.Game.uiTopGameInfo!.imgScoreBar!.rectTransform);
+        // The margin is right of the board: the chain runs from the right-hand block into its neighbour.
+        var right = from == "margin";
+        var a = PropsFixture.WindowPoint(f.ViewAt(7, right ? 4 : 3).trans);
+        var b = PropsFixture.WindowPoint(f.ViewAt(7, right ? 3 : 4).trans);
+        var start = from switch
+        {
+            "card" => card,
+            "margin" => new System.Numerics.Vector2(f.Host.Renderer.Width - 6f, a.Y),
+            _ => new System.Numerics.Vector2(a.X, a.Y + 60f),
+        };
+        var frame = f.Host.NextFrame;
+        f.Host.Input.Down(frame, start.X, start.Y);
+        f.Host.Input.Move(frame + 1, (start.X + a.X) * 0.5f, (start.Y + a.Y) * 0.5f);
+        f.Host.Input.Move(frame + 2, a.X, a.Y);
+        f.Host.Input.Move(frame + 3, b.X, b.Y);
+        f.Host.Input.Up(frame + 4, b.X, b.Y);
+        f.Host.Step(5);
+
+        Assert.Equal(2, f.IndexAt(7, right ? 3 : 4));
+        f.RunUntilIdle();
+        Assert.Equal(4d, f.Game.GetScore());
+    }
+}
