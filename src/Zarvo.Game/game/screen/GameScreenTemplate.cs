@@ -165,16 +165,26 @@ public static class GameScreenTemplate
         var face = UiKit.Card(go, "imgBg1", new Vector2(0f, 12f), new Vector2(118f, 118f), Color.white, 34f);
         face.raycastTarget = false;
         prop.imgBg1 = face;
-        prop.pageHammer = UiKit.Icon(face.gameObject, "pageHammer", GameIconKind.Hammer, Vector2.Zero, 84f, Steel, Wood).gameObject;
-        prop.pageSwap = UiKit.Icon(face.gameObject, "pageSwap", GameIconKind.Swap, Vector2.Zero, 84f, SwapColor, Color.clear).gameObject;
+        // The icon sits in the upper part of the face and the price in a strip along its bottom, both centred.
+        prop.pageHammer = UiKit.Icon(face.gameObject, "pageHammer", GameIconKind.Hammer, new Vector2(0f, 14f), 72f, Steel, Wood).gameObject;
+        prop.pageSwap = UiKit.Icon(face.gameObject, "pageSwap", GameIconKind.Swap, new Vector2(0f, 14f), 72f, SwapColor, Color.clear).gameObject;
         prop.pageHammer.SetActive(type == PropType.hammer);
         prop.pageSwap.SetActive(type == PropType.swap);
 
-        var price = UiKit.Box(go, "imgBg2", new Vector2(0f, -50f), new Vector2(108f, 42f), Color.white, 21f);
+        var price = UiKit.Box(go, "imgBg2", new Vector2(0f, -26f), new Vector2(98f, 38f), Color.white, 19f);
         prop.imgBg2 = price;
-        UiKit.Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-32f, 0f), 30f, GemColor, Color.white);
-        prop.textCost = UiKit.Label(price.gameObject, "textCost", "150", 26, Color.black, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Place(prop.textCost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(14f, 0f), new Vector2(62f, 36f));
+        var strip = price.gameObject.AddComponent<HorizontalLayoutGroup>();
+        strip.childAlignment = TextAnchor.MiddleCenter;
+        strip.spacing = 4f;
+        strip.childControlWidth = true;
+        strip.childControlHeight = true;
+        strip.childForceExpandWidth = false;
+        strip.childForceExpandHeight = false;
+        var gem = UiKit.Icon(price.gameObject, "gem", GameIconKind.Gem, Vector2.Zero, 28f, GemColor, Color.white);
+        var gemSize = gem.gameObject.AddComponent<LayoutElement>();
+        gemSize.preferredWidth = 28f;
+        gemSize.preferredHeight = 28f;
+        prop.textCost = UiKit.Label(price.gameObject, "textCost", "150", 26, Color.black, TextAnchor.MiddleCenter, bold: true);
         prop.textCost.horizontalOverflow = HorizontalWrapMode.Overflow;
         return prop;
     }

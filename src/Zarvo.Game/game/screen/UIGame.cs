@@ -61,11 +61,20 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     }
 
     private bool relayoutBoard;
+    private bool propButtonsHidden;
 
     /// <summary>A resized window lays the screen out again; the board re-fits once nothing on it moves.</summary>
     protected override void Update()
     {
         if (gameObject.rectTransform.rect.size != laidOutFor) LayoutScreen();
+        // While a prop waits its panel stands where the buttons are: they step aside instead of peeking out.
+        var pending = IsPropPending();
+        if (pending != propButtonsHidden)
+        {
+            propButtonsHidden = pending;
+            propHammer?.gameObject.SetActive(!pending);
+            propSwap?.gameObject.SetActive(!pending);
+        }
         if (!relayoutBoard || uiGameBoard is null || uiGameBoard.IsDrawingLineAnim()) return;
         relayoutBoard = false;
         uiGameBoard.Relayout();

@@ -178,3 +178,34 @@ public class WholeAreaTouchTests
         Assert.Equal(4d, f.Game.GetScore());
     }
 }
+
+public class PropsPanelPlacementTests
+{
+    private static bool Overlap(RectF a, RectF b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    private static bool Holds(RectF r, System.Numerics.Vector2 p) => p.X >= r.xMin && p.X <= r.xMax && p.Y >= r.yMin && p.Y <= r.yMax;
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void While_a_prop_waits_its_panel_covers_the_score_card_and_the_prop_buttons_step_aside(int width, int height)
+    {
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 3, 1), (7, 4, 1)), width: width, height: height);
+        var card = f.Game.uiTopGameInfo!.imgScoreBar!.gameObject.parent!.rectTransform.GetWorldBounds();
+        var row = f.Game.rectTransformBottomBtn!.GetWorldBounds();
+        var frame = f.Board.boardBg.GetWorldBounds();
+        f.Tap(f.Game.propHammer!);
+        f.Host.Step();
+
+        var props = f.Props!;
+        var top = props.imgTopBg!.rectTransform.GetWorldBounds();
+        var bottom = props.imgBottomBg!.rectTransform.GetWorldBounds();
+        Assert.True(Holds(top, card.center) && Holds(bottom, row.center));
+        Assert.False(Overlap(top, frame) || Overlap(bottom, frame), "the panel covers the board");
+        Assert.False(f.Game.propHammer!.gameObject.activeSelf || f.Game.propSwap!.gameObject.activeSelf);
+
+        f.Tap(props.btnClose!);
+        f.RunSeconds(0.5f);
+        Assert.True(f.Game.propHammer.gameObject.activeSelf && f.Game.propSwap.gameObject.activeSelf);
+    }
+}
