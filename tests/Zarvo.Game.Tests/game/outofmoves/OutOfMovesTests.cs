@@ -405,3 +405,22 @@ public class NoMoreMoveWaitsTests
         Assert.NotNull(f.ReplayFrom);
     }
 }
+
+public class StartListCueTests
+{
+    [Fact]
+    public void The_start_list_shows_a_cue_on_each_side_that_still_has_tiles_past_it()
+    {
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 3, 1), (7, 4, 1)), playerMaxIndex: 16);
+        f.Manager.ShowUITipRestartFrom(16);
+        f.RunSeconds(0.6f);
+        var dialog = f.ReplayFrom!;
+        Assert.True(dialog.moreRight!.activeSelf);
+        Assert.False(dialog.moreLeft!.activeSelf);
+
+        dialog.scrollRect!.horizontalNormalizedPosition = 1f;
+        f.Host.Step(2);
+        Assert.False(dialog.moreRight.activeSelf);
+        Assert.True(dialog.moreLeft.activeSelf);
+    }
+}
