@@ -302,6 +302,19 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         if (map!.AddtoMergeList(view.Id)) chainIds.Add(view.Id);
         AudioManager.Instance?.PlayInPointerDownBlock(chainIds.Count);
         view.ShowSelectAnim();
+        // The rest of the board steps back while a chain is drawn.
+        foreach (var other in itemBlockDic.Values) other.SetDimmed(!ReferenceEquals(other, view));
+        view.SetChained(true);
+    }
+
+    /// <summary>Every block as it is outside a chain: no ring, not dimmed.</summary>
+    private void ClearChainLook()
+    {
+        foreach (var view in itemBlockDic.Values)
+        {
+            view.SetDimmed(false);
+            view.SetChained(false);
+        }
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -319,16 +332,20 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         var m = map!;
         if (m.AddtoMergeList(view.Id))
         {
-            selectedBlock.SetLineRen(view.trans.position);
+            selectedBlock.PinLine(view);
             chainIds.Add(view.Id);
             AudioManager.Instance?.PlayInPointerDownBlock(chainIds.Count);
             selectedBlock = view;
             view.ShowSelectAnim();
+            view.SetDimmed(false);
+            view.SetChained(true);
         }
         else if (chainIds.Count >= 2 && chainIds[^2] == view.Id)
         {
             // Back over the block before the last: unwind one step.
             selectedBlock.CancelLineRen();
+            selectedBlock.SetChained(false);
+            selectedBlock.SetDimmed(true);
             selectedBlock = view;
             m.RemoveFromMergeList(chainIds[^1]);
             chainIds.RemoveAt(chainIds.Count - 1);
@@ -349,6 +366,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         }
         var chain = map.GetMergeIds();
         chainIds.Clear();
+        if (selectedBlock is not null) ClearChainLook();
         if (chain.Count > 0) Release(chain);
         selectedBlock = null;
     }
