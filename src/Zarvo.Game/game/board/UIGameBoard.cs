@@ -347,6 +347,8 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
             selectedBlock.SetChained(false);
             selectedBlock.SetDimmed(true);
             selectedBlock = view;
+            // Its link let go of the block that left: it follows the finger again at once.
+            view.SetLineRen(point);
             m.RemoveFromMergeList(chainIds[^1]);
             chainIds.RemoveAt(chainIds.Count - 1);
         }
