@@ -123,8 +123,20 @@ public class ScoreAndPriceTests
     [InlineData(3.1e181, "7.47be")]
     [InlineData(1e200, "∞")]
     [InlineData(double.PositiveInfinity, "∞")]
-    public void Scores_too_long_for_their_card_read_in_the_blocks_notation(double score, string text) =>
-        Assert.Equal(text, UITopGameInfo.ScoreNotation(score));
+    public void Scores_too_long_for_their_card_read_in_the_blocks_notation(double score, string text)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            // The figures follow the player's number format; the table is written in the invariant one.
+            CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+            Assert.Equal(text, UITopGameInfo.ScoreNotation(score));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
 
     [Theory]
     [InlineData(123456d, false)]
