@@ -53,8 +53,8 @@ run_size() { # width, height, header crop geometry
     echo "look-window: ${w}x${h}: header unchanged through the drop-in (${#times[@]} frames)"
 }
 
-# 540 x 960: the frame's top edge is 293 reference units down (220 pixels); the header is what lies above.
-run_size 540 960 540x214+0+0
+# 540 x 960: the frame's top edge is 290 reference units down (217 pixels); the header is what lies above.
+run_size 540 960 540x212+0+0
 # 1280 x 720: the board fills the height; the strip above its frame (30 pixels) holds the top bar.
 run_size 1280 720 1280x26+0+0
 

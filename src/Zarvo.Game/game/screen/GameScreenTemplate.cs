@@ -16,10 +16,10 @@ public static class GameScreenTemplate
     public const float ScoreCardY = -190f;
     public const float ScoreCardHeight = 150f;
     public const float BoardTop = 300f;
-    public const float BoardBottom = 214f;
+    public const float BoardBottom = 204f;
 
     /// <summary>Height of the prop row's base line above the screen's bottom edge.</summary>
-    public const float BottomRowBase = 186f;
+    public const float BottomRowBase = 164f;
 
     public static readonly Color GemColor = UIUtils.ColorWithHtmlStr("#35B6FF");
     public static readonly Color Gold = UIUtils.ColorWithHtmlStr("#FFC23D");
