@@ -55,6 +55,7 @@ public sealed class ItemBlock : Component
     private Tween? moveTween;
     private Action? showContent;
     private Action? hideAfterDelete;
+    private Action? startPop;
     private Routine? mergeRoutine;
     private WaitUntil? legEnded;
     private double resumeAt;
@@ -319,7 +320,7 @@ public sealed class ItemBlock : Component
             contentTrans.localScale = Vector3.One;
             contentTween = Tween.Sequence()
                 .AppendInterval(0.4f)
-                .AppendCallback(() => contentTrans.localScale = new Vector3(PopFrom, PopFrom, 1f))
+                .AppendCallback(startPop ??= StartPop)
                 .Append(ScaleTo(contentTrans, 1f, 0.3f).SetEase(Ease.OutBack));
             contentTween.SetTarget(gameObject);
             paths?.Clear();
@@ -357,6 +358,8 @@ public sealed class ItemBlock : Component
         ArriveInMerge();
         mergeRoutine = null;
     }
+
+    private void StartPop() => contentTrans.localScale = new Vector3(PopFrom, PopFrom, 1f);
 
     // The carried face has reached the last block: it goes, and is whole again for when the block falls in anew.
     private void ArriveInMerge()
