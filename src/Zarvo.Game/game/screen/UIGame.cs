@@ -352,7 +352,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
             return;
         }
         var centre = parent.position;
-        AnimationManager.Instance?.PlayGetRewardAnim(DataConfig.RVDiamond, parent, centre, target.position, OnVideoDiamondsLanded);
+        AnimationManager.Instance?.PlayGetCoinAnimSmall(parent, centre, target.position, OnVideoDiamondsLanded);
     }
 
     private void OnVideoDiamondsLanded() => UpdateDiamond(DataConfig.RVDiamond);
