@@ -53,10 +53,11 @@ run_size() { # width, height, header crop geometry
     echo "look-window: ${w}x${h}: header unchanged through the drop-in (${#times[@]} frames)"
 }
 
-# 540 x 960: the frame's top edge is 290 reference units down (217 pixels); the header is what lies above.
-run_size 540 960 540x212+0+0
-# 1280 x 720: the board fills the height; the strip above its frame (30 pixels) holds the top bar.
-run_size 1280 720 1280x26+0+0
+# 540 x 960: the frame's top edge is 280 reference units down (210 pixels); the header is what lies above. The
+# video button right of the diamonds fades in when a video is ready: it is left out.
+run_size 540 960 465x206+0+0
+# 1280 x 720: the strip above the board's frame (30 pixels), as wide as the board.
+run_size 1280 720 440x26+420+0
 
 # In the wide layout the score card is beside the board: the left column shows the card, not the plain
 # background, while the window's middle above the board's frame is background.

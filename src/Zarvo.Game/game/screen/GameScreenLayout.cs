@@ -16,6 +16,9 @@ public static class GameScreenLayout
 
     public const float SideMargin = 24f;
     public const float WideMarginY = 64f;
+
+    /// <summary>Below the board in the wide layout: the banner's room and a little more.</summary>
+    public const float WideMarginBottom = GameScreenTemplate.BannerRoom + 12f;
     public const float ColumnWidth = 560f;
     public const float ColumnGap = 48f;
     public const float MinColumnScale = 0.6f;
@@ -29,7 +32,7 @@ public static class GameScreenLayout
     /// <summary>Wide when the side columns fit at no less than <see cref="MinColumnScale"/> of their size.</summary>
     public static Plan For(float width, float height)
     {
-        var block = MathF.Floor((height - 2f * WideMarginY) / UIGameBoard.Rows);
+        var block = MathF.Floor((height - WideMarginY - WideMarginBottom) / UIGameBoard.Rows);
         var boardWidth = UIGameBoard.Columns * block + 2f * SideMargin;
         var scale = MathF.Min(1f, (width - 2f * SideMargin - boardWidth - 2f * ColumnGap) / (2f * ColumnWidth));
         if (width >= height * 1.2f && scale >= MinColumnScale)
@@ -80,10 +83,12 @@ public static class GameScreenLayout
         {
             area.anchorMin = new Vector2(0.5f, 0f);
             area.anchorMax = new Vector2(0.5f, 1f);
-            area.offsetMin = new Vector2(-plan.BoardWidth * 0.5f + SideMargin, WideMarginY);
+            area.offsetMin = new Vector2(-plan.BoardWidth * 0.5f + SideMargin, WideMarginBottom);
             area.offsetMax = new Vector2(plan.BoardWidth * 0.5f - SideMargin, -WideMarginY);
         }
-        if (bottom is not null) Place(bottom, new Vector2(0.5f, 0.5f), new Vector2(column, 0f), plan.ColumnScale * WidePropScale);
+        // The props' column is centred on the board, which sits higher by half the banner's room.
+        var middle = (WideMarginBottom - WideMarginY) * 0.5f;
+        if (bottom is not null) Place(bottom, new Vector2(0.5f, 0.5f), new Vector2(column, middle), plan.ColumnScale * WidePropScale);
         if (row is not null)
         {
             row.sizeDelta = new Vector2(150f, PropSpacing + 150f);

@@ -13,13 +13,16 @@ namespace Zarvo.Game;
 public static class GameScreenTemplate
 {
     public const float TopBarY = -62f;
-    public const float ScoreCardY = -190f;
+    public const float ScoreCardY = -186f;
     public const float ScoreCardHeight = 150f;
-    public const float BoardTop = 300f;
-    public const float BoardBottom = 204f;
+    public const float BoardTop = 290f;
+    public const float BoardBottom = 246f;
 
     /// <summary>Height of the prop row's base line above the screen's bottom edge.</summary>
-    public const float BottomRowBase = 164f;
+    public const float BottomRowBase = 214f;
+
+    /// <summary>Kept free along the bottom edge for the banner ad (its height on the 1280-high canvas).</summary>
+    public const float BannerRoom = 100f;
 
     public static readonly Color GemColor = UIUtils.ColorWithHtmlStr("#35B6FF");
     public static readonly Color Gold = UIUtils.ColorWithHtmlStr("#FFC23D");

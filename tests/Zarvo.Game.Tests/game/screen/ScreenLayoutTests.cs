@@ -67,6 +67,9 @@ public class ScreenLayoutTests
         // The top bar spans the play area (the columns and the board), not the window's corners.
         Assert.True(p.Pause.xMin >= p.Card.xMin - 1f && p.Pill.xMax <= p.Frame.xMax + (p.Frame.xMin - p.Card.xMin) + 1f);
         Assert.True(p.Pause.xMin > 0.05f * width && p.Pill.xMax < 0.95f * width);
+        // The banner's room along the bottom stays free.
+        var unit = height / 1280f;
+        foreach (var part in new[] { p.Frame, p.Card, p.Hammer, p.Swap }) Assert.True(part.yMin >= GameScreenTemplate.BannerRoom * unit - 0.5f);
     }
 
     [Fact]
@@ -76,7 +79,9 @@ public class ScreenLayoutTests
         var p = Measure(f);
         Assert.True(p.Card.yMin - p.Frame.yMax >= 10f, "room between the score card and the board");
         Assert.True(p.Frame.yMin - MathF.Max(p.Hammer.yMax, p.Swap.yMax) >= 10f, "room between the board and the props");
-        Assert.True(MathF.Min(p.Hammer.yMin, p.Swap.yMin) < 110f, "the props use the bottom of the window");
+        // The props stand just above the room kept for the banner along the bottom edge.
+        var lowest = MathF.Min(p.Hammer.yMin, p.Swap.yMin);
+        Assert.InRange(lowest, GameScreenTemplate.BannerRoom, GameScreenTemplate.BannerRoom + 30f);
         Assert.Equal(p.Hammer.yMin, p.Swap.yMin, 1);
     }
 
