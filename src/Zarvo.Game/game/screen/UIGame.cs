@@ -119,13 +119,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
         SetBtnOnClick(btnDiamondReward, OnBtnShowAdGetReward);
     }
 
-    /// <summary>Wider screens than 9:16 (up to 1:1) lift the prop row a little.</summary>
-    public void PlaceBottomRow()
-    {
-        if (rectTransformBottomBtn is null || Screen.height <= 0) return;
-        rectTransformBottomBtn.anchoredPosition = new Vector2(0f, BottomRowY(Screen.width, Screen.height));
-    }
-
+    /// <summary>The prop row's height in the phone layout: wider screens than 9:16 (up to 1:1) lift it a little.</summary>
     public static float BottomRowY(int width, int height)
     {
         var r = (float)width / height / 0.5625f;
