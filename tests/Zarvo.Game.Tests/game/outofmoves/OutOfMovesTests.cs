@@ -379,6 +379,8 @@ public class NoMoreMoveWaitsTests
     public void Replay_waits_while_the_queue_still_plays_the_move_that_ended_the_game()
     {
         var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 3, 8), (7, 4, 8)), playerMaxIndex: 12);
+        // The player has met the rating prompt already, so only the unlock dialog queues behind the merge.
+        Vek.RateController.Instance!.SetRated(true);
         f.Chain((7, 3), (7, 4));
         // The first 512: its unlock dialog is queued behind the merge; the dialog opens during the merge.
         f.Game.DebugShowNoMoreMove();
