@@ -2,8 +2,8 @@ using Zarvo.Game;
 
 namespace Zarvo.App;
 
-/// <summary>The game itself: the saved game (or a new board) on the game screen.</summary>
+/// <summary>The game as a player meets it: the loading screen, the start-up behind it, then home.</summary>
 public static class GameScene
 {
-    public static void Build(SceneContext context) => GameBoot.Start();
+    public static void Build(SceneContext context) => ShellScene.BuildStartScene();
 }

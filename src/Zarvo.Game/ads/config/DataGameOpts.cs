@@ -19,6 +19,9 @@ public static class DataGameOpts
 
     static DataGameOpts() => Zarvo.Engine.World.OnReset(SetDefaults);
 
+    /// <summary>Start-up: listens for the ad configuration; until it has a reader the defaults stand.</summary>
+    public static void Init() { }
+
     public static void SetDefaults()
     {
         bannerShowGame = 2;

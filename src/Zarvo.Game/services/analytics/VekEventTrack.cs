@@ -31,6 +31,8 @@ public static class VekEventTrack
 
     public static void PageView(string view, string source) => VekLog.Debug(AnalyticsManager.Tag, "PageView " + view + " from " + source);
 
+    public static void PlayerFunnelStep(int step) => VekLog.Debug(AnalyticsManager.Tag, "PlayerFunnelStep " + step);
+
     public static void PageViewTime(string view) => VekLog.Debug(AnalyticsManager.Tag, "PageViewTime " + view);
 
     public static void Ad(bool isReq, string adType, string adSource) =>

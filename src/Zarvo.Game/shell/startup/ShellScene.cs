@@ -6,12 +6,34 @@ using Zarvo.Engine.UI;
 namespace Zarvo.Game;
 
 /// <summary>
-/// Builds the start scene's interface: the three canvases with their scalers, the screen manager, the permanent
-/// screens and the bottom navigation with its page strip.
+/// Builds the start scene: the three canvases with their scalers, the screen manager, the permanent screens, the
+/// bottom navigation with its page strip, the sound and theme managers, and the <see cref="GameManager"/> whose
+/// start-up runs from the first frame.
 /// </summary>
 public static class ShellScene
 {
     public const float NavigationHeight = 140f;
+
+    /// <summary>The whole start scene; nothing is loaded yet: the start-up does that behind the loading bar.</summary>
+    public static UIManager BuildStartScene()
+    {
+        UiKit.RegularFont = DefaultFonts.Regular;
+        UiKit.BoldFont = DefaultFonts.Bold;
+        var manager = Build();
+        MilestoneTemplates.EnsureRegistered();
+        var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
+        audio.gameObject.DontDestroyOnLoad();
+        audio.Init();
+        new GameObject("ThemeManager").AddComponent<ThemeManager>();
+        GameSaveSystem.EnsureRegistered();
+        // The loading screen is the first frame. Home, its navigation and the game wait, inactive, for the start-up
+        // to open them: their start hooks would otherwise read records not loaded yet.
+        manager.uiControl?.gameObject.SetActive(false);
+        manager.uiGame?.gameObject.SetActive(false);
+        manager.uiLoading?.gameObject.SetActive(true);
+        new GameObject("GameManager").AddComponent<GameManager>();
+        return manager;
+    }
 
     public static UIManager Build()
     {
@@ -55,10 +77,11 @@ public static class ShellScene
         var viewport = UiKit.Node(root, "Pages");
         UiKit.Stretch(viewport.rectTransform);
         viewport.AddComponent<RectMask2D>();
-        var scroll = viewport.AddComponent<ScrollRect>();
-        // Swiping between pages comes with the home screen's swipe handling; until then only the buttons turn pages.
-        scroll.horizontal = false;
+        var scroll = viewport.AddComponent<UIHomeScrollView>();
+        scroll.uiControl = control;
+        scroll.horizontal = true;
         scroll.vertical = false;
+        scroll.inertia = false;
 
         var strip = UiKit.Node(viewport, "Strip");
         var srt = strip.rectTransform;

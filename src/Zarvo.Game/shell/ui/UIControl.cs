@@ -120,7 +120,8 @@ public class UIControl : Component
 
     private void HighlightByPage() => SetButtonScaleBig(currentPage == 1, currentPage == 2);
 
-    private void ScrollToPage()
+    /// <summary>Slides the strip to the current page (also to settle back after a swipe too short to turn it).</summary>
+    public void ScrollToPage()
     {
         if (scrollRransform is null) return;
         var manager = UIManager.Instance;
