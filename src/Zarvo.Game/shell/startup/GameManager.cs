@@ -22,10 +22,14 @@ public sealed class GameManager : Component
     /// <summary>True from the end of the start-up routine of the current world.</summary>
     public static bool IsStarted { get; private set; }
 
+    /// <summary>Runs first inside each step's guard (tests watch the order and make steps fail).</summary>
+    internal static Action<int>? stepProbe;
+
     static GameManager() => World.OnReset(() =>
     {
         StartUpFinished = null;
         IsStarted = false;
+        stepProbe = null;
     });
 
     protected override void Start() => this.StartRoutine(StartUp());
@@ -37,7 +41,7 @@ public sealed class GameManager : Component
         Step(2, "PlayerManager.Init", () => Required(PlayerManager.Instance, "PlayerManager").Init());
         yield return new WaitForSeconds(FirstWait);
 
-        var loading = ui?.uiLoading;
+        var loading = Component.IsNone(ui?.uiLoading) ? null : ui!.uiLoading;
         Step(4, "UILoading.PlayAni", () => Required(loading, "UILoading").PlayAni());
         yield return Wait(4, loading?.WaitAni(), UILoading.AniSeconds);
 
@@ -51,6 +55,7 @@ public sealed class GameManager : Component
         yield return Bar(8, loading, 60);
         Step(9, "DataDailyLogin.Init", () => Required(DataDailyLogin.Instance, "DataDailyLogin").Init());
         yield return Bar(9, loading, 70);
+        Step(10, "bar", static () => { });
         yield return Bar(10, loading, 80);
         Step(11, "AdHelper.Init", () => Required(AdHelper.Instance, "AdHelper").Init(ui?.adCanvas?.gameObject.rectTransform));
         yield return Bar(11, loading, LastProgress);
@@ -64,13 +69,14 @@ public sealed class GameManager : Component
         StartUpFinished?.Invoke();
     }
 
-    private static T Required<T>(T? service, string name) where T : class =>
-        service ?? throw new InvalidOperationException(name + " is missing from the scene");
+    private static T Required<T>(T? service, string name) where T : Component =>
+        Component.IsNone(service) ? throw new InvalidOperationException(name + " is missing from the scene") : service!;
 
     private static void Step(int number, string name, Action action)
     {
         try
         {
+            stepProbe?.Invoke(number);
             action();
         }
         catch (Exception e)
