@@ -19,9 +19,7 @@ public static class ComboScene
         var saved = new DataGame();
         saved.SetData(0, Board(), new DataSource());
         DataSaver.Save(DataConfig.Prefs_DataGame, saved);
-        ShellScene.BuildStartScene();
-        // Straight on into the game once the start-up has opened home.
-        GameManager.StartUpFinished += () => UIManager.Instance?.StartGame();
+        GameScene.BuildPlay(context);
     }
 
     /// <summary>Row 0 is the top row. The snake: row 7 left to right, row 6 back, then row 5 from the left.</summary>
