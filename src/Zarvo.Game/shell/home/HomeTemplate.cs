@@ -35,8 +35,12 @@ public static class HomeTemplate
 
         Logo(root, new Vector2(0f, 300f));
 
-        var card = UiKit.Card(root, "BestCard", new Vector2(0f, -10f), new Vector2(540f, 200f), Color.white, 40f);
-        UiKit.Themed(card, ThemeRole.Panel);
+        // A flat card with one faint shadow, like the options page's: a dialog's deep shadow reads as a slab here.
+        var cardHolder = UiKit.Node(root, "BestCard");
+        UiKit.Place(cardHolder.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(540f, 200f));
+        UiKit.Box(cardHolder, "Shadow", new Vector2(0f, -5f), new Vector2(546f, 206f), new Color(0.1f, 0.12f, 0.25f, 0.08f), 42f);
+        var card = UiKit.Themed(UiKit.Fill(cardHolder, "Body", Color.white, 40f), ThemeRole.Panel);
+        card.raycastTarget = false;
         home.itemBest = BestBlock(card.gameObject, new Vector2(-170f, 0f));
         var caption = UiKit.Themed(UiKit.Label(card.gameObject, "Caption", "BEST SCORE", 26, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.TextSoft);
         UiKit.Place(caption.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(70f, 42f), new Vector2(300f, 40f));

@@ -108,8 +108,19 @@ public static class ShellScene
         brt.sizeDelta = new Vector2(0f, NavigationHeight);
         var barImage = bar.AddComponent<Image>();
         barImage.color = UiKit.NightRaised;
+        UiKit.Themed(barImage, ThemeRole.Panel);
+        // A hairline on top parts the bar from the page in the light theme.
+        var rule = UiKit.Node(bar, "Rule").AddComponent<Image>();
+        var rrt = rule.rectTransform;
+        rrt.anchorMin = new Vector2(0f, 1f);
+        rrt.anchorMax = Vector2.One;
+        rrt.pivot = new Vector2(0.5f, 1f);
+        rrt.sizeDelta = new Vector2(0f, 2f);
+        rule.raycastTarget = false;
+        UiKit.Themed(rule, ThemeRole.Divider);
         (control.btnHome, control.mHomeOff, control.mHomeOn) = NavButton(bar, "BtnHome", "Home", 0.3f);
         (control.btnOption, control.mOptionOff, control.mOptionOn) = NavButton(bar, "BtnOption", "Options", 0.7f);
+        bar.AddComponent<ThemeSkin>();
         return control;
     }
 
@@ -135,7 +146,7 @@ public static class ShellScene
         button.transition = Selectable.Transition.Scale;
         var off = UiKit.Fill(go, "Off", Color.clear, 48f);
         off.raycastTarget = false;
-        UiKit.Label(off.gameObject, "Text", label, 30, UiKit.InkSoft, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Themed(UiKit.Label(off.gameObject, "Text", label, 30, UiKit.InkSoft, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
         var on = UiKit.Fill(go, "On", UiKit.Teal, 48f);
         on.raycastTarget = false;
         UiKit.Label(on.gameObject, "Text", label, 30, Color.white, TextAnchor.MiddleCenter, bold: true);

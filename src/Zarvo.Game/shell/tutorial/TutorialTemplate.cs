@@ -107,18 +107,15 @@ public static class TutorialTemplate
         ring.outlineColor = Color.FromRgba(34, 51, 70, 110);
         var outline = Color.FromRgba(34, 51, 70);
         var skin = Color.FromRgba(255, 236, 214);
-        Part(hand, "Finger", new Vector2(0f, -40f), new Vector2(30f, 84f), skin, outline, 15f);
-        Part(hand, "Palm", new Vector2(16f, -104f), new Vector2(82f, 84f), skin, outline, 28f);
-        Part(hand, "Knuckle1", new Vector2(34f, -66f), new Vector2(26f, 46f), skin, outline, 13f);
-        Part(hand, "Knuckle2", new Vector2(56f, -74f), new Vector2(24f, 40f), skin, outline, 12f);
+        (Vector2 At, Vector2 Size, float Radius)[] parts =
+        {
+            (new Vector2(0f, -40f), new Vector2(30f, 84f), 15f), (new Vector2(16f, -104f), new Vector2(82f, 84f), 28f),
+            (new Vector2(34f, -66f), new Vector2(26f, 46f), 13f), (new Vector2(56f, -74f), new Vector2(24f, 40f), 12f),
+        };
+        // The outlines first, the fills over them: the parts read as one hand, not overlapping shapes.
+        foreach (var (at, size, radius) in parts) UiKit.Box(hand, "Outline", at, size + new Vector2(8f, 8f), outline, radius + 4f);
+        foreach (var (at, size, radius) in parts) UiKit.Box(hand, "Skin", at, size, skin, radius);
         hand.SetActive(false);
         return rt;
-    }
-
-    private static void Part(GameObject hand, string name, Vector2 at, Vector2 size, Color fill, Color outline, float radius)
-    {
-        var part = UiKit.Box(hand, name, at, size, fill, radius);
-        part.outlineWidth = 4f;
-        part.outlineColor = outline;
     }
 }

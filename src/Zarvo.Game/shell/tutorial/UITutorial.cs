@@ -292,11 +292,14 @@ public class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandler, IPoi
             {
                 Caption(shown)?.gameObject.SetActive(false);
                 startNode?.gameObject.SetActive(false);
+                // The highlight belongs to the board that just went.
+                mask?.gameObject.SetActive(false);
             });
             SequenceQueue.AddToQueue(fade.SetAutoPlay(false).SetTarget(gameObject));
             return;
         }
         startNode?.gameObject.SetActive(true);
+        mask?.gameObject.SetActive(true);
         var maskIn = Tween.Sequence().AppendCallback(() =>
         {
             if (mask is null)

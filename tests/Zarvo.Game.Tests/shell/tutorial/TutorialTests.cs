@@ -153,6 +153,13 @@ public class TutorialDialogTests
         Assert.True(Component.IsNone(tutorial));
         Assert.True(manager.uiGame.gameObject.activeSelf);
         Assert.False(manager.uiControl!.gameObject.activeSelf);
+        // The first game deals its board and lets it drop in.
+        host.RunSeconds(4f);
+        var board = manager.uiGame.uiGameBoard!;
+        Assert.NotNull(board.GetNumMap());
+        Assert.Equal(40, board.itemBlockDic.Count);
+        Assert.False(SequenceQueue.playing);
+        foreach (var view in board.itemBlockDic.Values) Assert.True(view.content.activeInHierarchy);
     }
 
     [Fact]
