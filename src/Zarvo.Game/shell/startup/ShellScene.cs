@@ -28,7 +28,6 @@ public static class ShellScene
         GameSaveSystem.EnsureRegistered();
         // The loading screen is the first frame. Home, its navigation and the game wait, inactive, for the start-up
         // to open them: their start hooks would otherwise read records not loaded yet.
-        manager.uiControl?.gameObject.SetActive(false);
         manager.uiGame?.gameObject.SetActive(false);
         manager.uiLoading?.gameObject.SetActive(true);
         new GameObject("GameManager").AddComponent<GameManager>();
@@ -71,6 +70,8 @@ public static class ShellScene
     public static UIControl BuildNavigation(GameObject canvas)
     {
         var root = UiKit.Node(canvas, "UIControl");
+        // Built inactive, as a screen waiting for the start-up: its themed parts read the settings when first shown.
+        root.SetActive(false);
         UiKit.Stretch(root.rectTransform);
         var control = root.AddComponent<UIControl>();
 
