@@ -32,13 +32,14 @@ public static class WindowCommand
         World.AddSystem(store);
         Application.persistentDataPath = store.FolderPath;
         Vek.Utils.DataPath = store.FolderPath;
+        StartTimes.Listen();
         var stats = options.FrameReport && !options.BenchBare && !options.CompareBare ? new FrameStats() : null;
         // The bare loop replays a steady frame: the scene first runs past its warm-up untimed (or timed, to compare).
         var frames = options.BenchBare ? BareWarmupFrames : options.CompareBare ? null : options.Frames;
         var driver = new FrameDriver(frames, options.Screenshot, stats);
         var code = options.Headless ? RunHeadless(options, build, actions, driver) : RunWindow(options, build, actions, driver);
         store.Flush();
-        if (code == 0 && stats is not null) Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}"));
+        if (code == 0 && stats is not null) Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}") + StartTimes.Report());
         if (code == 0 && stats is not null && bot is not null) Console.Write(bot.Report());
         return code;
     }
@@ -63,9 +64,11 @@ public static class WindowCommand
         });
         if (host is null) return 1;
         AppFonts.Load(host.Assets, Resources.AssetsFolder);
+        StartTimes.HostOpen();
         Zarvo.Game.AppInfo.Version = Application.version;
         Zarvo.Game.AppInfo.Host = host.Platform;
         build(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
+        StartTimes.SceneBuilt();
         var input = WithBot(options, host.Input);
         if (actions is not null)
         {

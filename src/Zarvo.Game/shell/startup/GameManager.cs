@@ -16,17 +16,25 @@ public sealed class GameManager : Component
     /// <summary>The loading bar's last stop: the bar never fills before home opens.</summary>
     public const int LastProgress = 90;
 
+    /// <summary>Raised once, as the first step begins.</summary>
+    public static event Action? StartUpBegun;
+
     /// <summary>Raised once, when home has been opened and the routine has ended.</summary>
     public static event Action? StartUpFinished;
 
     /// <summary>True from the end of the start-up routine of the current world.</summary>
     public static bool IsStarted { get; private set; }
 
+    /// <summary>Told as each step begins (true) and ends (false): the frame report times the steps' work with it.</summary>
+    public static Action<int, bool>? StepTimer;
+
     /// <summary>Runs first inside each step's guard (tests watch the order and make steps fail).</summary>
     internal static Action<int>? stepProbe;
 
     static GameManager() => World.OnReset(() =>
     {
+        StartUpBegun = null;
+        StepTimer = null;
         StartUpFinished = null;
         IsStarted = false;
         stepProbe = null;
@@ -36,6 +44,7 @@ public sealed class GameManager : Component
 
     private IEnumerator StartUp()
     {
+        StartUpBegun?.Invoke();
         var ui = UIManager.Instance;
         Step(1, "UIManager.Init", () => Required(ui, "UIManager").Init());
         Step(2, "PlayerManager.Init", () => Required(PlayerManager.Instance, "PlayerManager").Init());
@@ -74,6 +83,7 @@ public sealed class GameManager : Component
 
     private static void Step(int number, string name, Action action)
     {
+        StepTimer?.Invoke(number, true);
         try
         {
             stepProbe?.Invoke(number);
@@ -83,6 +93,7 @@ public sealed class GameManager : Component
         {
             LogFailure(number, name, e);
         }
+        StepTimer?.Invoke(number, false);
     }
 
     private static IEnumerator Bar(int step, UILoading? loading, int progress) =>
