@@ -18,7 +18,8 @@ public static class WindowCommand
             return 0;
         }
 
-        var build = SceneCatalog.Find(options.Scene);
+        // The bot plays the game screen: by default it goes there through the start-up rather than waiting at home.
+        var build = SceneCatalog.Find(options.Bot is not null && options.Scene == "game" ? "play" : options.Scene);
         if (build is null) return UsageError($"unknown scene: {options.Scene} (known: {string.Join(", ", SceneCatalog.Names)})");
         List<ScriptAction>? actions = null;
         if (options.Script is not null)
