@@ -26,12 +26,14 @@ public class UIControl : Component
     public RectTransform? scrollRransform;
     public ScrollRect? mScrollRect;
     private int currentPage = 1;
+    private bool shown;
 
     public int CurrentPage => currentPage;
 
     protected override void Start()
     {
-        Show();
+        // The start-up activates the navigation through Show: showing home a second time would count it twice.
+        if (!shown) Show();
         btnOption?.onClick.AddListener(ShowUIOption);
         btnHome?.onClick.AddListener(ShowUIHome);
         SizeScrollContent();
@@ -39,6 +41,7 @@ public class UIControl : Component
 
     public void Show()
     {
+        shown = true;
         topDialog = uiHome;
         gameObject.SetActive(true);
         gameObject.SetAsLastSibling();
