@@ -64,19 +64,29 @@ if [[ "${1:-}" == "--in-display" ]]; then
         xdotool mouseup 1
     }
     if [[ "$mode" == "first" ]]; then
-        # Loading (about 2.4 s), then home.
+        # Loading (about 2.4 s), then home. Every action is done twice, the second a little later, in case a
+        # busy machine was not there yet; when the first one took, the second is harmless: a press between the
+        # tutorial's blocks, or a chain during the board change or on the next board, which refuses it (its
+        # first two blocks differ) — so a slow frame never fails the check.
         sleep 4.5
         click $(px 360 890)
-        # Home fades out, the tutorial lays out its first board; each solved board takes about 1.6 s to go.
-        sleep 1.5
+        sleep 1
+        click $(px 360 890)
+        sleep 1
         chain 4 2 5 2
-        sleep 2.8
+        sleep 1
+        chain 4 2 5 2
+        sleep 1.8
         chain 3 2 4 2 5 2
-        sleep 2.8
+        sleep 1
+        chain 3 2 4 2 5 2
+        sleep 1.8
+        chain 2 1 2 2 2 3 3 2 4 2 5 2 6 3
+        sleep 1
         chain 2 1 2 2 2 3 3 2 4 2 5 2 6 3
     else
         sleep 4.5
-        # The check-in dialog's Collect button.
+        # The check-in dialog's Collect button (once: a second press would land on Play below it).
         click $(px 360 880)
     fi
     wait "$pid"
@@ -95,7 +105,7 @@ done
 data="$work/data"
 
 # 1. A new player: loading, home, Play, the tutorial, the first game.
-printf '1.0 screenshot %s\n3.6 screenshot %s\n5.8 screenshot %s\n26.0 screenshot %s\n27.0 quit\n' \
+printf '1.0 screenshot %s\n3.6 screenshot %s\n6.0 screenshot %s\n30.0 screenshot %s\n31.0 quit\n' \
     "$work/loading.png" "$work/home.png" "$work/tutorial.png" "$work/game.png" > "$work/first.script"
 set +e
 timeout 90 xvfb-run -a -s "-screen 0 720x1280x24" bash "$0" --in-display "$work" "$data" first "${app[@]}"
