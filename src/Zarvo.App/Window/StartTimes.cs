@@ -71,13 +71,18 @@ public static class StartTimes
         if (firstFrame == 0) firstFrame = Stopwatch.GetTimestamp();
     }
 
-    public static string Report()
+    /// <summary>Headless runs step virtual time: the waits take no wall time there, so only the work is reported.</summary>
+    public static string Report(bool virtualTime = false)
     {
         if (entry == 0 || firstFrame == 0) return "";
         var text = string.Format(CultureInfo.InvariantCulture,
             "  start to first frame {0:0.0} ms (window and fonts {1:0.0}, scene built {2:0.0})\n",
             Ms(firstFrame), Ms(hostOpen), Ms(sceneBuilt));
         if (home == 0) return text;
+        if (virtualTime)
+            return text + string.Format(CultureInfo.InvariantCulture,
+                "  start to home        {0:0.0} ms on virtual time (the waits take none); start-up steps' work {1:0.0} ms (by step:{2})\n",
+                Ms(home), stepWork * 1000.0 / Stopwatch.Frequency, steps);
         // The routine's own run on the wall clock, less its waits: the steps' work and the waits' rounding to frames.
         var routine = (home - routineStart) * 1000.0 / Stopwatch.Frequency;
         var clock = homeGameTime - routineStartGameTime;

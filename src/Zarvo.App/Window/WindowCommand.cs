@@ -40,7 +40,7 @@ public static class WindowCommand
         var driver = new FrameDriver(frames, options.Screenshot, stats);
         var code = options.Headless ? RunHeadless(options, build, actions, driver) : RunWindow(options, build, actions, driver);
         store.Flush();
-        if (code == 0 && stats is not null) Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}") + StartTimes.Report());
+        if (code == 0 && stats is not null) Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}") + StartTimes.Report(options.Headless));
         if (code == 0 && stats is not null && bot is not null) Console.Write(bot.Report());
         return code;
     }
@@ -158,8 +158,10 @@ public static class WindowCommand
     {
         var host = new HeadlessHost(options.Width, options.Height);
         AppFonts.Load(new NullAssets(), Resources.AssetsFolder);
+        StartTimes.HostOpen();
         Zarvo.Game.AppInfo.Version = Application.version;
         build(new SceneContext(new NullAssets(), new SilentAudioOutput(), Resources.AssetsFolder));
+        StartTimes.SceneBuilt();
         if (actions is not null) InputScript.Schedule(actions, host.Input);
         if (options.Bot is null)
         {

@@ -38,7 +38,9 @@ public static class TutorialTemplate
         for (var i = 0; i < Captions.Length; i++)
         {
             var caption = UiKit.Node(root, "textShow" + i);
-            UiKit.Place(caption.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(660f, 150f));
+            // The board captions sit above the board; the closing one has the screen to itself, in the middle.
+            var last = i == Captions.Length - 1;
+            UiKit.Place(caption.rectTransform, new Vector2(0.5f, last ? 0.5f : 1f), new Vector2(0f, last ? 60f : -190f), new Vector2(660f, 150f));
             var group = caption.AddComponent<CanvasGroup>();
             group.alpha = 0f;
             var title = UiKit.Label(caption, "Word1", Captions[i].Title, 52, Color.black, TextAnchor.MiddleCenter, bold: true);

@@ -185,6 +185,21 @@ public class LayoutFitTests
         Assert.Equal(y, rt.localPosition.Y, 4);
     }
 
+    // Screen; the home background's growth.
+    [Theory]
+    [InlineData(720, 1600, 1f)] // 9:20 lays out 1600 units tall: still covered
+    [InlineData(720, 1800, 1.125f)] // 2000 / 1600
+    [InlineData(1024, 1280, 1.4222222f)] // wider than 9:16: the layout's stretch
+    public void Home_background_grows_to_cover_tall_and_wide_screens(int width, int height, float growth)
+    {
+        var manager = Manager(width, height);
+        var bg = manager.uiHome!.transformBg!;
+        var before = bg.sizeDelta;
+        manager.uiHome.InitBgTransform();
+        Assert.Equal(before.X * growth, bg.sizeDelta.X, 2);
+        Assert.Equal(before.Y * growth, bg.sizeDelta.Y, 2);
+    }
+
     [Fact]
     public void Switch_to_rect_transform_places_one_rectangle_over_another()
     {
