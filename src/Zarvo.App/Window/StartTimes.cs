@@ -12,8 +12,8 @@ namespace Zarvo.App;
 /// </summary>
 public static class StartTimes
 {
-    /// <summary>The start-up's specified waits: 0.1 s, the logo's 0.7 s and eight bar steps of 0.2 s.</summary>
-    public const double SpecifiedWaitSeconds = 0.1 + 0.7 + 8 * 0.2;
+    /// <summary>The start-up's own waits: 0.1 s, the logo's 0.7 s and eight bar steps of 0.2 s.</summary>
+    public const double StartUpWaitSeconds = 0.1 + 0.7 + 8 * 0.2;
 
     private static long entry;
     private static long hostOpen;
@@ -89,7 +89,7 @@ public static class StartTimes
         return text + string.Format(CultureInfo.InvariantCulture,
             "  start to home        {0:0.0} ms (start-up routine {1:0.0} ms, {2:0.0} ms beyond its {3:0.0} s of waits; {4:0.000} s on the game clock)\n" +
             "  start-up steps' work {5:0.0} ms (slowest: step {6}, {7:0.0} ms; by step:{8})\n",
-            Ms(home), routine, routine - SpecifiedWaitSeconds * 1000.0, SpecifiedWaitSeconds, clock,
+            Ms(home), routine, routine - StartUpWaitSeconds * 1000.0, StartUpWaitSeconds, clock,
             stepWork * 1000.0 / Stopwatch.Frequency, slowestStepNumber, slowestStep * 1000.0 / Stopwatch.Frequency, steps);
     }
 

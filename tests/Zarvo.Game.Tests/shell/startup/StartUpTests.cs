@@ -138,6 +138,8 @@ public class StartUpTests
         Build();
         RunToHome();
         Assert.Null(World.Scene.FindFirstActive<UITutorial>());
+        // No check-in over home before the first game, ready or not.
+        Assert.Null(World.Scene.FindFirstActive<UIFloatDialog>());
         manager.uiHome!.btnPlay!.onClick.Invoke();
         host.RunSeconds(1f);
         var tutorial = World.Scene.FindFirstActive<UITutorial>();
