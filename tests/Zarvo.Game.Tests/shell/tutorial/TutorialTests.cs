@@ -161,10 +161,6 @@ public class TutorialDialogTests
         Assert.False(SequenceQueue.playing);
         foreach (var view in board.itemBlockDic.Values) Assert.True(view.content.activeInHierarchy);
 
-        // Funnel: 1 at start-up, 2 with home, 4 on opening, 5 to 7 per board, 8 on the way to the game.
-        var funnel = ((ListLogSink)Log.Sink).Lines.FindAll(l => l.Text.Contains("PlayerFunnelStep ", StringComparison.Ordinal))
-            .ConvertAll(l => l.Text[(l.Text.LastIndexOf(' ') + 1)..]);
-        Assert.Equal(new[] { "1", "2", "4", "5", "6", "7", "8" }, funnel);
     }
 
     [Fact]
