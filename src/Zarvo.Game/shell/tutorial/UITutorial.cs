@@ -365,13 +365,16 @@ public class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandler, IPoi
         hand?.gameObject.SetActive(false);
     }
 
+    // The hand loops for as long as a board waits: its waits are made once.
+    private static readonly WaitForSeconds HandFirstWait = new(1f), HandRest = new(2f), HandShowWait = new(0.5f);
+
     private IEnumerator HandLoop()
     {
-        yield return new WaitForSeconds(1f);
+        yield return HandFirstWait;
         while (true)
         {
             yield return HandTrace();
-            yield return new WaitForSeconds(2f);
+            yield return HandRest;
         }
     }
 
@@ -381,7 +384,7 @@ public class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandler, IPoi
         hand.anchoredPosition = BlockPos(0);
         hand.gameObject.SetActive(true);
         var target = 1;
-        yield return new WaitForSeconds(0.5f);
+        yield return HandShowWait;
         while (true)
         {
             var at = hand.anchoredPosition;
