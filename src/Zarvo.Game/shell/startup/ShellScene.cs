@@ -78,6 +78,8 @@ public static class ShellScene
         var viewport = UiKit.Node(root, "Pages");
         UiKit.Stretch(viewport.rectTransform);
         viewport.AddComponent<RectMask2D>();
+        // Clear, but it takes the touches the pages leave: a swipe may start anywhere, not only on a button.
+        viewport.AddComponent<Image>().color = Color.clear;
         var scroll = viewport.AddComponent<UIHomeScrollView>();
         scroll.uiControl = control;
         scroll.horizontal = true;

@@ -62,6 +62,28 @@ public class SwipeTests
     }
 
     [Fact]
+    public void A_finger_flicking_across_an_empty_part_of_home_turns_the_page_and_back()
+    {
+        Start();
+        // Window pixels, y down: a stretch of home with nothing on it, between the title and the best card.
+        var frame = host.NextFrame;
+        host.Input.Down(frame, 500f, 560f);
+        for (var i = 1; i <= 4; i++) host.Input.Move(frame + i, 500f - 20f * i, 560f);
+        host.Input.Up(frame + 5, 420f, 560f);
+        host.Step(6);
+        host.RunSeconds(0.5f);
+        Assert.Equal(2, manager.uiControl!.CurrentPage);
+
+        frame = host.NextFrame;
+        host.Input.Down(frame, 200f, 900f);
+        for (var i = 1; i <= 4; i++) host.Input.Move(frame + i, 200f + 20f * i, 900f);
+        host.Input.Up(frame + 5, 280f, 900f);
+        host.Step(6);
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, manager.uiControl.CurrentPage);
+    }
+
+    [Fact]
     public void A_swipe_past_1000_units_ends_at_once_and_ignores_the_rest_of_the_drag()
     {
         var scroll = Start();
