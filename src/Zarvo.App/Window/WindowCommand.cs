@@ -51,6 +51,8 @@ public static class WindowCommand
     private static IInputSource WithBot(WindowOptions options, IInputSource input)
     {
         bot = options.Bot is { } merges ? new GameBot(input, merges, comboChains: options.Scene == "combo") : null;
+        // A measuring bot plays without banners and interstitials: the host's ads-off switch, which nothing else sets.
+        if (bot is not null) Zarvo.Game.AdHelper.isAdsOff = static () => true;
         return bot ?? input;
     }
 
@@ -68,6 +70,8 @@ public static class WindowCommand
         StartTimes.HostOpen();
         Zarvo.Game.AppInfo.Version = Application.version;
         Zarvo.Game.AppInfo.Host = host.Platform;
+        Vek.UIUtils.TextureLoader = host.Assets;
+        Vek.LocalNotificationService.FocusWindow = host.Platform.FocusWindow;
         build(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
         StartTimes.SceneBuilt();
         var input = WithBot(options, host.Input);
