@@ -69,9 +69,9 @@ if [[ "${1:-}" == "--in-display" ]]; then
         # tutorial's blocks, or a chain during the board change or on the next board, which refuses it (its
         # first two blocks differ) — so a slow frame never fails the check.
         sleep 4.5
-        click $(px 360 890)
+        click $(px 360 836)
         sleep 1
-        click $(px 360 890)
+        click $(px 360 836)
         sleep 1
         chain 4 2 5 2
         sleep 1

@@ -8,7 +8,8 @@ namespace Zarvo.Game;
 /// <summary>
 /// The home screen's template ("Prefabs/UIHome") in 720 × 1280 reference units: the daily button and the diamond
 /// pill on top, the logo, the best card with the best block, the play button and the free-diamonds button. The
-/// bottom 140 units belong to the navigation bar. Colours that follow the theme carry their role.
+/// bottom 240 units belong to the navigation bar and the banner it stands on while one is up. Colours that follow
+/// the theme carry their role.
 /// </summary>
 public static class HomeTemplate
 {
@@ -33,11 +34,11 @@ public static class HomeTemplate
         home.btnDailyReward = DailyButton(root, out home.mDailyGot);
         home.textDiamond = DiamondPill(root, out home.goDiamond);
 
-        Logo(root, new Vector2(0f, 300f));
+        Logo(root, new Vector2(0f, 330f));
 
         // A flat card with one faint shadow, like the options page's: a dialog's deep shadow reads as a slab here.
         var cardHolder = UiKit.Node(root, "BestCard");
-        UiKit.Place(cardHolder.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(540f, 200f));
+        UiKit.Place(cardHolder.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(540f, 200f));
         UiKit.Box(cardHolder, "Shadow", new Vector2(0f, -5f), new Vector2(546f, 206f), new Color(0.1f, 0.12f, 0.25f, 0.08f), 42f);
         var card = UiKit.Themed(UiKit.Fill(cardHolder, "Body", Color.white, 40f), ThemeRole.Panel);
         card.raycastTarget = false;
@@ -50,14 +51,14 @@ public static class HomeTemplate
         home.textScore.resizeTextMinSize = 28;
         home.textScore.resizeTextMaxSize = 64;
 
-        home.btnPlay = UiKit.LipPill(root, "btnPlay", UiKit.Teal, new Vector2(0f, -250f), new Vector2(460f, 128f), 0.8f, out var playFace);
+        home.btnPlay = UiKit.LipPill(root, "btnPlay", UiKit.Teal, new Vector2(0f, -196f), new Vector2(460f, 128f), 0.8f, out var playFace);
         var playIcon = UiKit.Node(playFace.gameObject, "Icon");
         UiKit.Place(playIcon.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-92f, 0f), new Vector2(64f, 64f));
         SettingsIcons.Play(playIcon, Vector2.Zero, ThemeRole.OnAccent, Color.white, 64f);
         var playText = UiKit.Label(playFace.gameObject, "Text", "Play", 54, Color.white, TextAnchor.MiddleCenter, bold: true);
         playText.rectTransform.anchoredPosition = new Vector2(24f, 0f);
 
-        home.btnDiamondReward = UiKit.LipPill(root, "btnDiamondReward", UiKit.Violet, new Vector2(0f, -400f), new Vector2(330f, 88f), 0.8f, out var freeFace);
+        home.btnDiamondReward = UiKit.LipPill(root, "btnDiamondReward", UiKit.Violet, new Vector2(0f, -338f), new Vector2(330f, 88f), 0.8f, out var freeFace);
         UiKit.Icon(freeFace.gameObject, "Gem", GameIconKind.Gem, new Vector2(-104f, 0f), 50f, GameScreenTemplate.GemColor, Color.white);
         var freeText = UiKit.Label(freeFace.gameObject, "Text", "Free +" + DataConfig.RVDiamond, 34, Color.white, TextAnchor.MiddleCenter, bold: true);
         freeText.rectTransform.anchoredPosition = new Vector2(24f, 0f);

@@ -109,6 +109,7 @@ public static class ShellScene
         brt.anchorMax = new Vector2(1f, 0f);
         brt.pivot = new Vector2(0.5f, 0f);
         brt.sizeDelta = new Vector2(0f, NavigationHeight);
+        control.bar = brt;
         var barImage = bar.AddComponent<Image>();
         barImage.color = UiKit.NightRaised;
         UiKit.Themed(barImage, ThemeRole.Panel);

@@ -14,6 +14,9 @@ public class UIControl : Component
     public const float PageWidth = 720f;
     public const float ScrollSeconds = 0.3f;
 
+    /// <summary>Room a bottom banner takes (reference units): the bar stands on it while one is up.</summary>
+    public const float BannerRoom = 100f;
+
     public Button? btnOption;
     public Button? btnHome;
     public Image? mOptionOff;
@@ -25,7 +28,12 @@ public class UIControl : Component
     public UITipOption? uiTipOption;
     public RectTransform? scrollRransform;
     public ScrollRect? mScrollRect;
+
+    /// <summary>The bar with the two buttons.</summary>
+    public RectTransform? bar;
+
     private int currentPage = 1;
+    private bool barRaised;
     private bool shown;
 
     public int CurrentPage => currentPage;
@@ -37,6 +45,15 @@ public class UIControl : Component
         btnOption?.onClick.AddListener(ShowUIOption);
         btnHome?.onClick.AddListener(ShowUIHome);
         SizeScrollContent();
+    }
+
+    /// <summary>A banner at the bottom would cover the bar: it moves up while one is on screen.</summary>
+    protected override void Update()
+    {
+        var raised = Vek.AdSdk.Instance?.currentBanner is not null;
+        if (raised == barRaised || bar is null) return;
+        barRaised = raised;
+        bar.anchoredPosition = bar.anchoredPosition with { Y = raised ? BannerRoom : 0f };
     }
 
     public void Show()

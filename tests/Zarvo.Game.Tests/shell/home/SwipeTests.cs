@@ -67,9 +67,9 @@ public class SwipeTests
         Start();
         // Window pixels, y down: a stretch of home with nothing on it, between the title and the best card.
         var frame = host.NextFrame;
-        host.Input.Down(frame, 500f, 560f);
-        for (var i = 1; i <= 4; i++) host.Input.Move(frame + i, 500f - 20f * i, 560f);
-        host.Input.Up(frame + 5, 420f, 560f);
+        host.Input.Down(frame, 500f, 470f);
+        for (var i = 1; i <= 4; i++) host.Input.Move(frame + i, 500f - 20f * i, 470f);
+        host.Input.Up(frame + 5, 420f, 470f);
         host.Step(6);
         host.RunSeconds(0.5f);
         Assert.Equal(2, manager.uiControl!.CurrentPage);
@@ -81,6 +81,20 @@ public class SwipeTests
         host.Step(6);
         host.RunSeconds(0.5f);
         Assert.Equal(1, manager.uiControl.CurrentPage);
+    }
+
+    [Fact]
+    public void The_bar_stands_on_a_banner_while_one_is_up()
+    {
+        Start();
+        var bar = manager.uiControl!.bar!;
+        Assert.Equal(0f, bar.anchoredPosition.Y);
+        Vek.AdSdk.Instance!.currentBanner = new Vek.AdBase();
+        host.Step();
+        Assert.Equal(UIControl.BannerRoom, bar.anchoredPosition.Y);
+        Vek.AdSdk.Instance.currentBanner = null;
+        host.Step();
+        Assert.Equal(0f, bar.anchoredPosition.Y);
     }
 
     [Fact]
