@@ -22,6 +22,7 @@ public static class Templates
         SettingsTemplates.Register();
         RewardTemplates.Register();
         MilestoneTemplates.Register();
+        CheckInTemplates.Register();
     }
 
     public static GameObject BuildMsgDialog()
