@@ -24,6 +24,11 @@ public static class SceneCatalog
         ("milestone-newblock", MilestoneScene.BuildNewBlock),
         ("milestone-retired", MilestoneScene.BuildRetired),
         ("milestone-infinity", MilestoneScene.BuildInfinity),
+        // The check-in, achievements and developer panel over home.
+        ("checkin", MetaScenes.BuildCheckIn),
+        ("checkin-dark", MetaScenes.BuildCheckInDark),
+        ("achievements", MetaScenes.BuildAchievements),
+        ("achievements-dark", MetaScenes.BuildAchievementsDark),
     };
 
     public static IEnumerable<string> Names

@@ -89,11 +89,11 @@ public static class CheckInTemplates
         }
 
         var head = UiKit.Themed(UiKit.Label(tile.gameObject, "Head", "DAY", 24, Color.white, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
-        UiKit.Place(head.rectTransform, new Vector2(0.5f, 1f), new Vector2(-14f, -30f), new Vector2(90f, 34f));
+        UiKit.Place(head.rectTransform, new Vector2(0.5f, 1f), new Vector2(-48f, -30f), new Vector2(90f, 34f));
         head.alignment = TextAnchor.MiddleRight;
         head.characterSpacing = 2f;
         item.textDay = UiKit.Themed(UiKit.Label(tile.gameObject, "textDay", day.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.TextSoft);
-        UiKit.Place(item.textDay.rectTransform, new Vector2(0.5f, 1f), new Vector2(40f, -30f), new Vector2(60f, 34f));
+        UiKit.Place(item.textDay.rectTransform, new Vector2(0.5f, 1f), new Vector2(34f, -30f), new Vector2(60f, 34f));
 
         if (big)
         {

@@ -23,6 +23,7 @@ public static class Templates
         RewardTemplates.Register();
         MilestoneTemplates.Register();
         CheckInTemplates.Register();
+        AchieveTemplates.Register();
     }
 
     public static GameObject BuildMsgDialog()
