@@ -7,7 +7,7 @@ namespace Zarvo.Game;
 /// <summary>
 /// "Prefabs/UIAchieve", in 720 × 1280 reference units: a themed page with a back button and the title, the best
 /// score in a card, and a scrolled grid of tier tiles three across. The tile template: background, badge (with
-/// the title inside), count, range.
+/// the title inside), count, caption.
 /// </summary>
 public static class AchieveTemplates
 {
@@ -95,7 +95,7 @@ public static class AchieveTemplates
         return root;
     }
 
-    /// <summary>The tile every tier is cloned from: background, badge with the title, count, range.</summary>
+    /// <summary>The tile every tier is cloned from: background, badge with the title, count, caption.</summary>
     private static GameObject BuildRow(GameObject root)
     {
         var row = UiKit.Node(root, "Row");
@@ -109,7 +109,7 @@ public static class AchieveTemplates
         name.resizeTextMinSize = 24;
         var count = UiKit.Label(row, "Count", "× 0", 34, UiKit.Ink, TextAnchor.MiddleCenter, bold: true);
         UiKit.Place(count.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(190f, 44f));
-        var range = UiKit.Label(row, "Range", "", 21, UiKit.InkSoft, TextAnchor.MiddleCenter);
+        var range = UiKit.Label(row, "Range", "made", 21, UiKit.InkSoft, TextAnchor.MiddleCenter);
         UiKit.Place(range.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(196f, 30f));
         row.SetActive(false);
         return row;

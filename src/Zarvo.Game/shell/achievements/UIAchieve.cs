@@ -21,7 +21,6 @@ public class UIAchieve : UIDialog
     private readonly List<Image> images = new();
     private readonly List<Text> textTitles = new();
     private readonly List<Text> textContents = new();
-    private readonly List<Text> textRanges = new();
     private DataAchieve? dataAchieve;
     private bool init;
     private bool wired;
@@ -67,7 +66,6 @@ public class UIAchieve : UIDialog
             textTitles.Add(badge.gameObject.GetComponentInChildren<Text>(includeInactive: true)!);
             textContents.Add(row.rectTransform.GetChild(2).gameObject.GetComponent<Text>()!);
             var range = row.rectTransform.childCount > 3 ? row.rectTransform.GetChild(3).gameObject.GetComponent<Text>() : null;
-            if (range is not null) textRanges.Add(range);
             // Clones carry no theme marks: give the tile and its texts theirs again.
             Mark(row.rectTransform.GetChild(0).gameObject.GetComponent<Image>(), ThemeRole.Raised);
             Mark(textContents[^1], ThemeRole.Text);
@@ -83,7 +81,6 @@ public class UIAchieve : UIDialog
         foreach (var key in dataAchieve.notationDict.Keys)
         {
             if (k < textTitles.Count) textTitles[k].text = key;
-            if (k < textRanges.Count) textRanges[k].text = RangeOf(key);
             k++;
         }
     }
@@ -139,10 +136,6 @@ public class UIAchieve : UIDialog
         wired = true;
         SetBtnOnClick(btnClose, OnBtnBackToHome);
     }
-
-    /// <summary>"1K – 512K" for a tier, "beyond every number" for ∞.</summary>
-    public static string RangeOf(string key) =>
-        key == CalculatorZarvo.InfinityStr ? "beyond every number" : "1" + key + " – 512" + key;
 
     private static void Mark(Graphic? graphic, ThemeRole role)
     {
