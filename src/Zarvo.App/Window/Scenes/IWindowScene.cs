@@ -29,6 +29,8 @@ public static class SceneCatalog
         ("checkin-dark", MetaScenes.BuildCheckInDark),
         ("achievements", MetaScenes.BuildAchievements),
         ("achievements-dark", MetaScenes.BuildAchievementsDark),
+        ("devpanel", MetaScenes.BuildDevPanel),
+        ("devpanel-dark", MetaScenes.BuildDevPanelDark),
     };
 
     public static IEnumerable<string> Names

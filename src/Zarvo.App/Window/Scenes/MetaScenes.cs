@@ -17,6 +17,19 @@ public static class MetaScenes
 
     public static void BuildAchievementsDark(SceneContext context) => ShowAchievements(dark: true);
 
+    /// <summary>The panel over home with the maintainers' tools on, as "--dev" would have them.</summary>
+    public static void BuildDevPanel(SceneContext context)
+    {
+        DevMode.Enabled = true;
+        OpenLater(Build(dark: false), m => m.ShowUITipDev());
+    }
+
+    public static void BuildDevPanelDark(SceneContext context)
+    {
+        DevMode.Enabled = true;
+        OpenLater(Build(dark: true), m => m.ShowUITipDev());
+    }
+
     private static void ShowAchievements(bool dark)
     {
         var manager = Build(dark);

@@ -46,6 +46,12 @@ public sealed class Map
     /// <summary>Where draws come from; null means the engine's <see cref="World.Random"/> at draw time.</summary>
     public IRandomSource? RandomSource { get; set; }
 
+    /// <summary>Spawn weights of this board alone (a simulation of weights not in play); the shared ones when null.</summary>
+    public int[]? spawnWeights;
+
+    /// <summary>The bonus weight of this board alone; the shared one when null.</summary>
+    public int? spawnExtraWeight;
+
     public Map(int row, int cloumn, DataSource? dataSource, IRandomSource? random = null)
     {
         this.row = row;
@@ -436,7 +442,7 @@ public sealed class Map
     /// <summary>The spawn draw for one block: weighted by position, no value above ⌈n/2⌉ of a refill of n.</summary>
     private int RandomSetBlockNum(DataBlock block, int createCount)
     {
-        var rates = ProbabilityClass.probabilitys;
+        var rates = spawnWeights ?? ProbabilityClass.probabilitys;
         if (weights.Length != rates.Length) weights = new int[rates.Length];
         Array.Copy(rates, weights, rates.Length);
 
@@ -447,7 +453,7 @@ public sealed class Map
             {
                 var position = lastCreateIndexList[i] - first;
                 if (position >= 0 && position <= 5 && position < indexList.Count && position < weights.Length)
-                    weights[position] += ProbabilityClass.extraProbability;
+                    weights[position] += spawnExtraWeight ?? ProbabilityClass.extraProbability;
             }
         }
 

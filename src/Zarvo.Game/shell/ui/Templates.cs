@@ -24,6 +24,8 @@ public static class Templates
         MilestoneTemplates.Register();
         CheckInTemplates.Register();
         AchieveTemplates.Register();
+        ColorToolTemplates.Register();
+        DevTemplates.Register();
     }
 
     public static GameObject BuildMsgDialog()
