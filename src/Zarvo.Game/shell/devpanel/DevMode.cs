@@ -1,3 +1,5 @@
+using Zarvo.Engine;
+
 namespace Zarvo.Game;
 
 /// <summary>
@@ -7,4 +9,6 @@ namespace Zarvo.Game;
 public static class DevMode
 {
     public static bool Enabled { get; set; }
+
+    static DevMode() => World.OnReset(() => Enabled = false);
 }
