@@ -84,8 +84,10 @@ public static class CheckInTemplates
         SettingsIcons.Themed(tile, ThemeRole.Raised);
         if (big)
         {
-            var glow = UiKit.Box(tile.gameObject, "Glow", Vector2.Zero, size, Gold.WithAlpha(0.16f), 28f);
-            glow.raycastTarget = false;
+            // The big day: a faint gold wash and a gold rim, readable on either theme.
+            var glow = UiKit.Box(tile.gameObject, "Glow", Vector2.Zero, size, Gold.WithAlpha(0.08f), 28f);
+            glow.outlineWidth = 3f;
+            glow.outlineColor = Gold.WithAlpha(0.7f);
         }
 
         var head = UiKit.Themed(UiKit.Label(tile.gameObject, "Head", "DAY", 24, Color.white, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);

@@ -73,10 +73,13 @@ public sealed class SpawnWeightPreview : IDisposable
     private SpawnWeightOutcome? finished;
     private int generation;
 
-    public SpawnWeightPreview(int games = DefaultGames, int maxThreads = -1, BalanceBotKind bot = BalanceBotKind.Greedy)
+    /// <summary>All cores but one, which the frames keep.</summary>
+    public static int BackgroundThreads => Math.Max(1, Environment.ProcessorCount - 1);
+
+    public SpawnWeightPreview(int games = DefaultGames, int maxThreads = 0, BalanceBotKind bot = BalanceBotKind.Greedy)
     {
         this.games = Math.Max(1, games);
-        this.maxThreads = maxThreads;
+        this.maxThreads = maxThreads > 0 ? maxThreads : BackgroundThreads;
         this.bot = bot;
     }
 

@@ -247,7 +247,7 @@ public sealed class UITipDev : UIFloatDialog
         }
         if (textProgress is not null)
             textProgress.text = parts == 0
-                ? PreviewGames.ToString("N0", CultureInfo.InvariantCulture) + " games each on " + Environment.ProcessorCount + " cores"
+                ? PreviewGames.ToString("N0", CultureInfo.InvariantCulture) + " games each on " + SpawnWeightPreview.BackgroundThreads + " cores"
                 : "Simulating… " + percent + "%";
     }
 
