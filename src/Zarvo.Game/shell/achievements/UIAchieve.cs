@@ -109,8 +109,9 @@ public class UIAchieve : UIDialog
                 {
                     textContents[k].text = "× " + count.ToString(CultureInfo.InvariantCulture);
                     // A tier not reached yet stays faint.
-                    var c = images[k].color;
-                    images[k].color = c with { a = count > 0 ? 1f : 0.28f };
+                    var reached = count > 0;
+                    images[k].color = images[k].color with { a = reached ? 1f : 0.28f };
+                    textTitles[k].color = textTitles[k].color with { a = reached ? 1f : 0.45f };
                 }
                 k++;
             }
