@@ -22,6 +22,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     public Text? dailyCounterText;
 
     private DailyRewardNextTimeCallback? countdownListener;
+    private int shownSeconds = int.MinValue;
     private bool wired;
 
     // Set while a collection's diamonds fly: the buttons and the back key wait for the close.
@@ -189,11 +190,10 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
             }
             return;
         }
-        if (dailyCounterText is not null)
-        {
-            var text = FormatTime(value);
-            if (dailyCounterText.text != text) dailyCounterText.text = text;
-        }
+        // Called every frame: the text is made only when the shown second changes.
+        if (dailyCounterText is null || value == shownSeconds) return;
+        shownSeconds = value;
+        dailyCounterText.text = FormatTime(value);
     }
 
     public string FormatTime(int time) => TimerUtils.FormatTime(Math.Max(0, time));

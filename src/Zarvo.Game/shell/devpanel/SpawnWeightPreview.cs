@@ -72,6 +72,7 @@ public sealed class SpawnWeightPreview : IDisposable
     private int completed;
     private SpawnWeightOutcome? finished;
     private int generation;
+    private readonly object gate = new();
 
     /// <summary>All cores but one, which the frames keep.</summary>
     public static int BackgroundThreads => Math.Max(1, Environment.ProcessorCount - 1);
@@ -91,25 +92,39 @@ public sealed class SpawnWeightPreview : IDisposable
     public bool IsRunning => running is { IsCompleted: false };
 
     /// <summary>How many requests were made; a finished outcome belongs to the last one.</summary>
-    public int Generation => generation;
+    public int Generation
+    {
+        get
+        {
+            lock (gate) return generation;
+        }
+    }
 
     /// <summary>Starts playing the table's games, cancelling the request before. The arrays are copied.</summary>
     public void Request(int[] weights, int extraWeight)
     {
-        Cancel();
+        cancel?.Cancel();
         var table = (int[])weights.Clone();
         var source = new CancellationTokenSource();
         cancel = source;
         Volatile.Write(ref completed, 0);
-        Interlocked.Exchange(ref finished, null);
-        var mine = ++generation;
+        int mine;
+        lock (gate)
+        {
+            mine = ++generation;
+            finished = null;
+        }
         running = Task.Run(() => Play(table, extraWeight, source.Token, mine));
     }
 
     /// <summary>The outcome of the last request once all its games are played; each outcome is handed out once.</summary>
     public bool TryTake(out SpawnWeightOutcome? outcome)
     {
-        outcome = Interlocked.Exchange(ref finished, null);
+        lock (gate)
+        {
+            outcome = finished;
+            finished = null;
+        }
         return outcome is not null;
     }
 
@@ -125,10 +140,16 @@ public sealed class SpawnWeightPreview : IDisposable
         }
     }
 
+    /// <summary>Stops the running request; its outcome is never handed out.</summary>
     public void Cancel()
     {
         cancel?.Cancel();
         cancel = null;
+        lock (gate)
+        {
+            generation++;
+            finished = null;
+        }
     }
 
     public void Dispose() => Cancel();
@@ -149,12 +170,17 @@ public sealed class SpawnWeightPreview : IDisposable
                     return;
                 }
                 VekLog.MuteDebugOnThisThread(true);
+                // The frames come first: the games take what the main thread leaves.
+                var thread = Thread.CurrentThread;
+                var priority = thread.Priority;
+                thread.Priority = ThreadPriority.Lowest;
                 try
                 {
                     results[game] = BalanceSimulator.PlayGame(Seed, game, bot, weights, extraWeight);
                 }
                 finally
                 {
+                    thread.Priority = priority;
                     VekLog.MuteDebugOnThisThread(false);
                 }
                 gamePlayed?.Invoke();
@@ -173,6 +199,11 @@ public sealed class SpawnWeightPreview : IDisposable
         {
             if (mine == Volatile.Read(ref generation)) Interlocked.Increment(ref completed);
         });
-        if (outcome is not null && mine == Volatile.Read(ref generation)) Volatile.Write(ref finished, outcome);
+        if (outcome is null) return;
+        // Under the lock: a cancel between the check and the write would otherwise let a stale outcome through.
+        lock (gate)
+        {
+            if (mine == generation) finished = outcome;
+        }
     }
 }

@@ -168,8 +168,17 @@ public sealed class UITipDev : UIFloatDialog
             return;
         }
         UIManager.Instance?.ShowMessage("Spawn weights applied");
-        if (editedOutcome is not null) todayOutcome = editedOutcome;
-        else todayPreview?.Request(ProbabilityClass.probabilitys, ProbabilityClass.extraProbability);
+        // Today's chart becomes the applied table; a run of the old table still going must not land on it.
+        if (editedOutcome is not null)
+        {
+            todayPreview?.Cancel();
+            todayOutcome = editedOutcome;
+        }
+        else
+        {
+            todayOutcome = null;
+            todayPreview?.Request(ProbabilityClass.probabilitys, ProbabilityClass.extraProbability);
+        }
         ShowOutcomes();
     }
 

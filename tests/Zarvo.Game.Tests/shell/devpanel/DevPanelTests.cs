@@ -166,6 +166,21 @@ public class DevPanelTests
         Assert.False(panel.EditedPreview.IsRunning);
     }
 
+    [Fact]
+    public void Applying_makes_the_edited_outcome_today_and_the_old_run_never_lands_on_it()
+    {
+        var panel = Open();
+        panel.StepWeight(0, 10);
+        panel.EditedPreview!.Wait();
+        host.Step(2);
+        Assert.NotNull(panel.EditedOutcome);
+        panel.BtnApplyWeights();
+        panel.TodayPreview!.Wait();
+        host.Step(3);
+        Assert.Equal(new[] { 20, 15, 15, 10, 10, 10 }, panel.TodayOutcome!.Weights);
+        Assert.Equal("Spawn weights applied", Toast);
+    }
+
     [Theory]
     [InlineData("-7", new[] { 10, 0, 15, 10, 10, 10 })]
     [InlineData("25", new[] { 10, 25, 15, 10, 10, 10 })]
@@ -235,6 +250,11 @@ public class SpawnWeightPreviewTests
         Assert.True(preview.TryTake(out var outcome));
         Assert.Equal(new[] { 20, 10, 10, 10, 10, 10 }, outcome!.Weights);
         Assert.Equal(12, outcome.Games);
+
+        preview.Request(new[] { 10, 15, 15, 10, 10, 10 }, 1);
+        preview.Cancel();
+        preview.Wait();
+        Assert.False(preview.TryTake(out _));
 
         var token = new CancellationTokenSource();
         token.Cancel();
