@@ -31,6 +31,10 @@ public static class SceneCatalog
         ("achievements-dark", MetaScenes.BuildAchievementsDark),
         ("devpanel", MetaScenes.BuildDevPanel),
         ("devpanel-dark", MetaScenes.BuildDevPanelDark),
+        // The self-promotion views over the game.
+        ("selfpromo-interstitial", SelfPromoScene.BuildInterstitial),
+        ("selfpromo-quit", SelfPromoScene.BuildQuit),
+        ("selfpromo-gift", SelfPromoScene.BuildGift),
     };
 
     public static IEnumerable<string> Names
