@@ -240,6 +240,43 @@ public class CheckInTests
         Assert.False(dialog.IsDestroyed);
     }
 
+    /// <summary>Ads on the simulated network: a rewarded video loads in half a second and plays for three.</summary>
+    private static SimMediationSdk WithAds(CheckInFixture f)
+    {
+        Zarvo.Game.Tests.Ads.AdFixture.ShipDefaults(Zarvo.Game.Tests.Ads.AdFixture.MediationConfig());
+        VekSdkSettings.Instance = new VekSdkSettings { remoteConfigMode = RemoteMode.Local };
+        SimMediationSdk? sim = null;
+        AdMaxM.sdkFactory = () => sim = new SimMediationSdk(new SimNetworkSettings { loadLatencySeconds = 0.5, rewardedSeconds = 3, bannerRefreshSeconds = 0 });
+        AdHelper.Instance!.Init(f.Manager.adCanvas!.gameObject.rectTransform);
+        f.Host.RunSeconds(2f);
+        return sim!;
+    }
+
+    [Theory]
+    [InlineData(3.1f, 40)]
+    [InlineData(1f, 0)]
+    public void Double_pays_twice_the_day_only_for_a_video_watched_to_the_end(float watched, int paid)
+    {
+        var f = new CheckInFixture(Day1);
+        var sim = WithAds(f);
+        Assert.True(AdSdk.Instance!.IsVideoReady());
+        var dialog = f.Open();
+        dialog.watchVideoBtn!.onClick.Invoke();
+        f.Host.RunSeconds(watched);
+        Assert.Equal(0, f.Diamonds);
+        sim.FullScreen!.TryClose();
+        f.Host.RunSeconds(3f);
+
+        Assert.Equal(paid, f.Diamonds);
+        Assert.Equal(paid > 0, dialog.IsDestroyed);
+        Assert.Equal(CheckInFixture.Expect(paid > 0 ? "RUUUU" : "AUUUU"), f.States());
+        if (paid > 0) return;
+        // Closed early: the day can still be taken plainly.
+        dialog.revevieDailyBtn!.onClick.Invoke();
+        f.Host.RunSeconds(3f);
+        Assert.Equal(20, f.Diamonds);
+    }
+
     [Fact]
     public void A_watched_video_on_day_three_pays_160_once()
     {
