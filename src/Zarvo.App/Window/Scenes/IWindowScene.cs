@@ -31,6 +31,13 @@ public static class SceneCatalog
         ("achievements-dark", MetaScenes.BuildAchievementsDark),
         ("devpanel", MetaScenes.BuildDevPanel),
         ("devpanel-dark", MetaScenes.BuildDevPanelDark),
+        // The rating prompt, the consent notice and the age gate over the game.
+        ("rating", ServiceDialogScene.For(ServiceDialogScene.Kind.Rating, false)),
+        ("rating-dark", ServiceDialogScene.For(ServiceDialogScene.Kind.Rating, true)),
+        ("consent", ServiceDialogScene.For(ServiceDialogScene.Kind.Consent, false)),
+        ("consent-dark", ServiceDialogScene.For(ServiceDialogScene.Kind.Consent, true)),
+        ("agegate", ServiceDialogScene.For(ServiceDialogScene.Kind.AgeGate, false)),
+        ("agegate-dark", ServiceDialogScene.For(ServiceDialogScene.Kind.AgeGate, true)),
         // The self-promotion views over the game.
         ("selfpromo-interstitial", SelfPromoScene.BuildInterstitial),
         ("selfpromo-quit", SelfPromoScene.BuildQuit),

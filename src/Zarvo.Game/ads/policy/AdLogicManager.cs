@@ -141,7 +141,10 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     {
         VekLog.IntegrationLog("Init...InitAnalytics...");
         VekLog.IntegrationLog("GaAnalytics");
-        if (FirebaseReady) VekLog.IntegrationLog("FirebaseAnalytics");
+        // The app-analytics service's SDK is the local analytics record, usable whether or not a remote
+        // configuration source is set, so its provider is always in the list.
+        VekLog.IntegrationLog("FirebaseAnalytics");
+        AnalyticsManager.Instance?.Init(AnalyticsManager.DefaultProviders(firebaseReady: true));
     }
 
     private void InitRemoteConfig()

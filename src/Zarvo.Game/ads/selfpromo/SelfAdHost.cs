@@ -47,9 +47,8 @@ public static class SelfAdHost
 
     private static Dictionary<string, string> DefaultGetOpts(string key) => new();
 
-    /// <summary>The hub's id form "name:package without dots" until the hub's own operation takes over.</summary>
     private static void DefaultRecommendEvent(string eventName, string packageName) =>
-        AnalyticsManager.Instance?.OnEvent(eventName + ":" + (packageName ?? "").Replace(".", ""));
+        AnalyticsManager.Instance?.OnAdRecommendEvent(eventName, packageName);
 
     /// <summary>The first listed id with a ready campaign, moved to the back of the list.</summary>
     private static SelfAdCampaign? DefaultRecommend()

@@ -155,7 +155,7 @@ public sealed partial class UIGameBoard
 
     private static void OpenRating()
     {
-        if (UIManager.Instance is { } manager) manager.ShowTipRate();
+        if (UIManager.Instance is { } manager) manager.ShowTipRate(fromQueue: true);
         else SequenceQueue.SequenceComplete();
     }
 

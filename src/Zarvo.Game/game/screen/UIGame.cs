@@ -65,7 +65,7 @@ public partial class UIGame : UIDialog
         RefreshVideoButton();
         var dark = ThemeManager.IsDark;
         UpdateSkin(dark);
-        VekZarvoAnalyics.LogUserThemeBegin(dark);
+        VekZarvoAnalyics.Instance?.LogUserThemeBegin(dark);
     }
 
     /// <summary>The board's four hooks; done once, before the first game starts.</summary>
@@ -117,7 +117,7 @@ public partial class UIGame : UIDialog
         SetPropCost(maxIndex);
         SetupProps();
         if (!record.newData) return;
-        VekZarvoAnalyics.LogGameStart();
+        VekEventTrack.GameStart();
         players?.AddPlayTimes();
         // The new board is the saved game from now on: a relaunch before the first move finds it.
         GameSaveSystem.Instance?.MarkMove();
@@ -136,7 +136,7 @@ public partial class UIGame : UIDialog
         RefreshProps();
         var players = PlayerManager.Instance;
         players?.AddPlayTimes();
-        VekZarvoAnalyics.LogGameComplete();
+        VekEventTrack.GameComplete();
         players?.ResetAnalyticsData();
         UIManager.Instance?.SaveGame();
         AdHelper.Instance?.ShowInterstitial();
@@ -338,8 +338,8 @@ public partial class UIGame : UIDialog
     private void ReportFigures(string type)
     {
         var score = (int)Math.Min(GetScore(), VekZarvoAnalyics.MaxReportedScore);
-        VekZarvoAnalyics.LogScoreRange(type, score);
-        VekZarvoAnalyics.LogMaxBlockValue(type, uiGameBoard?.GetBlockMaxIndex() ?? 1);
+        VekZarvoAnalyics.Instance?.LogScoreRange(type, score);
+        VekZarvoAnalyics.Instance?.LogMaxBlockValue(type, uiGameBoard?.GetBlockMaxIndex() ?? 1);
     }
 
     private bool IsBoardBusy() => uiGameBoard?.IsDrawingLineAnim() == true;

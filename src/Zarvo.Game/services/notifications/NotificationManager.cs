@@ -192,7 +192,7 @@ public sealed class NotificationManager : Singleton<NotificationManager>
         opts.TryGetValue(name, out var text) && TryInt(text, out var value) ? value : defaultValue;
 
     private static void DefaultSendEvent(string eventName, string value) =>
-        AnalyticsManager.Instance?.OnEvent(eventName + ":" + value);
+        AnalyticsManager.Instance?.OnEvent(eventName, value);
 
     private sealed class NoRemoteConfig : INotificationConfig
     {

@@ -21,6 +21,8 @@ internal sealed class MilestoneFixture
     public MilestoneFixture(string[] rows, DataSource? source = null, int diamonds = -1)
     {
         World.Reset(new SystemRandomSource(3));
+        // These boards test the milestones: the player has already met the rating prompt.
+        Vek.RateController.Instance!.SetRated(true);
         Host = new HeadlessHost(720, 1280, Frame);
         PlayerManager.Instance!.Init();
         Manager = ShellScene.Build();
