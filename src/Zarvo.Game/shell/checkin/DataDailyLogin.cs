@@ -30,7 +30,21 @@ public sealed class DataDailyLogin : Singleton<DataDailyLogin>
     /// <summary>Raised when the day's reward becomes taken or ready again, so home can redraw its mark.</summary>
     public static event Callback? DailyStateChanged;
 
-    static DataDailyLogin() => World.OnReset(() => DailyStateChanged = null);
+    static DataDailyLogin() => World.OnReset(() =>
+    {
+        DailyStateChanged = null;
+        homeMarkWatched = false;
+    });
+
+    private static bool homeMarkWatched;
+
+    // Home's daily button keeps its mark true while the app stays open across midnight.
+    private static void WatchHomeMark()
+    {
+        if (homeMarkWatched) return;
+        homeMarkWatched = true;
+        DailyStateChanged += static () => UIManager.Instance?.uiHome?.UpdateDialyButton();
+    }
 
     public int dialyRewardIndex { get; private set; }
 
@@ -55,6 +69,7 @@ public sealed class DataDailyLogin : Singleton<DataDailyLogin>
 
     public void Init(List<DataDailyReward> loginRewards, DataDailyReward? videoReward)
     {
+        WatchHomeMark();
         rewardItems ??= new List<DataDailyReward>();
         rewardItems.AddRange(loginRewards);
         dialyRewardIndex = DataSaver.Load<int>(PrefsKey_DialyRewardIndex);

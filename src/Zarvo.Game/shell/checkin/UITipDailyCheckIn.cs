@@ -151,13 +151,13 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
         return null;
     }
 
-    /// <summary>Home redraws its diamonds and the mark on its daily button.</summary>
-    public void UpdateCoinText() => CoinTextChanged?.Invoke();
-
-    /// <summary>Heard by home: the diamonds or the day's state changed.</summary>
-    public static event Callback? CoinTextChanged;
-
-    static UITipDailyCheckIn() => World.OnReset(() => CoinTextChanged = null);
+    /// <summary>Home redraws the mark on its daily button and its diamonds.</summary>
+    public void UpdateCoinText()
+    {
+        var home = UIManager.Instance?.uiHome;
+        home?.UpdateDialyButton();
+        home?.UpdateDiamond();
+    }
 
     public bool IsReceiveBtnEnable() => DataDailyLogin.Instance?.IsDailyRewardReady() == true;
 

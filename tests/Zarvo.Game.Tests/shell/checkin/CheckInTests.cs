@@ -316,6 +316,26 @@ public class CheckInTests
         Assert.Same(f.Manager.uiHome, f.Manager.uiHome);
     }
 
+    [Fact]
+    public void Home_marks_its_daily_button_when_the_day_is_taken_and_clears_it_at_midnight()
+    {
+        var f = new CheckInFixture(Day1.Date.AddDays(1).AddSeconds(-8));
+        f.Manager.ShowHome();
+        f.Host.RunSeconds(0.5f);
+        var home = f.Manager.uiHome!;
+        Assert.False(home.mDailyGot!.activeSelf);
+        var before = home.textDiamond!.text;
+
+        f.Collect();
+        Assert.True(home.mDailyGot.activeSelf);
+        Assert.NotEqual(before, home.textDiamond.text);
+        Assert.Equal(PlayerManager.Instance!.GetDiamond().ToString(System.Globalization.CultureInfo.CurrentCulture), home.textDiamond.text);
+
+        // The app stays open past midnight: the mark goes without the dialog.
+        f.Host.RunSeconds(6f);
+        Assert.False(home.mDailyGot.activeSelf);
+    }
+
     [Theory]
     [InlineData(3725, "01:02:05")]
     [InlineData(65, "01:05")]
