@@ -22,20 +22,21 @@ public static class DevTemplates
         var root = UiKit.ViewRoot("UITipDev");
         root.AddComponent<CanvasGroup>();
         UiKit.DimBlocker(root);
-        var body = UiKit.Card(root, "Panel", Vector2.Zero, new Vector2(680f, 1220f), Color.white, 44f);
+        // Lifted clear of the banner's room along the bottom edge.
+        var body = UiKit.Card(root, "Panel", new Vector2(0f, UIControl.BannerRoom * 0.5f), new Vector2(680f, 1164f), Color.white, 44f);
         SettingsIcons.Themed(body, ThemeRole.Panel);
         var card = body.gameObject;
         var dev = root.AddComponent<UITipDev>();
 
-        var title = Text(card, "Title", "Developer", 46, ThemeRole.Text, new Vector2(0f, 548f), new Vector2(400f, 64f), bold: true);
+        var title = Text(card, "Title", "Developer", 46, ThemeRole.Text, new Vector2(0f, 530f), new Vector2(400f, 64f), bold: true);
         title.alignment = TextAnchor.MiddleCenter;
         dev.btnClose = ColorToolTemplates.RoundButton(card, "BtnClose", new Vector2(1f, 1f), new Vector2(-58f, -58f));
 
         // Diamonds.
-        Text(card, "DiamondCaption", "Diamonds", 30, ThemeRole.TextSoft, new Vector2(-200f, 452f), new Vector2(200f, 50f), bold: true);
-        dev.diamondInput = Field(card, "diamondInput", new Vector2(40f, 452f), new Vector2(240f, 76f), "0", 8);
+        Text(card, "DiamondCaption", "Diamonds", 30, ThemeRole.TextSoft, new Vector2(-200f, 440f), new Vector2(200f, 50f), bold: true);
+        dev.diamondInput = Field(card, "diamondInput", new Vector2(40f, 440f), new Vector2(240f, 76f), "0", 8);
         dev.btnSetDiamond = UiKit.PillButton(card, "btnSetDiamond", "SET", UiKit.Teal, new Vector2(130f, 70f), 28);
-        dev.btnSetDiamond.gameObject.rectTransform.anchoredPosition = new Vector2(240f, 452f);
+        dev.btnSetDiamond.gameObject.rectTransform.anchoredPosition = new Vector2(240f, 440f);
 
         // The four test buttons.
         dev.btnOutOfMove = Action(card, "btnOutOfMove", "Out of moves", new Vector2(-160f, 350f), UIUtils.ColorWithHtmlStr("#FF6B6B"));
@@ -74,9 +75,9 @@ public static class DevTemplates
         Caption(card, "PreviewCaption", "HIGHEST BLOCK PER GAME", new Vector2(-70f, -160f));
         Legend(card, new Vector2(150f, -160f), "today", Today);
         Legend(card, new Vector2(250f, -160f), "edited", Edited);
-        dev.chart = Chart(card, new Vector2(0f, -300f));
+        dev.chart = Chart(card, new Vector2(0f, -290f));
 
-        var track = UiKit.Box(card, "ProgressTrack", new Vector2(0f, -440f), new Vector2(560f, 16f), Color.white, 8f);
+        var track = UiKit.Box(card, "ProgressTrack", new Vector2(0f, -420f), new Vector2(560f, 16f), Color.white, 8f);
         SettingsIcons.Themed(track, ThemeRole.Raised);
         var fill = UiKit.Node(track.gameObject, "ProgressFill").AddComponent<Image>();
         var frt = fill.rectTransform;
@@ -90,9 +91,9 @@ public static class DevTemplates
         SettingsIcons.Themed(fill, ThemeRole.Accent);
         dev.progressFill = fill;
         dev.progressWidth = 560f;
-        dev.textProgress = Text(card, "textProgress", "", 24, ThemeRole.TextSoft, new Vector2(0f, -472f), new Vector2(600f, 36f));
+        dev.textProgress = Text(card, "textProgress", "", 24, ThemeRole.TextSoft, new Vector2(0f, -450f), new Vector2(600f, 36f));
         dev.textProgress.alignment = TextAnchor.MiddleCenter;
-        dev.textMoves = Text(card, "textMoves", "", 26, ThemeRole.Text, new Vector2(0f, -536f), new Vector2(620f, 80f));
+        dev.textMoves = Text(card, "textMoves", "", 26, ThemeRole.Text, new Vector2(0f, -508f), new Vector2(620f, 80f));
         dev.textMoves.alignment = TextAnchor.MiddleCenter;
         dev.textMoves.lineSpacing = 1.3f;
 
@@ -104,13 +105,13 @@ public static class DevTemplates
     private static SpawnWeightChart Chart(GameObject card, Vector2 position)
     {
         var node = UiKit.Node(card, "Chart");
-        UiKit.Place(node.rectTransform, new Vector2(0.5f, 0.5f), position, new Vector2(600f, 230f));
+        UiKit.Place(node.rectTransform, new Vector2(0.5f, 0.5f), position, new Vector2(600f, 210f));
         var well = UiKit.Fill(node, "Well", Color.white, 22f);
         well.raycastTarget = false;
         SettingsIcons.Themed(well, ThemeRole.Raised);
         var chart = node.AddComponent<SpawnWeightChart>();
-        chart.maxHeight = 150f;
-        const float baseline = -70f;
+        chart.maxHeight = 140f;
+        const float baseline = -62f;
         for (var b = 0; b < SpawnWeightChart.Buckets; b++)
         {
             var x = -270f + b * 60f;
