@@ -46,6 +46,9 @@ public sealed class Map
     /// <summary>Where draws come from; null means the engine's <see cref="World.Random"/> at draw time.</summary>
     public IRandomSource? RandomSource { get; set; }
 
+    /// <summary>Raised when a move changes the spawn range or the record pair that travel with the saved board.</summary>
+    public event Action? RecordChanged;
+
     public Map(int row, int cloumn, DataSource? dataSource, IRandomSource? random = null)
     {
         this.row = row;
@@ -195,6 +198,7 @@ public sealed class Map
         if (index < maxIndex.Item1) return (0, 0);
         var times = index > maxIndex.Item1 ? 1 : maxIndex.Item2 + 1;
         maxIndex = (index, times);
+        RecordChanged?.Invoke();
         return maxIndex;
     }
 
@@ -226,6 +230,7 @@ public sealed class Map
         var (add, delete) = CalculatorZarvo.GetNewBlockIds(index);
         if (add == 0 || add <= indexRange.Item1) return false;
         indexRange = (add, delete);
+        RecordChanged?.Invoke();
         return true;
     }
 

@@ -22,6 +22,8 @@ public static class Templates
         SettingsTemplates.Register();
         RewardTemplates.Register();
         MilestoneTemplates.Register();
+        PropsTemplates.EnsureRegistered();
+        BlockTemplates.EnsureRegistered();
     }
 
     public static GameObject BuildMsgDialog()
