@@ -52,6 +52,9 @@ public sealed class Map
     /// <summary>The bonus weight of this board alone; the shared one when null.</summary>
     public int? spawnExtraWeight;
 
+    /// <summary>Raised when a move changes the spawn range or the record pair that travel with the saved board.</summary>
+    public event Action? RecordChanged;
+
     public Map(int row, int cloumn, DataSource? dataSource, IRandomSource? random = null)
     {
         this.row = row;
@@ -201,6 +204,7 @@ public sealed class Map
         if (index < maxIndex.Item1) return (0, 0);
         var times = index > maxIndex.Item1 ? 1 : maxIndex.Item2 + 1;
         maxIndex = (index, times);
+        RecordChanged?.Invoke();
         return maxIndex;
     }
 
@@ -232,6 +236,7 @@ public sealed class Map
         var (add, delete) = CalculatorZarvo.GetNewBlockIds(index);
         if (add == 0 || add <= indexRange.Item1) return false;
         indexRange = (add, delete);
+        RecordChanged?.Invoke();
         return true;
     }
 

@@ -28,6 +28,7 @@ public static class Templates
         AchieveTemplates.Register();
         ColorToolTemplates.Register();
         DevTemplates.Register();
+        PropsTemplates.EnsureRegistered();
     }
 
     public static GameObject BuildMsgDialog()
