@@ -46,6 +46,6 @@ public sealed class SaveProblemNotice : IFrameSystem
         var manager = UIManager.Instance;
         if (manager is null) return;
         Shown = Text(problem, store.FolderPath);
-        manager.ShowMessage(Shown, DisplaySeconds);
+        manager.ShowMessageFor(Shown, DisplaySeconds);
     }
 }

@@ -97,10 +97,10 @@ public partial class UIManager : Component
 
     public void ReplayGame(DataSource? dataSource) => uiGame?.ReplayGame(dataSource);
 
-    public void ShowMessage(string mesg) => ShowMessage(mesg, MessageManager.DisplaySeconds);
+    public void ShowMessage(string mesg) => ShowMessageFor(mesg, MessageManager.DisplaySeconds);
 
     /// <summary>A toast that stays up longer, for a text the player must be able to read.</summary>
-    public void ShowMessage(string mesg, float seconds)
+    public void ShowMessageFor(string mesg, float seconds)
     {
         messageManager = CreateWhenAbsent(messageManager, floatCanvas, "MessageManager");
         messageManager?.Show(mesg, seconds);
