@@ -143,6 +143,7 @@ public sealed class GameBot : IInputSource
             step = -1;
             restFrom = -1;
             merges++;
+            stats.MergeReleased();
             return;
         }
         step++;
@@ -215,6 +216,14 @@ public sealed class GameBot : IInputSource
         private TimeSpan lastPause;
         private Phase lastPhase;
         private int frames;
+        private int steadyMerges;
+        private int gen0, gen1, gen2 = -1;
+
+        /// <summary>Counts the merges whose frames fall in the report.</summary>
+        public void MergeReleased()
+        {
+            if (frames > WarmupFrames) steadyMerges++;
+        }
 
         public void Tag(Phase current) => lastPhase = current;
 
@@ -224,6 +233,7 @@ public sealed class GameBot : IInputSource
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var pause = GC.GetTotalPauseDuration();
             var collected = GC.CollectionCount(0);
+            if (frames == WarmupFrames + 1) (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             if (frames++ > WarmupFrames)
             {
                 var p = (int)lastPhase;
@@ -250,6 +260,12 @@ public sealed class GameBot : IInputSource
                 var bytes = n > 0 ? (double)allocated[p] / n : 0;
                 text.AppendLine(ci, $"  {(Phase)p,-11} frames {n,6}  p50 {Percentile(p, 0.5):0.000} ms  p99 {P99(p):0.000} ms  max {Percentile(p, 1):0.000} ms  allocated/frame {bytes:0.0} bytes ({allocatingFrames[p]} frames allocating)  gen0 collections {collections[p]}  GC pause total {totalPause[p]:0.000} ms, longest {longestPause[p]:0.000} ms");
             }
+            // A merge's own frames: drawing the chain, the merge with its drop-in and any celebration (a replay's
+            // whole-board drop-in is left out; idle frames allocate nothing).
+            long mergeBytes = allocated[(int)Phase.Idle] + allocated[(int)Phase.Chain] + allocated[(int)Phase.Merge] + allocated[(int)Phase.Celebration];
+            text.AppendLine(ci, $"  allocated/merge   {(steadyMerges > 0 ? (double)mergeBytes / steadyMerges : 0):0.0} bytes over {steadyMerges} merges; whole-board drop-ins {allocated[(int)Phase.DropIn]} bytes");
+            if (gen2 >= 0)
+                text.AppendLine(ci, $"  collections       gen0 {GC.CollectionCount(0) - gen0}  gen1 {GC.CollectionCount(1) - gen1}  gen2 {GC.CollectionCount(2) - gen2}");
             text.AppendLine(ci, $"  merge p99 / idle p99 = {Ratio((int)Phase.Merge, idleP99):0.00}");
             text.AppendLine(ci, $"  celebration p99 / idle p99 = {Ratio((int)Phase.Celebration, idleP99):0.00}");
             return text.ToString();

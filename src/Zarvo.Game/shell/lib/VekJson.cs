@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Vek;
 
@@ -15,9 +16,15 @@ public static class VekJson
 {
     public static readonly JsonSerializerOptions Options = CreateOptions();
 
-    public static string Serialize<T>(T data) => JsonSerializer.Serialize(data, Options);
+    /// <summary>The stored texts' writer settings: the same relaxed escaping as <see cref="Options"/>.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new() { Encoder = Options.Encoder, SkipValidation = true };
+
+    public static string Serialize<T>(T data) => JsonSerializer.Serialize(data, Info<T>.Type);
 
     public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+
+    /// <summary>Writes the record's JSON into the writer: no text is made in between, nothing is allocated.</summary>
+    public static void Serialize<T>(Utf8JsonWriter writer, T data) => JsonSerializer.Serialize(writer, data, Info<T>.Type);
 
     private static JsonSerializerOptions CreateOptions()
     {
@@ -26,12 +33,31 @@ public static class VekJson
             IncludeFields = true,
             // "∞" is a tally key; keep it (and quotes in texts) readable in the stored record.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            // The stored records come from generated code (no reflection at start-up); anything else still works.
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(VekJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         };
         options.Converters.Add(new RoundTripDoubleConverter());
         options.Converters.Add(new IntGridConverter());
-        options.MakeReadOnly(populateMissingResolver: true);
+        options.MakeReadOnly();
         return options;
     }
+
+    private static class Info<T>
+    {
+        public static readonly JsonTypeInfo<T> Type = (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+    }
+}
+
+/// <summary>The stored records' serialisation, generated at build time.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, Converters = new[] { typeof(RoundTripDoubleConverter), typeof(IntGridConverter) })]
+[JsonSerializable(typeof(Zarvo.Game.DataPlayer))]
+[JsonSerializable(typeof(Zarvo.Game.DataGame))]
+[JsonSerializable(typeof(Zarvo.Game.DataAchieve))]
+[JsonSerializable(typeof(Zarvo.Game.SettingManager.DataSetting))]
+[JsonSerializable(typeof(Zarvo.Game.ColorDebug))]
+[JsonSerializable(typeof(int))]
+internal sealed partial class VekJsonContext : JsonSerializerContext
+{
 }
 
 /// <summary>Doubles in shortest round-trip form; whole numbers keep ".0"; NaN and infinities as their names.</summary>
@@ -57,7 +83,18 @@ public sealed class RoundTripDoubleConverter : JsonConverter<double>
         if (double.IsNaN(value)) writer.WriteStringValue("NaN");
         else if (double.IsPositiveInfinity(value)) writer.WriteStringValue("Infinity");
         else if (double.IsNegativeInfinity(value)) writer.WriteStringValue("-Infinity");
-        else writer.WriteRawValue(Format(value), skipInputValidation: true);
+        else
+        {
+            // Longest shortest-round-trip text is 24 characters; ".0" makes 26.
+            Span<byte> text = stackalloc byte[32];
+            value.TryFormat(text, out var length, "R", CultureInfo.InvariantCulture);
+            if (text[..length].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0)
+            {
+                text[length++] = (byte)'.';
+                text[length++] = (byte)'0';
+            }
+            writer.WriteRawValue(text[..length], skipInputValidation: true);
+        }
     }
 
     /// <summary>"0.0", "350.5", "1E+20": the text a double is stored as.</summary>
