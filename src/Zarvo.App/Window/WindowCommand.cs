@@ -54,6 +54,9 @@ public static class WindowCommand
 
     private static int RunWindow(WindowOptions options, Action<SceneContext> build, List<ScriptAction>? actions, FrameDriver driver)
     {
+        // Opening the window keeps this thread waiting; meanwhile a worker pays the serializer's and the sound
+        // synthesis's first-use costs, which the scene's start would otherwise pay before its first frame.
+        Task.Run(Warmup);
         using var host = RaylibHost.Open(new RaylibHostOptions
         {
             Width = options.Width,
@@ -172,6 +175,20 @@ public static class WindowCommand
         }
         World.Quit();
         return 0;
+    }
+
+    private static void Warmup()
+    {
+        try
+        {
+            Vek.VekJson.Prewarm();
+            Zarvo.Game.GameSounds.RenderAll();
+        }
+        catch (Exception e)
+        {
+            // Only a head start: whatever failed here is done again, and reported, where it is needed.
+            Log.Info("start-up warm-up stopped: " + e.Message);
+        }
     }
 
     // Closing the window is this platform's "sent to the background": write what is pending now.

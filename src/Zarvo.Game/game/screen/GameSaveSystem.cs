@@ -74,10 +74,22 @@ public sealed class GameSaveSystem : IFrameSystem
 
     private void Save(UIGame game)
     {
+        grid ??= new int[DataConfig.mapSize.Item1, DataConfig.mapSize.Item2];
+        if (game.CopyBoardInto(grid, pair))
+        {
+            // The common case, after every move: the board through reused buffers.
+            PlayerManager.Instance?.SaveGame(game.GetScore(), grid, pair);
+            (savedRange, savedMax) = (pair.indexRange, pair.maxIndex);
+            Saves++;
+            return;
+        }
         if (game.GetNumMap() is null) return;
         UIManager.Instance?.SaveGame();
         var source = game.GetDataSource();
         if (source is not null) (savedRange, savedMax) = (source.indexRange, source.maxIndex);
         Saves++;
     }
+
+    private int[,]? grid;
+    private readonly DataSource pair = new();
 }

@@ -26,7 +26,39 @@ public static class VekJson
     /// <summary>Writes the record's JSON into the writer: no text is made in between, nothing is allocated.</summary>
     public static void Serialize<T>(Utf8JsonWriter writer, T data) => JsonSerializer.Serialize(writer, data, Info<T>.Type);
 
+    /// <summary>
+    /// Writes and reads each stored record once, touching nothing else: run on a worker while the window opens, it
+    /// takes the serializer's first-use cost off the start path.
+    /// </summary>
+    public static void Prewarm()
+    {
+        Roundtrip(Zarvo.Game.SettingManager.DataSetting.Default());
+        Roundtrip(Zarvo.Game.DataPlayer.Default());
+        Roundtrip(new Zarvo.Game.DataGame());
+        Roundtrip(Zarvo.Game.DataAchieve.Default());
+    }
+
+    private static void Roundtrip<T>(T data)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions)) Serialize(writer, data);
+        Deserialize<T>(Serialize(data));
+    }
+
     private static JsonSerializerOptions CreateOptions()
+    {
+        var inner = NewOptions();
+        inner.MakeReadOnly();
+        var options = NewOptions();
+        // Records nested in a stored record go through their own call: the serializer then keeps no growing
+        // state for the depth, and writing a record allocates nothing.
+        options.Converters.Add(new NestedRecordConverter<Zarvo.Game.DataSource>(inner));
+        options.Converters.Add(new NestedRecordConverter<Zarvo.Game.DataGameAnalyticsInfo>(inner));
+        options.MakeReadOnly();
+        return options;
+    }
+
+    private static JsonSerializerOptions NewOptions()
     {
         var options = new JsonSerializerOptions
         {
@@ -38,7 +70,9 @@ public static class VekJson
         };
         options.Converters.Add(new RoundTripDoubleConverter());
         options.Converters.Add(new IntGridConverter());
-        options.MakeReadOnly();
+        options.Converters.Add(new IntPairConverter());
+        options.Converters.Add(new StringIntMapConverter());
+        options.Converters.Add(new IntIntMapConverter());
         return options;
     }
 
@@ -48,9 +82,27 @@ public static class VekJson
     }
 }
 
+/// <summary>A record inside a stored record, read and written as the serializer would, through a call of its own.</summary>
+public sealed class NestedRecordConverter<T>(JsonSerializerOptions inner) : JsonConverter<T> where T : class
+{
+    private readonly JsonTypeInfo<T> info = (JsonTypeInfo<T>)inner.GetTypeInfo(typeof(T));
+
+    public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        JsonSerializer.Deserialize(ref reader, info);
+
+    public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
+        JsonSerializer.Serialize(writer, value, info);
+}
+
 /// <summary>The stored records' serialisation, generated at build time.</summary>
-[JsonSourceGenerationOptions(IncludeFields = true, Converters = new[] { typeof(RoundTripDoubleConverter), typeof(IntGridConverter) })]
+[JsonSourceGenerationOptions(IncludeFields = true, Converters = new[]
+{
+    typeof(RoundTripDoubleConverter), typeof(IntGridConverter), typeof(IntPairConverter), typeof(StringIntMapConverter),
+    typeof(IntIntMapConverter),
+})]
 [JsonSerializable(typeof(Zarvo.Game.DataPlayer))]
+[JsonSerializable(typeof(Zarvo.Game.DataSource))]
+[JsonSerializable(typeof(Zarvo.Game.DataGameAnalyticsInfo))]
 [JsonSerializable(typeof(Zarvo.Game.DataGame))]
 [JsonSerializable(typeof(Zarvo.Game.DataAchieve))]
 [JsonSerializable(typeof(Zarvo.Game.SettingManager.DataSetting))]
@@ -143,5 +195,94 @@ public sealed class IntGridConverter : JsonConverter<int[,]>
             writer.WriteEndArray();
         }
         writer.WriteEndArray();
+    }
+}
+
+/// <summary>
+/// A pair of ints as {"Item1": …, "Item2": …}, the shape of a tuple's fields, written without boxing the pair.
+/// Read like the general serializer reads a tuple: missing members stay 0, unknown ones are skipped.
+/// </summary>
+public sealed class IntPairConverter : JsonConverter<(int, int)>
+{
+    private static readonly JsonEncodedText Item1 = JsonEncodedText.Encode("Item1");
+    private static readonly JsonEncodedText Item2 = JsonEncodedText.Encode("Item2");
+
+    public override (int, int) Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("expected an object with Item1 and Item2");
+        var pair = (0, 0);
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName) throw new JsonException("expected a member name");
+            var first = reader.ValueTextEquals(Item1.EncodedUtf8Bytes);
+            var second = !first && reader.ValueTextEquals(Item2.EncodedUtf8Bytes);
+            reader.Read();
+            if (first) pair.Item1 = reader.GetInt32();
+            else if (second) pair.Item2 = reader.GetInt32();
+            else reader.Skip();
+        }
+        return pair;
+    }
+
+    public override void Write(Utf8JsonWriter writer, (int, int) value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber(Item1, value.Item1);
+        writer.WriteNumber(Item2, value.Item2);
+        writer.WriteEndObject();
+    }
+}
+
+/// <summary>A map of texts to ints as a JSON object, in the map's order, written without boxing its enumerator.</summary>
+public sealed class StringIntMapConverter : JsonConverter<Dictionary<string, int>>
+{
+    public override Dictionary<string, int> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("expected an object");
+        var map = new Dictionary<string, int>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            var key = reader.GetString()!;
+            reader.Read();
+            map[key] = reader.GetInt32();
+        }
+        return map;
+    }
+
+    public override void Write(Utf8JsonWriter writer, Dictionary<string, int> value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        foreach (var (key, count) in value) writer.WriteNumber(key, count);
+        writer.WriteEndObject();
+    }
+}
+
+/// <summary>A map of ints to ints as a JSON object with the keys written as strings, written without allocating.</summary>
+public sealed class IntIntMapConverter : JsonConverter<Dictionary<int, int>>
+{
+    public override Dictionary<int, int> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("expected an object");
+        var map = new Dictionary<int, int>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            if (!int.TryParse(reader.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var key))
+                throw new JsonException("expected an int key");
+            reader.Read();
+            map[key] = reader.GetInt32();
+        }
+        return map;
+    }
+
+    public override void Write(Utf8JsonWriter writer, Dictionary<int, int> value, JsonSerializerOptions options)
+    {
+        Span<byte> name = stackalloc byte[12];
+        writer.WriteStartObject();
+        foreach (var (key, count) in value)
+        {
+            key.TryFormat(name, out var length, provider: CultureInfo.InvariantCulture);
+            writer.WriteNumber(name[..length], count);
+        }
+        writer.WriteEndObject();
     }
 }
