@@ -54,8 +54,8 @@ public static class WindowCommand
 
     private static int RunWindow(WindowOptions options, Action<SceneContext> build, List<ScriptAction>? actions, FrameDriver driver)
     {
-        // Opening the window keeps this thread waiting; meanwhile a worker pays the serializer's and the sound
-        // synthesis's first-use costs, which the scene's start would otherwise pay before its first frame.
+        // Opening the window keeps this thread waiting; meanwhile a worker pays the first-use costs of the serializer,
+        // the built-in palette and the sound synthesis, which the scene's start would otherwise pay before its first frame.
         Task.Run(Warmup);
         using var host = RaylibHost.Open(new RaylibHostOptions
         {
@@ -208,6 +208,7 @@ public static class WindowCommand
         try
         {
             Vek.VekJson.Prewarm();
+            Zarvo.Game.DataColor.PrewarmDefaults();
             Zarvo.Game.GameSounds.RenderAll();
         }
         catch (Exception e)
