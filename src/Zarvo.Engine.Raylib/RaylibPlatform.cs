@@ -14,6 +14,13 @@ public sealed class RaylibPlatform : IPlatform
 
     public bool OpenUrl(string url) => LinkOpener.Open(url);
 
+    /// <summary>Brings the window to the front (a reminder was tapped); main thread only.</summary>
+    public void FocusWindow()
+    {
+        if (IsWindowMinimized()) RestoreWindow();
+        SetWindowFocused();
+    }
+
     /// <summary>The host saves it at the end of the frame being drawn.</summary>
     public void RequestScreenshot(string path) => screenshot = path;
 

@@ -68,6 +68,8 @@ public static class WindowCommand
         AppFonts.Load(host.Assets, Resources.AssetsFolder);
         Zarvo.Game.AppInfo.Version = Application.version;
         Zarvo.Game.AppInfo.Host = host.Platform;
+        Vek.UIUtils.TextureLoader = host.Assets;
+        Vek.LocalNotificationService.FocusWindow = host.Platform.FocusWindow;
         build(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
         var input = WithBot(options, host.Input);
         if (actions is not null)

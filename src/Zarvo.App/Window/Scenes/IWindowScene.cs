@@ -24,6 +24,10 @@ public static class SceneCatalog
         ("milestone-newblock", MilestoneScene.BuildNewBlock),
         ("milestone-retired", MilestoneScene.BuildRetired),
         ("milestone-infinity", MilestoneScene.BuildInfinity),
+        // The self-promotion views over the game.
+        ("selfpromo-interstitial", SelfPromoScene.BuildInterstitial),
+        ("selfpromo-quit", SelfPromoScene.BuildQuit),
+        ("selfpromo-gift", SelfPromoScene.BuildGift),
     };
 
     public static IEnumerable<string> Names

@@ -1,11 +1,73 @@
+using System.Collections;
 using System.Globalization;
+using StbImageSharp;
 using Zarvo.Engine;
+using Zarvo.Engine.UI;
 
 namespace Vek;
 
-/// <summary>Interface helpers: colour texts.</summary>
+/// <summary>Interface helpers: colour texts, pictures from local files.</summary>
 public static class UIUtils
 {
+    /// <summary>Largest picture file <see cref="SetTexture"/> reads.</summary>
+    public const int MaxTextureFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>Makes textures from decoded pictures; the window sets it, without one pictures load but show nothing.</summary>
+    public static IAssetLoader? TextureLoader { get; set; }
+
+    static UIUtils() => World.OnReset(() => TextureLoader = null);
+
+    /// <summary>
+    /// Loads a picture file into the image over the next frames: the path (or file URI) becomes a proper file URI,
+    /// the file is read and decoded off the main thread, and on success the image shows it. The callback runs in
+    /// every case, also after a failure. Run it as a routine of the component that owns the image.
+    /// </summary>
+    public static IEnumerator SetTexture(Image? uiImage, string? textureLocalUrl, Callback? finCallback)
+    {
+        var uri = FileUri(textureLocalUrl);
+        var error = uri is null ? "not a local file: " + textureLocalUrl : "";
+        Task<ImageResult>? load = uri is null ? null : Task.Run(() => Decode(uri.LocalPath));
+        while (load is not null && !load.IsCompleted) yield return null;
+        if (load is { IsFaulted: true }) error = load.Exception!.GetBaseException().Message;
+        VekLog.Debug("OnSetTexture www.error: " + error + ", localUrl: " + (uri?.AbsoluteUri ?? textureLocalUrl));
+        if (error.Length == 0 && load is not null && !Component.IsNone(uiImage) && TextureLoader is not null)
+        {
+            var picture = load.Result;
+            var texture = TextureLoader.CreateTexture(picture.Width, picture.Height, picture.Data);
+            uiImage!.sprite = new Sprite(texture) { name = Path.GetFileName(uri!.LocalPath) };
+        }
+        finCallback?.Invoke();
+    }
+
+    /// <summary>
+    /// The file URI of a local path or of a "file:" URI (spaces, "#" and "%" escaped); null for anything else, such
+    /// as a web address or an empty text.
+    /// </summary>
+    public static Uri? FileUri(string? textureLocalUrl)
+    {
+        if (string.IsNullOrWhiteSpace(textureLocalUrl)) return null;
+        if (textureLocalUrl.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+            return Uri.TryCreate(textureLocalUrl, UriKind.Absolute, out var given) && given.IsFile && !given.IsUnc ? given : null;
+        if (textureLocalUrl.Contains("://", StringComparison.Ordinal)) return null;
+        try
+        {
+            var uri = new Uri(Path.GetFullPath(textureLocalUrl));
+            return uri.IsFile && !uri.IsUnc ? uri : null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or UriFormatException)
+        {
+            return null;
+        }
+    }
+
+    private static ImageResult Decode(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new FileNotFoundException("no such file", path);
+        if (info.Length > MaxTextureFileBytes) throw new InvalidDataException("picture file too large: " + info.Length + " bytes");
+        return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+    }
+
     private static readonly Dictionary<string, uint> namedColors = new(StringComparer.OrdinalIgnoreCase)
     {
         ["red"] = 0xFF0000FF, ["cyan"] = 0x00FFFFFF, ["blue"] = 0x0000FFFF, ["darkblue"] = 0x0000A0FF,

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Zarvo.Engine;
+using Zarvo.Engine.UI;
+using Zarvo.Game;
+
+namespace Vek;
+
+/// <summary>A campaign's picture over the whole screen, above the banner; a tap on it opens the campaign's link.</summary>
+public class SelfAdInterstitial : VekFloatDialog
+{
+    public RectTransform? boxRectTrans;
+    public Image? uiAdImage;
+    public Button? uiCloseBtn;
+    public Button? uiAdImageBtn;
+    public Button? uiPlayBtn;
+    public bool isPortrait = true;
+    public SelfAdCampaign? adUnit;
+    public string tracking = "";
+
+    private bool bound;
+    private Vector2 boxOffsetMin;
+    private Vector2 boxOffsetMax;
+
+    protected override void OnEnable() => Bind();
+
+    private void Bind()
+    {
+        if (bound) return;
+        bound = true;
+        if (boxRectTrans is not null)
+        {
+            boxOffsetMin = boxRectTrans.offsetMin;
+            boxOffsetMax = boxRectTrans.offsetMax;
+        }
+        uiCloseBtn?.onClick.AddListener(() => Close(true));
+        uiAdImageBtn?.onClick.AddListener(OnAdClick);
+        uiPlayBtn?.onClick.AddListener(OnAdClick);
+    }
+
+    /// <summary>Keeps the content clear of the banner: 100 units off the banner's edge.</summary>
+    public void ApplyBannerInset(SelfAdBannerPosition position)
+    {
+        Bind();
+        SelfAdViewTools.Inset(boxRectTrans, boxOffsetMin, boxOffsetMax, position);
+    }
+
+    /// <summary>Hides the picture, loads one of the campaign's and shows it when the load ends.</summary>
+    public void StartShowPic(Callback? afterClose)
+    {
+        // Shown again while open: one close, so one report.
+        afterCloseCallback = afterClose;
+        SelfAdViewTools.LoadPicture(this, uiAdImage, uiAdImage?.rectTransform.parent, adUnit?.GetInterstitial(isPortrait), null);
+    }
+
+    public void OnAdClick()
+    {
+        if (adUnit is null) return;
+        SelfAdHost.OnAdRecommendEvent("AD_RECOMMEND_INTERSTITIAL", adUnit.id);
+        VekLog.Debug("OnAdClick : " + adUnit.url);
+        VekSelfAdUtils.OpenAd(adUnit);
+        Close(true);
+    }
+}
+
+/// <summary>The quit dialog with a campaign's picture: keep playing, leave, or tap the picture for the campaign.</summary>
+public class SelfAdQuitDialog : VekFloatDialog
+{
+    public RectTransform? boxRectTrans;
+    public Image? uiAdImage;
+    public Button? uiCloseBtn;
+    public Button? uiMoreBtn;
+    public Button? uiExitBtn;
+    public Button? uiAdImg;
+    public bool isPortrait = true;
+    public SelfAdCampaign? adUnit;
+    public GameObject? uiChild;
+    public SelfAdBannerPosition bannerPosition = SelfAdBannerPosition.Bottom;
+
+    private bool bound;
+    private Vector2 boxOffsetMin;
+    private Vector2 boxOffsetMax;
+
+    protected override void OnEnable() => Bind();
+
+    private void Bind()
+    {
+        if (bound) return;
+        bound = true;
+        if (boxRectTrans is not null)
+        {
+            boxOffsetMin = boxRectTrans.offsetMin;
+            boxOffsetMax = boxRectTrans.offsetMax;
+        }
+        uiCloseBtn?.onClick.AddListener(() => Close(true));
+        uiMoreBtn?.onClick.AddListener(() => Close(true));
+        uiExitBtn?.onClick.AddListener(() =>
+        {
+            Close(true);
+            Utils.SentToBack();
+        });
+        uiAdImg?.onClick.AddListener(OnAdClick);
+    }
+
+    public void SetAd(SelfAdCampaign? campaign) => adUnit = campaign;
+
+    /// <summary>
+    /// The quit flow's self-promotion form: when a campaign of the screen's orientation is ready, the dialog from
+    /// "VekAdQuit" under the canvas with that campaign, shown; none otherwise (the plain quit question then).
+    /// </summary>
+    public static SelfAdQuitDialog? ShowFor(GameObject? canvas)
+    {
+        var campaign = SelfAd.Instance?.GetInterstitial(Screen.height >= Screen.width);
+        if (canvas is null || campaign is null) return null;
+        SelfAdTemplates.EnsureRegistered();
+        var dialog = Create<SelfAdQuitDialog>(canvas.rectTransform, "VekAdQuit");
+        if (dialog is null) return null;
+        dialog.SetAd(campaign);
+        dialog.ShowQuitDialog();
+        return dialog;
+    }
+
+    public void ShowQuitDialog()
+    {
+        Bind();
+        SelfAdViewTools.Inset(boxRectTrans, boxOffsetMin, boxOffsetMax, bannerPosition);
+        uiChild?.SetActive(false);
+        Show(true);
+        if (adUnit is null) return;
+        var box = uiAdImage?.rectTransform.parent;
+        SelfAdViewTools.LoadPicture(this, uiAdImage, box, adUnit.GetInterstitial(isPortrait), () => uiChild?.SetActive(true));
+    }
+
+    public void OnAdClick()
+    {
+        if (adUnit is null) return;
+        SelfAdHost.OnAdRecommendEvent("AD_RECOMMEND_QUIT", adUnit.id);
+        VekLog.Debug("OnAdClick : " + adUnit.url);
+        VekSelfAdUtils.OpenAd(adUnit);
+        Close(true);
+    }
+}
+
+/// <summary>A small gift button showing the next recommended campaign's icon; a tap shows that campaign's interstitial.</summary>
+public class UIGiftIcon : Component
+{
+    public GameObject? uiGiftGo;
+    public Image? uiGift;
+    public Button? uiGiftBtn;
+    public bool oneTime;
+    public int refreshSeconds = 60;
+    public SelfAdCampaign? currentCampaign;
+
+    private bool bound;
+
+    protected override void Start() => Bind();
+
+    private void Bind()
+    {
+        if (bound) return;
+        bound = true;
+        HideIcon();
+        uiGiftBtn?.onClick.AddListener(OnAdIconClick);
+    }
+
+    public void ShowAdIcon()
+    {
+        Bind();
+        HideIcon();
+        var allowed = SelfAdHost.IsShowSelfAd();
+        if (!allowed)
+        {
+            VekLog.Debug("AdSdk.Instance.IsShowSelfAd() : " + allowed);
+            return;
+        }
+        var campaign = SelfAdHost.GetRecommendCampaign();
+        if (campaign is null) return;
+        currentCampaign = campaign;
+        uiGiftGo?.SetActive(true);
+        this.StartRoutine(UIUtils.SetTexture(uiGift, campaign.GetIconUnit(), null));
+    }
+
+    public void HideIcon() => uiGiftGo?.SetActive(false);
+
+    public void OnAdIconClick()
+    {
+        VekLog.Debug("OnAdIconClick" + (currentCampaign is null ? " (no campaign)" : ""));
+        var campaign = currentCampaign;
+        if (campaign is null) return;
+        SelfAdHost.ShowInterstitial(campaign, "IconInterstitial");
+        SelfAdHost.OnAdRecommendEvent("AD_RECOMMEND_ICON", campaign.id);
+        if (oneTime) HideIcon();
+        else ShowAdIcon();
+    }
+}
+
+internal static class SelfAdViewTools
+{
+    /// <summary>Offsets the box from its template offsets by the banner height on the banner's side.</summary>
+    public static void Inset(RectTransform? box, Vector2 offsetMin, Vector2 offsetMax, SelfAdBannerPosition position)
+    {
+        if (box is null) return;
+        box.offsetMin = position == SelfAdBannerPosition.Bottom ? offsetMin + new Vector2(0f, SelfAdWrapper.BANNER_HEIGHT) : offsetMin;
+        box.offsetMax = position == SelfAdBannerPosition.Top ? offsetMax - new Vector2(0f, SelfAdWrapper.BANNER_HEIGHT) : offsetMax;
+    }
+
+    /// <summary>Hides the picture, loads the file into it, fits it inside the frame keeping its shape, shows it.</summary>
+    public static void LoadPicture(Component owner, Image? picture, RectTransform? frame, string? path, Callback? done)
+    {
+        if (picture is null)
+        {
+            done?.Invoke();
+            return;
+        }
+        picture.gameObject.SetActive(false);
+        owner.StartRoutine(UIUtils.SetTexture(picture, path, () =>
+        {
+            if (Component.IsNone(picture)) return;
+            Fit(picture, frame);
+            picture.gameObject.SetActive(true);
+            done?.Invoke();
+        }));
+    }
+
+    private static void Fit(Image picture, RectTransform? frame)
+    {
+        var sprite = picture.sprite;
+        if (sprite is null || frame is null || sprite.rect.width <= 0 || sprite.rect.height <= 0) return;
+        var room = frame.rect;
+        var scale = MathF.Min(room.width / sprite.rect.width, room.height / sprite.rect.height);
+        var rt = picture.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(sprite.rect.width * scale, sprite.rect.height * scale);
+        rt.anchoredPosition = Vector2.Zero;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Collections.Concurrent;
+using Tmds.DBus.Protocol;
+
+namespace Vek;
+
+/// <summary>
+/// Reminders through the desktop's notification service (org.freedesktop.Notifications on the session bus): each
+/// one goes out with a "default" action, and the service's ActionInvoked signal comes back as a click. The bus
+/// works on its own threads; shows that failed and clicks are queued and taken on the main thread in
+/// <see cref="Poll"/>. When the bus or the service is missing, the toast shows the reminder instead.
+/// </summary>
+public sealed class FreedesktopNotifier : IDesktopNotifier
+{
+    public const string Service = "org.freedesktop.Notifications";
+    public const string ObjectPath = "/org/freedesktop/Notifications";
+    public const string ActionKey = "default";
+    public const string ActionLabel = "Play";
+
+    private readonly DBusConnection connection;
+    private readonly Task<bool> connected;
+    private readonly ConcurrentQueue<int> clicks = new();
+    private readonly ConcurrentQueue<(int Id, string Title, string Body)> failed = new();
+    private readonly ConcurrentDictionary<uint, int> byServiceId = new();
+    private readonly ToastNotifier fallback = new();
+    private volatile bool broken;
+    private volatile string lastError = "";
+
+    public FreedesktopNotifier(string address)
+    {
+        connection = new DBusConnection(address);
+        connected = Connect();
+    }
+
+    public string Name => "the desktop notification service";
+
+    /// <summary>False once the bus or the service failed; the toast then takes every reminder.</summary>
+    public bool IsWorking => !broken;
+
+    private async Task<bool> Connect()
+    {
+        try
+        {
+            await connection.ConnectAsync().ConfigureAwait(false);
+            await connection.AddMatchAsync(
+                new MatchRule { Type = MessageType.Signal, Interface = Service, Member = "ActionInvoked", Path = ObjectPath },
+                static (Message m, object? _) =>
+                {
+                    var reader = m.GetBodyReader();
+                    return (reader.ReadUInt32(), reader.ReadString());
+                },
+                (Notification<(uint Id, string Action)> n) =>
+                {
+                    if (!n.HasValue) return;
+                    var signal = n.Value;
+                    if (signal.Action == ActionKey && byServiceId.TryGetValue(signal.Id, out var id)) clicks.Enqueue(id);
+                },
+                emitOnCapturedContext: false).ConfigureAwait(false);
+            return true;
+        }
+        // Whatever the bus does (no daemon, refused, gone), the game goes on with the toast.
+        catch (Exception e)
+        {
+            broken = true;
+            VekLog.Warning("No desktop notifications (" + e.Message + "); reminders show in the game");
+            return false;
+        }
+    }
+
+    public void Show(int id, string title, string body)
+    {
+        if (broken)
+        {
+            fallback.Show(id, title, body);
+            return;
+        }
+        _ = Send(id, title, body);
+    }
+
+    private async Task Send(int id, string title, string body)
+    {
+        try
+        {
+            if (!await connected.ConfigureAwait(false))
+            {
+                failed.Enqueue((id, title, body));
+                return;
+            }
+            var serviceId = await connection.CallMethodAsync(NotifyMessage(title, body),
+                static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
+            byServiceId[serviceId] = id;
+        }
+        catch (Exception e)
+        {
+            broken = true;
+            lastError = e.Message;
+            failed.Enqueue((id, title, body));
+        }
+    }
+
+    private MessageBuffer NotifyMessage(string title, string body)
+    {
+        using var writer = connection.GetMessageWriter();
+        writer.WriteMethodCallHeader(destination: Service, path: ObjectPath, @interface: Service, member: "Notify",
+            signature: "susssasa{sv}i");
+        writer.WriteString(Zarvo.Engine.Application.productName);
+        writer.WriteUInt32(0);
+        writer.WriteString("");
+        writer.WriteString(title);
+        writer.WriteString(body);
+        writer.WriteArray(new[] { ActionKey, ActionLabel });
+        var hints = writer.WriteDictionaryStart();
+        writer.WriteDictionaryEntryStart();
+        writer.WriteString("desktop-entry");
+        writer.WriteVariantString(Zarvo.Engine.DataFolder.AppFolderName);
+        writer.WriteDictionaryEnd(hints);
+        writer.WriteInt32(-1);
+        return writer.CreateMessage();
+    }
+
+    public void Poll(Action<int> clicked)
+    {
+        while (failed.TryDequeue(out var f))
+        {
+            VekLog.Warning("Desktop notification failed (" + lastError + "); shown in the game");
+            fallback.Show(f.Id, f.Title, f.Body);
+        }
+        while (clicks.TryDequeue(out var id)) clicked(id);
+    }
+
+    public void Dispose() => connection.Dispose();
+}

@@ -1,0 +1,249 @@
+using System.Text.Json;
+using Zarvo.Engine;
+using Zarvo.Game;
+
+namespace Vek;
+
+/// <summary>One planned reminder as stored in the schedule file.</summary>
+public sealed class PendingNotification
+{
+    public int id;
+    public string title = "";
+    public string body = "";
+    /// <summary>Delivery instant, UTC ticks.</summary>
+    public long deliveryUtcTicks;
+    public int badgeNumber;
+    /// <summary>Repeats every day at the same time once delivered.</summary>
+    public bool reschedule;
+    public string channelId = LocalNotificationService.DefaultChannel;
+
+    public DateTime DeliveryUtc => new(deliveryUtcTicks, DateTimeKind.Utc);
+}
+
+/// <summary>The schedule file: the next id and the reminders still to come.</summary>
+public sealed class NotificationSchedule
+{
+    public int nextId = 1;
+    public List<PendingNotification> pending = new();
+}
+
+/// <summary>
+/// The desktop side of reminders: keeps the schedule in "notifications.bin" in the data folder (JSON, written
+/// atomically), hands due reminders to the desktop notifier while the game runs, and at launch delivers once the
+/// reminder that fell due while the game was closed. A tap on a reminder's action focuses the game window and is
+/// reported as clicked. Times come from <see cref="TimerUtils.UtcNow"/>.
+/// </summary>
+public sealed class LocalNotificationService : Component
+{
+    public const string DefaultChannel = "DefaultNtfChannel0";
+    public const string FileName = "notifications.bin";
+
+    /// <summary>The desktop notifier; the D-Bus one on a Linux session bus, else the in-game toast.</summary>
+    public static Func<IDesktopNotifier> CreateNotifier { get; set; } = DesktopNotifiers.CreateDefault;
+
+    /// <summary>Brings the game window to the front; the window sets it.</summary>
+    public static Action? FocusWindow { get; set; }
+
+    static LocalNotificationService() => World.OnReset(() =>
+    {
+        CreateNotifier = DesktopNotifiers.CreateDefault;
+        FocusWindow = null;
+    });
+
+    public event Action<PendingNotification>? NotificationReceived;
+    public event Action<PendingNotification>? NotificationClicked;
+
+    private NotificationSchedule schedule = new();
+    private readonly Dictionary<int, PendingNotification> delivered = new();
+    private IDesktopNotifier? notifier;
+    private Action<int>? onClicked;
+
+    public static string FilePath => Path.Combine(Utils.DataPath, FileName);
+
+    public IReadOnlyList<PendingNotification> Pending => schedule.pending;
+
+    public IDesktopNotifier? Notifier => notifier;
+
+    /// <summary>Loads the schedule, starts the notifier, delivers what fell due while the game was closed, then reports ready.</summary>
+    public void Initialize(Action? onReady)
+    {
+        schedule = Load();
+        notifier = CreateNotifier();
+        onClicked = OnClicked;
+        VekLog.Info("Notifications through " + notifier.Name + ", " + schedule.pending.Count + " planned");
+        DeliverMissed();
+        onReady?.Invoke();
+    }
+
+    public int ScheduleNotification(string title, string body, DateTime localDelivery, int badgeNumber, bool reschedule,
+        string? channelId, string? smallIcon, string? largeIcon)
+    {
+        var n = new PendingNotification
+        {
+            id = schedule.nextId++,
+            title = title,
+            body = body,
+            deliveryUtcTicks = ToUtc(localDelivery).Ticks,
+            badgeNumber = badgeNumber,
+            reschedule = reschedule,
+            channelId = string.IsNullOrEmpty(channelId) ? DefaultChannel : channelId,
+        };
+        schedule.pending.Add(n);
+        Save();
+        return n.id;
+    }
+
+    public void CancelAllNotifications()
+    {
+        if (schedule.pending.Count == 0) return;
+        schedule.pending.Clear();
+        Save();
+    }
+
+    protected override void Update()
+    {
+        if (notifier is null) return;
+        notifier.Poll(onClicked!);
+        var pending = schedule.pending;
+        if (pending.Count == 0) return;
+        var now = TimerUtils.UtcNow().Ticks;
+        var changed = false;
+        for (var i = pending.Count - 1; i >= 0; i--)
+        {
+            var n = pending[i];
+            if (n.deliveryUtcTicks > now) continue;
+            Deliver(n);
+            changed = true;
+            if (n.reschedule) n.deliveryUtcTicks = NextDay(n.deliveryUtcTicks, now);
+            else pending.RemoveAt(i);
+        }
+        if (changed) Save();
+    }
+
+    protected override void OnDestroy() => notifier?.Dispose();
+
+    /// <summary>
+    /// Reminders that fell due while the game was closed: the latest is delivered once (a pile of stale ones at once
+    /// would be noise); one-time ones leave the schedule, daily ones move to their next day.
+    /// </summary>
+    private void DeliverMissed()
+    {
+        var now = TimerUtils.UtcNow().Ticks;
+        PendingNotification? latest = null;
+        var pending = schedule.pending;
+        for (var i = pending.Count - 1; i >= 0; i--)
+        {
+            var n = pending[i];
+            if (n.deliveryUtcTicks > now) continue;
+            if (latest is null || n.deliveryUtcTicks > latest.deliveryUtcTicks) latest = n;
+            if (n.reschedule) n.deliveryUtcTicks = NextDay(n.deliveryUtcTicks, now);
+            else pending.RemoveAt(i);
+        }
+        if (latest is null) return;
+        Deliver(latest);
+        Save();
+    }
+
+    private void Deliver(PendingNotification n)
+    {
+        delivered[n.id] = n;
+        notifier!.Show(n.id, n.title, n.body);
+        NotificationReceived?.Invoke(n);
+    }
+
+    private void OnClicked(int id)
+    {
+        if (!delivered.TryGetValue(id, out var n)) return;
+        FocusWindow?.Invoke();
+        NotificationClicked?.Invoke(n);
+    }
+
+    private static long NextDay(long dueTicks, long nowTicks)
+    {
+        var days = (nowTicks - dueTicks) / TimeSpan.TicksPerDay + 1;
+        return dueTicks + days * TimeSpan.TicksPerDay;
+    }
+
+    /// <summary>A local wall-clock time as UTC; a time in a daylight-saving gap moves on by the gap.</summary>
+    public static DateTime ToUtc(DateTime local)
+    {
+        var zone = TimerUtils.LocalTimeZone;
+        var unspecified = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+        if (zone.IsInvalidTime(unspecified)) unspecified = unspecified.AddHours(1);
+        return TimeZoneInfo.ConvertTimeToUtc(unspecified, zone);
+    }
+
+    private static NotificationSchedule Load()
+    {
+        var path = FilePath;
+        if (!File.Exists(path)) return new NotificationSchedule();
+        try
+        {
+            var loaded = JsonSerializer.Deserialize<NotificationSchedule>(File.ReadAllText(path), VekJson.Options);
+            if (loaded?.pending is not null)
+            {
+                loaded.pending.RemoveAll(static n => n is null);
+                return loaded;
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            VekLog.Warning("Notification schedule unreadable, starting empty: " + e.Message);
+            return new NotificationSchedule();
+        }
+        VekLog.Warning("Notification schedule empty, starting empty");
+        return new NotificationSchedule();
+    }
+
+    private void Save()
+    {
+        try
+        {
+            AdUtils.CreateFile(FilePath, JsonSerializer.SerializeToUtf8Bytes(schedule, VekJson.Options));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            VekLog.Warning("Notification schedule not saved: " + e.Message);
+        }
+    }
+}
+
+/// <summary>Shows a reminder on the desktop; <see cref="Poll"/> runs once a frame on the main thread.</summary>
+public interface IDesktopNotifier : IDisposable
+{
+    string Name { get; }
+
+    void Show(int id, string title, string body);
+
+    /// <summary>Hands over the ids whose action the player invoked since the last poll.</summary>
+    void Poll(Action<int> clicked);
+}
+
+public static class DesktopNotifiers
+{
+    /// <summary>The freedesktop notification service on a Linux session bus; the in-game toast elsewhere or without one.</summary>
+    public static IDesktopNotifier CreateDefault()
+    {
+        var address = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(address)) return new FreedesktopNotifier(address);
+        return new ToastNotifier();
+    }
+}
+
+/// <summary>The in-game toast: the body text over the game. It cannot be tapped.</summary>
+public sealed class ToastNotifier : IDesktopNotifier
+{
+    public string Name => "the in-game toast";
+
+    public List<string> Shown { get; } = new();
+
+    public void Show(int id, string title, string body)
+    {
+        Shown.Add(body);
+        UIManager.Instance?.ShowMessage(body);
+    }
+
+    public void Poll(Action<int> clicked) { }
+
+    public void Dispose() { }
+}
