@@ -49,6 +49,8 @@ public static class WindowCommand
     private static IInputSource WithBot(WindowOptions options, IInputSource input)
     {
         bot = options.Bot is { } merges ? new GameBot(input, merges, comboChains: options.Scene == "combo") : null;
+        // A measuring bot plays without banners and interstitials: the host's ads-off switch, which nothing else sets.
+        if (bot is not null) Zarvo.Game.AdHelper.isAdsOff = static () => true;
         return bot ?? input;
     }
 

@@ -1,8 +1,10 @@
+using Vek;
+
 namespace Zarvo.Game;
 
 /// <summary>
-/// Game options from the remote configuration. Until the configuration arrives (and while it has no
-/// reader) every field keeps its default.
+/// Game options from the remote configuration, filled when "MESSAGE_ADCONFIG_READY" arrives. Until then, and for
+/// any key the configuration lacks, every field keeps its default.
 /// </summary>
 public static class DataGameOpts
 {
@@ -17,10 +19,58 @@ public static class DataGameOpts
     public static int interstitialOptValue = 1;
     public static int initialDiamondNum = 350;
 
+    private static bool subscribed;
+
     static DataGameOpts() => Zarvo.Engine.World.OnReset(SetDefaults);
+
+    public static void Init()
+    {
+        if (subscribed) return;
+        subscribed = true;
+        Messenger.AddListener(AdConfig.MESSAGE_ADCONFIG_READY, SetOpts);
+    }
+
+    public static void SetOpts()
+    {
+        bannerShowGame = ParserInt("banner_show_game", 2);
+        interstitialShowGame = ParserInt("interstitial_show_game", 2);
+        showIntiBackHome = ParserBool("interstitial_show_backhome", false);
+        var rate = ParserDic("rate_pop", new Dictionary<string, string> { ["mode"] = "1", ["ad_control"] = "0" });
+        ratePopMode = AdConfig.GetOptAsInt(rate, "mode", 1);
+        ratePopAdControl = AdConfig.GetOptAsInt(rate, "ad_control", 0);
+        var banner = ParserDic("banner_opt", new Dictionary<string, string> { ["mode"] = "1", ["value"] = "1" });
+        bannerOptMode = AdConfig.GetOptAsInt(banner, "mode", 1);
+        bannerOptValue = AdConfig.GetOptAsInt(banner, "value", 1);
+        var inti = ParserDic("interstitial_opt", new Dictionary<string, string> { ["mode"] = "1", ["value"] = "1" });
+        interstitialOptMode = AdConfig.GetOptAsInt(inti, "mode", 1);
+        interstitialOptValue = AdConfig.GetOptAsInt(inti, "value", 1);
+        initialDiamondNum = ParserInt("initial_diamond_num", 350);
+    }
+
+    public static int ParserInt(string key, int defaultValue)
+    {
+        var config = AdConfig.Instance;
+        if (config is null || string.IsNullOrEmpty(config.StringValue(key, ""))) return defaultValue;
+        return (int)Math.Truncate(config.DoubleValue(key, defaultValue));
+    }
+
+    public static bool ParserBool(string key, bool defaultValue)
+    {
+        var config = AdConfig.Instance;
+        if (config is null || string.IsNullOrEmpty(config.StringValue(key, ""))) return defaultValue;
+        return config.BoolValue(key, defaultValue);
+    }
+
+    public static Dictionary<string, string> ParserDic(string key, Dictionary<string, string> defaultValue)
+    {
+        var config = AdConfig.Instance;
+        if (config is null || string.IsNullOrEmpty(config.StringValue(key, ""))) return defaultValue;
+        return config.GetOpts(key);
+    }
 
     public static void SetDefaults()
     {
+        subscribed = false;
         bannerShowGame = 2;
         interstitialShowGame = 2;
         showIntiBackHome = false;

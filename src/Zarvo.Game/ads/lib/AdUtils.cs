@@ -74,3 +74,32 @@ public static class AdUtils
         File.Move(temp, filePath, overwrite: true);
     }
 }
+
+/// <summary>Keeps credentials out of log lines.</summary>
+public static class AdRedact
+{
+    public const string Mask = "***";
+
+    /// <summary>True for option and config names that hold a credential ("app_key", "sdk_key", "appKey").</summary>
+    public static bool IsSecretName(string name) =>
+        name.Contains("key", StringComparison.OrdinalIgnoreCase) || name.Contains("secret", StringComparison.OrdinalIgnoreCase)
+        || name.Contains("token", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The value as it may be logged: masked whole under a secret key, and inside an option-group text every
+    /// secret name's value masked ("app_key=abc;x=1" → "app_key=***;x=1").
+    /// </summary>
+    public static string Value(string key, string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return value ?? "";
+        if (IsSecretName(key)) return Mask;
+        if (!value.Contains('=')) return value;
+        var pieces = value.Split(';');
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var eq = pieces[i].IndexOf('=');
+            if (eq > 0 && IsSecretName(pieces[i][..eq])) pieces[i] = pieces[i][..(eq + 1)] + Mask;
+        }
+        return string.Join(";", pieces);
+    }
+}

@@ -320,7 +320,7 @@ public partial class UIGame : UIDialog
             return;
         }
         var centre = parent.position;
-        AnimationManager.Instance?.PlayGetRewardAnim(DataConfig.RVDiamond, parent, centre, target.position, OnVideoDiamondsLanded);
+        AnimationManager.Instance?.PlayGetCoinAnimSmall(parent, centre, target.position, OnVideoDiamondsLanded);
     }
 
     private void OnVideoDiamondsLanded() => UpdateDiamond(DataConfig.RVDiamond);

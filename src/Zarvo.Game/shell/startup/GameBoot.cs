@@ -20,6 +20,7 @@ public static class GameBoot
         new GameObject("ThemeManager").AddComponent<ThemeManager>();
         audio.gameObject.DontDestroyOnLoad();
 
+        DataGameOpts.Init();
         SettingManager.Instance?.Init();
         PlayerManager.Instance?.Init();
         ThemeManager.Instance?.Init();
@@ -27,6 +28,7 @@ public static class GameBoot
         GameSaveSystem.EnsureRegistered();
 
         manager.Init();
+        AdHelper.Instance?.Init(manager.adCanvas?.gameObject.rectTransform);
         manager.uiLoading?.gameObject.SetActive(false);
         if (manager.uiGame is not null) manager.uiGame.onShowHome = manager.StartGame;
         // The board lays itself out from its area: give the canvases the screen's size first.

@@ -1,0 +1,95 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Vek;
+
+/// <summary>
+/// Settings of the simulated mediation network, the JSON file "ad-network.json" of the data folder. A missing file
+/// is written with the defaults so it can be edited; a file that does not parse, or a value out of range, falls
+/// back to the default with a warning.
+/// </summary>
+public sealed class SimNetworkSettings
+{
+    public const string FileName = "ad-network.json";
+
+    /// <summary>Share of loads that fill, 0 to 1.</summary>
+    public double fillRate = 1.0;
+
+    /// <summary>Seconds from a load request to its answer.</summary>
+    public double loadLatencySeconds = 2.0;
+
+    /// <summary>Share of shows that fail to display, 0 to 1.</summary>
+    public double showFailureRate = 0.0;
+
+    /// <summary>Seconds a rewarded video must play before it pays.</summary>
+    public double rewardedSeconds = 15.0;
+
+    /// <summary>Seconds before an interstitial can be closed.</summary>
+    public double interstitialCountdownSeconds = 5.0;
+
+    /// <summary>Seconds between banner refreshes; 0 or less never refreshes.</summary>
+    public double bannerRefreshSeconds = 30.0;
+
+    /// <summary>Revenue reported per impression, in US dollars.</summary>
+    public double revenuePerImpression = 0.002;
+
+    /// <summary>Consent state the service reports: "applies", "doesNotApply" or "unknown".</summary>
+    public string consentState = "doesNotApply";
+
+    /// <summary>Seed of the network's own draws (fill, show failures), apart from the game's random source.</summary>
+    public int seed = 1;
+
+    [JsonIgnore]
+    public ConsentDialogState Consent => consentState.ToLowerInvariant() switch
+    {
+        "applies" => ConsentDialogState.Applies,
+        "doesnotapply" => ConsentDialogState.DoesNotApply,
+        _ => ConsentDialogState.Unknown,
+    };
+
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
+
+    public static SimNetworkSettings Load(string? folder)
+    {
+        var settings = new SimNetworkSettings();
+        if (string.IsNullOrEmpty(folder)) return settings;
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                AdUtils.CreateFile(path, JsonSerializer.SerializeToUtf8Bytes(settings, Options));
+                return settings;
+            }
+            settings = JsonSerializer.Deserialize<SimNetworkSettings>(File.ReadAllText(path), Options) ?? new SimNetworkSettings();
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            VekLog.Warning(FileName + " unreadable, the network uses its defaults: " + e.Message);
+            return new SimNetworkSettings();
+        }
+        return settings.Checked();
+    }
+
+    /// <summary>Values outside their range go back to the default, each with a warning.</summary>
+    public SimNetworkSettings Checked()
+    {
+        var d = new SimNetworkSettings();
+        fillRate = Range(nameof(fillRate), fillRate, 0, 1, d.fillRate);
+        showFailureRate = Range(nameof(showFailureRate), showFailureRate, 0, 1, d.showFailureRate);
+        loadLatencySeconds = Range(nameof(loadLatencySeconds), loadLatencySeconds, 0, 600, d.loadLatencySeconds);
+        rewardedSeconds = Range(nameof(rewardedSeconds), rewardedSeconds, 0.1, 600, d.rewardedSeconds);
+        interstitialCountdownSeconds = Range(nameof(interstitialCountdownSeconds), interstitialCountdownSeconds, 0, 600, d.interstitialCountdownSeconds);
+        bannerRefreshSeconds = Range(nameof(bannerRefreshSeconds), bannerRefreshSeconds, -1, 3600, d.bannerRefreshSeconds);
+        revenuePerImpression = Range(nameof(revenuePerImpression), revenuePerImpression, 0, 100, d.revenuePerImpression);
+        consentState ??= d.consentState;
+        return this;
+    }
+
+    private static double Range(string name, double value, double min, double max, double fallback)
+    {
+        if (double.IsFinite(value) && value >= min && value <= max) return value;
+        VekLog.Warning(FileName + ": " + name + " must lie in " + min + ".." + max + "; using " + fallback);
+        return fallback;
+    }
+}

@@ -1,0 +1,122 @@
+using Vek;
+using Zarvo.Engine;
+using Zarvo.Game.Tests.Game;
+
+namespace Zarvo.Game.Tests.Ads;
+
+/// <summary>The game's ad moments on the real game screen, against the simulated network.</summary>
+public class AdGameTests
+{
+    private static SimMediationSdk? sim;
+
+    private static GameFixture Game(Dictionary<string, string>? extra = null)
+    {
+        var fixture = new GameFixture(frameSeconds: 0.05f, beforeBoot: () =>
+        {
+            var config = AdFixture.MediationConfig();
+            config["interstitial_opt"] = "mode=2;value=1";
+            if (extra is not null)
+                foreach (var pair in extra) config[pair.Key] = pair.Value;
+            AdFixture.ShipDefaults(config);
+            VekSdkSettings.Instance = new VekSdkSettings { remoteConfigMode = RemoteMode.Local };
+            var network = new SimNetworkSettings { loadLatencySeconds = 1, rewardedSeconds = 4, interstitialCountdownSeconds = 2, bannerRefreshSeconds = 0 };
+            AdMaxM.sdkFactory = () => sim = new SimMediationSdk(network);
+        });
+        fixture.Settle();
+        fixture.Host.RunSeconds(2f);
+        return fixture;
+    }
+
+    private static void TapClose(GameFixture f)
+    {
+        var world = sim!.FullScreen!.CloseButton.rectTransform.position;
+        var frame = f.Host.NextFrame;
+        f.Host.Input.Down(frame, world.X, f.Host.Renderer.Height - world.Y);
+        f.Host.Input.Up(frame + 1, world.X, f.Host.Renderer.Height - world.Y);
+        f.Host.Step(3);
+    }
+
+    [Fact]
+    public void The_game_screens_video_pays_its_diamonds_with_small_diamonds_flying_to_the_counter()
+    {
+        var f = Game();
+        Assert.Equal(1f, f.Game.videoButtonCG!.alpha);
+        var before = PlayerManager.Instance!.GetDiamond();
+        var shownBefore = f.Top.textDiamond!.text;
+        f.Game.OnBtnShowAdGetReward();
+        Assert.NotNull(sim!.FullScreen);
+        // While the only video plays, none is ready: the button dims.
+        f.Host.Step(2);
+        Assert.Equal(0.5f, f.Game.videoButtonCG.alpha);
+        f.Host.RunSeconds(4.1f);
+        TapClose(f);
+        f.Host.Step(4);
+        Assert.Equal(before + DataConfig.RVDiamond, f.StoredPlayer().diamond);
+        // Five small diamonds and the flash that waits at the counter, not the amount badge.
+        Assert.Equal(6, CountNamed(f.Manager.floatCanvas!.gameObject, "UIDiamondSmall"));
+        Assert.Equal(0, CountNamed(f.Manager.floatCanvas.gameObject, "ItemReward"));
+        Assert.Equal(shownBefore, f.Top.textDiamond.text);
+        f.Host.RunSeconds(2f);
+        Assert.Equal((before + DataConfig.RVDiamond).ToString(), f.Top.textDiamond.text);
+        Assert.Equal(0, CountNamed(f.Manager.floatCanvas.gameObject, "UIDiamondSmall"));
+        Assert.Equal(1f, f.Game.videoButtonCG.alpha);
+    }
+
+    [Fact]
+    public void A_video_closed_early_on_the_game_screen_pays_nothing()
+    {
+        var f = Game();
+        var before = PlayerManager.Instance!.GetDiamond();
+        var score = f.Game.GetScore();
+        f.Game.OnBtnShowAdGetReward();
+        // The ad covers the board: a chain dragged on it does nothing.
+        var (a, b) = f.FindPair();
+        f.StepThrough(f.DragChain(a, b));
+        f.Host.RunSeconds(1f);
+        Assert.Equal(score, f.Game.GetScore());
+        TapClose(f);
+        f.Host.RunSeconds(3f);
+        Assert.Equal(before, f.StoredPlayer().diamond);
+    }
+
+    [Fact]
+    public void A_replay_from_the_game_screen_asks_for_an_interstitial_and_the_board_plays_on_after_it()
+    {
+        var f = Game();
+        f.Game.OnGameActionCallback(UIGameAction.Replay);
+        f.Host.Step(2);
+        Assert.NotNull(sim!.FullScreen);
+        Assert.False(sim.FullScreen!.IsRewarded);
+        f.Host.RunSeconds(2.1f);
+        TapClose(f);
+        Assert.Null(sim.FullScreen);
+        f.Settle();
+        var (a, b) = f.FindPair();
+        var before = f.Game.GetScore();
+        f.StepThrough(f.DragChain(a, b));
+        f.Host.RunSeconds(2f);
+        Assert.True(f.Game.GetScore() > before);
+    }
+
+    [Theory]
+    [InlineData("mode=2;value=3", 1, false)]
+    [InlineData("mode=2;value=3", 2, true)]
+    [InlineData("mode=3;value=1", 5, false)]
+    [InlineData("mode=1;value=1", 5, false)]
+    public void The_interstitial_option_decides_whether_a_break_point_asks_at_all(string option, int played, bool shown)
+    {
+        var f = Game(new Dictionary<string, string> { ["interstitial_opt"] = option });
+        var players = PlayerManager.Instance!;
+        while (players.GetPlayTimes() < played) players.AddPlayTimes();
+        AdHelper.Instance!.ShowInterstitial();
+        f.Host.Step(2);
+        Assert.Equal(shown, sim!.FullScreen is not null);
+    }
+
+    private static int CountNamed(GameObject root, string name)
+    {
+        var count = root.name.StartsWith(name, StringComparison.Ordinal) && root.activeInHierarchy ? 1 : 0;
+        foreach (var child in root.Children) count += CountNamed(child, name);
+        return count;
+    }
+}
