@@ -109,6 +109,8 @@ s["DataPlayer"] = json.dumps(player)
 achieve = json.loads(s["DataAchieve"])
 achieve["numDict"] = {}
 s["DataAchieve"] = json.dumps(achieve)
+# Already asked for a rating: the first 512 would otherwise queue the rating prompt behind the unlock dialog.
+s["RateCtrlSaveDate"] = json.dumps({"askedRateTime": 0, "isRated": True})
 with open(path + ".tmp", "w") as f:
     json.dump(prefs, f)
 os.replace(path + ".tmp", path)

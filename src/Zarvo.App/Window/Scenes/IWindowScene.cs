@@ -24,6 +24,13 @@ public static class SceneCatalog
         ("milestone-newblock", MilestoneScene.BuildNewBlock),
         ("milestone-retired", MilestoneScene.BuildRetired),
         ("milestone-infinity", MilestoneScene.BuildInfinity),
+        // The rating prompt, the consent notice and the age gate over the game.
+        ("rating", ServiceDialogScene.For(ServiceDialogScene.Kind.Rating, false)),
+        ("rating-dark", ServiceDialogScene.For(ServiceDialogScene.Kind.Rating, true)),
+        ("consent", ServiceDialogScene.For(ServiceDialogScene.Kind.Consent, false)),
+        ("consent-dark", ServiceDialogScene.For(ServiceDialogScene.Kind.Consent, true)),
+        ("agegate", ServiceDialogScene.For(ServiceDialogScene.Kind.AgeGate, false)),
+        ("agegate-dark", ServiceDialogScene.For(ServiceDialogScene.Kind.AgeGate, true)),
         // The self-promotion views over the game.
         ("selfpromo-interstitial", SelfPromoScene.BuildInterstitial),
         ("selfpromo-quit", SelfPromoScene.BuildQuit),

@@ -28,6 +28,10 @@ public static class SelfPromoScene
         var selfAd = SelfAd.Instance!;
         selfAd.selfAdUnitList.Add(Campaign(folder, "com.zarvo.hexa", PromoArt.Palette.Violet));
         selfAd.selfAdUnitList.Add(Campaign(folder, "com.zarvo.drops", PromoArt.Palette.Ocean));
+        // As the ad core has it with an "own" provider and both campaigns recommended.
+        var sdk = AdSdk.Instance!;
+        sdk.showSelfAd = true;
+        sdk.recommendAds.AddRange(new[] { "com.zarvo.hexa", "com.zarvo.drops" });
         var wrapper = new SelfAdWrapper();
         wrapper.Init(manager.adCanvas!.gameObject, null);
         var driver = new GameObject("SelfPromoDriver").AddComponent<Driver>();

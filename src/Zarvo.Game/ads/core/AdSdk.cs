@@ -64,10 +64,10 @@ public sealed class AdSdk : Singleton<AdSdk>
     public static Func<bool>? isRated;
 
     /// <summary>Self-promotion's campaign of an id for an orientation (landscape when true); none when it has none.</summary>
-    public static Func<string, bool, object?>? selfAdCampaign;
+    public static Func<string, bool, object?>? selfAdCampaign = SelfAdHost.CampaignOf;
 
     /// <summary>Self-promotion's quit campaign for an orientation (landscape when true).</summary>
-    public static Func<bool, object?>? selfAdQuitCampaign;
+    public static Func<bool, object?>? selfAdQuitCampaign = SelfAdHost.QuitCampaign;
 
     // A full-screen ad has been chosen and not yet closed or failed: a second show waits for it to end.
     private bool interstitialUp;
@@ -86,8 +86,8 @@ public sealed class AdSdk : Singleton<AdSdk>
         }
         isPackageInstalled = null;
         isRated = null;
-        selfAdCampaign = null;
-        selfAdQuitCampaign = null;
+        selfAdCampaign = SelfAdHost.CampaignOf;
+        selfAdQuitCampaign = SelfAdHost.QuitCampaign;
     });
 
     public bool IsFullScreenUp => interstitialUp || rewardedUp;

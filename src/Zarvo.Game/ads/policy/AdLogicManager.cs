@@ -17,7 +17,7 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     public bool inited;
     public VekView? uiQuitDialog;
     public VekQuitWindow? uiQuit;
-    public Callback? notificationSettingCallback;
+    public NotificationSettingCallback? notificationSettingCallback;
     public static VekSdkSettings? settings;
     public bool FirebaseReady { get; private set; }
     public bool initSkipNtf { get; private set; }
@@ -27,25 +27,32 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     public AdBreakItemCallback? adBreakItemCallback;
     public bool adsInited;
 
-    /// <summary>Builds the self-promotion item for the provider "own"; none until self-promotion is installed.</summary>
-    public static Func<AdBase?>? selfAdItemFactory;
+    /// <summary>Builds the self-promotion item for the provider "own".</summary>
+    public static Func<AdBase?>? selfAdItemFactory = DefaultSelfAdItem;
 
     /// <summary>Builds and shows self-promotion's quit dialog for a campaign on the ad canvas.</summary>
-    public static Func<GameObject, object, VekView?>? selfAdQuitDialog;
+    public static Func<GameObject, object, VekView?>? selfAdQuitDialog = DefaultSelfAdQuitDialog;
 
     static AdLogicManager() => World.OnReset(() =>
     {
         settings = null;
-        selfAdItemFactory = null;
-        selfAdQuitDialog = null;
+        selfAdItemFactory = DefaultSelfAdItem;
+        selfAdQuitDialog = DefaultSelfAdQuitDialog;
     });
+
+    private static AdBase DefaultSelfAdItem() => new SelfAdItem();
+
+    private static VekView? DefaultSelfAdQuitDialog(GameObject canvas, object campaign) =>
+        SelfAdQuitDialog.ShowFor(canvas, campaign as SelfAdCampaign);
 
     public void Init(GameObject? canvas) => Init(canvas, 0f, null, false, true);
     public void Init(GameObject? canvas, bool autoShowBanner) => Init(canvas, 0f, null, false, autoShowBanner);
     public void Init(GameObject? canvas, float delayInitAds) => Init(canvas, delayInitAds, null, false, true);
-    public void Init(GameObject? canvas, Callback? ntfSettingCallback) => Init(canvas, 0f, ntfSettingCallback, false, true);
+    public void Init(GameObject? canvas, NotificationSettingCallback? ntfSettingCallback) =>
+        Init(canvas, 0f, ntfSettingCallback, false, true);
 
-    public void Init(GameObject? canvas, float delayInitAds, Callback? ntfSettingCallback, bool skipNtf, bool autoShowBanner)
+    public void Init(GameObject? canvas, float delayInitAds, NotificationSettingCallback? ntfSettingCallback, bool skipNtf,
+        bool autoShowBanner)
     {
         if (inited) return;
         InitSetting();
@@ -57,12 +64,13 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
         CheckDependencies();
         InitAnalytics();
         InitRemoteConfig();
-        if (!initSkipNtf) VekLog.IntegrationLog("Init...NotificationManager...");
+        if (!initSkipNtf) StartNotifications();
         this.StartRoutine(InitAdSdkTask(delayInitAds, autoShowBanner));
     }
 
     /// <summary>The start-up without the ad core; <see cref="InitAdsdk"/> adds it later.</summary>
-    public void InitWithCmpCheck(GameObject? canvas, bool autoBanner, bool checkRemoteConfig, Callback? ntfSettingCallback = null, bool skipNtf = false)
+    public void InitWithCmpCheck(GameObject? canvas, bool autoBanner, bool checkRemoteConfig,
+        NotificationSettingCallback? ntfSettingCallback = null, bool skipNtf = false)
     {
         if (inited) return;
         Messenger.AddListener(AdConfig.MESSAGE_ADCONFIG_READY, static () => { });
@@ -93,10 +101,17 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
         InitRemoteConfig();
     }
 
-    public void InitNotification(Callback? ntfSettingCallback)
+    public void InitNotification(NotificationSettingCallback? ntfSettingCallback)
     {
         if (ntfSettingCallback is not null) notificationSettingCallback = ntfSettingCallback;
+        StartNotifications();
+    }
+
+    /// <summary>The reminders plan their series once the configuration is ready; they wait for it themselves.</summary>
+    private void StartNotifications()
+    {
         VekLog.IntegrationLog("Init...NotificationManager...");
+        NotificationManager.Instance?.Init(notificationSettingCallback);
     }
 
     /// <summary>Step 2: the settings asset gives the provider mode and the log levels; then the test devices.</summary>
@@ -141,7 +156,10 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     {
         VekLog.IntegrationLog("Init...InitAnalytics...");
         VekLog.IntegrationLog("GaAnalytics");
-        if (FirebaseReady) VekLog.IntegrationLog("FirebaseAnalytics");
+        // The app-analytics service's SDK is the local analytics record, usable whether or not a remote
+        // configuration source is set, so its provider is always in the list.
+        VekLog.IntegrationLog("FirebaseAnalytics");
+        AnalyticsManager.Instance?.Init(AnalyticsManager.DefaultProviders(firebaseReady: true));
     }
 
     private void InitRemoteConfig()
@@ -237,7 +255,9 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
         }
         if (!CanShowQuit()) return;
         var sdk = AdSdk.Instance;
-        if (sdk?.GetQuitSelfAdCampaign() is { } campaign && sdk.IsShowSelfAd() && selfAdQuitDialog?.Invoke(canvasGo, campaign) is { } promo)
+        // Self-promotion is asked first: taking a campaign moves the rotation on.
+        if (sdk is not null && sdk.IsShowSelfAd() && sdk.GetQuitSelfAdCampaign() is { } campaign
+            && selfAdQuitDialog?.Invoke(canvasGo, campaign) is { } promo)
         {
             uiQuitDialog = promo;
             return;

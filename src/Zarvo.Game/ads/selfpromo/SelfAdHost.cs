@@ -3,10 +3,9 @@ using Zarvo.Engine;
 namespace Vek;
 
 /// <summary>
-/// What self-promotion asks of the ad core and the analytics hub: whether it may show, the next recommended
-/// campaign, showing a campaign's interstitial, its remote options and the click reports. Each hook has a
-/// default that works alone (self-promotion on once the wrapper started, recommendations in campaign order,
-/// clicks sent to the analytics hub) so the ad core and the hub can take them over by assigning their own.
+/// What self-promotion asks of the ad core, the remote configuration and the analytics hub: whether it may show,
+/// the next recommended campaign, showing a campaign's interstitial, its remote options and the click reports.
+/// Each is a hook whose default asks the real service, so tests can stand in for one side.
 /// </summary>
 public static class SelfAdHost
 {
@@ -19,14 +18,11 @@ public static class SelfAdHost
     /// <summary>Shows a campaign's interstitial (the ad core's <c>ShowInterstitial(campaign, tracking)</c>).</summary>
     public static Action<SelfAdCampaign, string> ShowInterstitial { get; set; } = DefaultShowInterstitial;
 
-    /// <summary>The option group "own_opts" of the remote configuration; empty until one is wired.</summary>
+    /// <summary>An option group of the remote configuration, such as "own_opts"; empty until it is ready.</summary>
     public static Func<string, Dictionary<string, string>> GetOpts { get; set; } = DefaultGetOpts;
 
     /// <summary>A self-promotion click for the analytics hub (<c>OnAdRecommendEvent(eventName, packageName)</c>).</summary>
     public static Action<string, string> OnAdRecommendEvent { get; set; } = DefaultRecommendEvent;
-
-    /// <summary>Campaign ids recommended in rotation; empty means every campaign in file order.</summary>
-    public static List<string> recommendAds = new();
 
     static SelfAdHost() => World.OnReset(Reset);
 
@@ -37,36 +33,24 @@ public static class SelfAdHost
         ShowInterstitial = DefaultShowInterstitial;
         GetOpts = DefaultGetOpts;
         OnAdRecommendEvent = DefaultRecommendEvent;
-        recommendAds = new List<string>();
     }
 
-    private static bool DefaultIsShowSelfAd() => SelfAdWrapper.Current is not null;
+    private static bool DefaultIsShowSelfAd() => AdSdk.Instance?.IsShowSelfAd() ?? false;
+
+    private static SelfAdCampaign? DefaultRecommend() => AdSdk.Instance?.GetRecommendCampaign() as SelfAdCampaign;
 
     private static void DefaultShowInterstitial(SelfAdCampaign campaign, string tracking) =>
-        SelfAdWrapper.Current?.ShowInterstitial(campaign, tracking);
+        AdSdk.Instance?.ShowInterstitial(campaign, tracking);
 
-    private static Dictionary<string, string> DefaultGetOpts(string key) => new();
+    private static Dictionary<string, string> DefaultGetOpts(string key) => AdConfig.Instance?.GetOpts(key) ?? new();
 
-    /// <summary>The hub's id form "name:package without dots" until the hub's own operation takes over.</summary>
     private static void DefaultRecommendEvent(string eventName, string packageName) =>
-        AnalyticsManager.Instance?.OnEvent(eventName + ":" + (packageName ?? "").Replace(".", ""));
+        AnalyticsManager.Instance?.OnAdRecommendEvent(eventName, packageName);
 
-    /// <summary>The first listed id with a ready campaign, moved to the back of the list.</summary>
-    private static SelfAdCampaign? DefaultRecommend()
-    {
-        var selfAd = SelfAd.Instance;
-        if (selfAd is null) return null;
-        if (recommendAds.Count == 0)
-            foreach (var c in selfAd.selfAdUnitList) recommendAds.Add(c.id);
-        var portrait = Screen.height >= Screen.width;
-        for (var i = 0; i < recommendAds.Count; i++)
-        {
-            var id = recommendAds[i];
-            if (!selfAd.TryGetAdCampaign(id, portrait, out var campaign)) continue;
-            recommendAds.RemoveAt(i);
-            recommendAds.Add(id);
-            return campaign;
-        }
-        return null;
-    }
+    /// <summary>The campaign of an id for the ad core's recommendations: app not installed, an icon and a picture loaded.</summary>
+    public static SelfAdCampaign? CampaignOf(string id, bool landscape) =>
+        SelfAd.Instance is { } selfAd && selfAd.TryGetAdCampaign(id, !landscape, out var campaign) ? campaign : null;
+
+    /// <summary>The quit flow's campaign: the next ready interstitial of the orientation.</summary>
+    public static SelfAdCampaign? QuitCampaign(bool landscape) => SelfAd.Instance?.GetInterstitial(!landscape);
 }

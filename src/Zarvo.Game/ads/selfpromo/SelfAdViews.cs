@@ -107,13 +107,17 @@ public class SelfAdQuitDialog : VekFloatDialog
     /// The quit flow's self-promotion form: when a campaign of the screen's orientation is ready, the dialog from
     /// "VekAdQuit" under the canvas with that campaign, shown; none otherwise (the plain quit question then).
     /// </summary>
-    public static SelfAdQuitDialog? ShowFor(GameObject? canvas)
+    public static SelfAdQuitDialog? ShowFor(GameObject? canvas) =>
+        ShowFor(canvas, SelfAd.Instance?.GetInterstitial(Screen.height >= Screen.width));
+
+    /// <summary>The dialog for a campaign the quit flow already took; none without a canvas or a campaign.</summary>
+    public static SelfAdQuitDialog? ShowFor(GameObject? canvas, SelfAdCampaign? campaign)
     {
-        var campaign = SelfAd.Instance?.GetInterstitial(Screen.height >= Screen.width);
         if (canvas is null || campaign is null) return null;
         SelfAdTemplates.EnsureRegistered();
         var dialog = Create<SelfAdQuitDialog>(canvas.rectTransform, "VekAdQuit");
         if (dialog is null) return null;
+        dialog.bannerPosition = SelfAdItem.ToSelfAd(AdSdk.BANNER_POSITION);
         dialog.SetAd(campaign);
         dialog.ShowQuitDialog();
         return dialog;

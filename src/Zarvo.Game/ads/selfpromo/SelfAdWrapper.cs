@@ -20,11 +20,6 @@ public class SelfAdWrapper
 
     private Callback? interstitialClosed;
 
-    /// <summary>The wrapper started last; the ad core's hooks default to it.</summary>
-    public static SelfAdWrapper? Current { get; private set; }
-
-    static SelfAdWrapper() => World.OnReset(() => Current = null);
-
     /// <summary>
     /// Remembers the canvas and the close report (the ad core's <c>interstitial_closed</c> for this item), reads
     /// "own_opts" and starts the campaigns.
@@ -32,7 +27,6 @@ public class SelfAdWrapper
     public virtual void Init(GameObject? canvas, Callback? onInterstitialClosed)
     {
         interstitialClosed = onInterstitialClosed;
-        Current = this;
         var opts = SelfAdHost.GetOpts("own_opts");
         var conf = Opt(opts, "conf");
         var icon = Opt(opts, "icon_url");
@@ -50,25 +44,27 @@ public class SelfAdWrapper
         uiInterstitial = go?.GetComponentInChildren<SelfAdInterstitial>(includeInactive: true);
     }
 
-    public virtual void ShowInterstitial()
+    /// <summary>The next ready campaign's interstitial; false when none was shown.</summary>
+    public virtual bool ShowInterstitial()
     {
         var allowed = SelfAdHost.IsShowSelfAd();
         if (!allowed)
         {
             VekLog.Debug("AdSdk.Instance.IsShowSelfAd() : " + allowed);
-            return;
+            return false;
         }
         var campaign = SelfAd.Instance?.GetInterstitial(Screen.height >= Screen.width);
-        if (campaign is not null) ShowInterstitial(campaign, "Interstitial");
+        return campaign is not null && ShowInterstitial(campaign, "Interstitial");
     }
 
-    public virtual void ShowInterstitial(SelfAdCampaign? campaign, string tracking)
+    /// <summary>The campaign's picture over the canvas; false when it was not shown.</summary>
+    public virtual bool ShowInterstitial(SelfAdCampaign? campaign, string tracking)
     {
         var allowed = SelfAdHost.IsShowSelfAd();
         if (!allowed)
         {
             VekLog.Debug("AdSdk.Instance.IsShowSelfAd() : " + allowed);
-            return;
+            return false;
         }
         if (Component.IsNone(uiInterstitial) && canvasGo is not null)
         {
@@ -78,15 +74,16 @@ public class SelfAdWrapper
         if (campaign is null)
         {
             VekLog.Debug("adUnit == null!!!!");
-            return;
+            return false;
         }
-        if (Component.IsNone(uiInterstitial)) return;
+        if (Component.IsNone(uiInterstitial)) return false;
         var dialog = uiInterstitial!;
         dialog.adUnit = campaign;
         dialog.tracking = tracking;
         dialog.ApplyBannerInset(bannerPosition);
         dialog.Show(true);
         dialog.StartShowPic(() => interstitialClosed?.Invoke());
+        return true;
     }
 
     public virtual bool IsInterstitalLoaded() => SelfAd.Instance?.InterstitialReady(true) ?? false;

@@ -90,8 +90,21 @@ public sealed class UIParticleSystem : Graphic
 /// A thick line with round ends along the x axis of its rectangle, from its left edge to its right edge.
 /// Turning the rectangle turns the line, so a line pivoted on one end can be aimed by rotation and length.
 /// </summary>
+/// <summary>
+/// A chain's link: a thick light bar with a dark rim in the chain's shade, so it reads over blocks of its own colour
+/// and over the board. It stops short of a block's middle at each end that sits on a block, leaving the numbers clear.
+/// </summary>
 public sealed class ChainLine : Graphic
 {
+    public static readonly Color Core = new(1f, 1f, 1f, 0.96f);
+
+    /// <summary>Units left undrawn at the block's own end and at the far end (the next block, none at the finger).</summary>
+    public float nearInset;
+    public float farInset;
+
+    /// <summary>Rim width as a share of the bar's thickness on each side.</summary>
+    public float rimShare = 0.22f;
+
     public ChainLine() => raycastTarget = false;
 
     protected override void OnDraw(UiDrawContext context)
@@ -101,15 +114,27 @@ public sealed class ChainLine : Graphic
         var rt = rectTransform;
         var r = rt.rect;
         if (r.width <= 0.01f || r.height <= 0f) return;
+        // The pivot sits on the block (right end); the far end is the left one.
+        var from = r.xMin + farInset;
+        var to = r.xMax - nearInset;
+        if (to - from <= 0.5f) return;
         var m = rt.localToWorldMatrix;
         var cy = r.y + r.height * 0.5f;
-        var a = context.ToScreen(Vector2.Transform(new Vector2(r.xMin, cy), m));
-        var b = context.ToScreen(Vector2.Transform(new Vector2(r.xMax, cy), m));
+        var a = context.ToScreen(Vector2.Transform(new Vector2(from, cy), m));
+        var b = context.ToScreen(Vector2.Transform(new Vector2(to, cy), m));
         var thickness = r.height * new Vector2(m.M21, m.M22).Length();
+        var rim = new Color(c.r * 0.55f, c.g * 0.55f, c.b * 0.55f, c.a);
+        var core = Core with { a = Core.a * c.a };
         var renderer = context.Renderer;
-        renderer.DrawLine(a, b, thickness, c);
-        renderer.FillCircle(a, thickness * 0.5f, c);
-        renderer.FillCircle(b, thickness * 0.5f, c);
+        Bar(renderer, a, b, thickness * (1f + 2f * rimShare), rim);
+        Bar(renderer, a, b, thickness, core);
+    }
+
+    private static void Bar(IRenderer renderer, Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        renderer.DrawLine(a, b, thickness, color);
+        renderer.FillCircle(a, thickness * 0.5f, color);
+        renderer.FillCircle(b, thickness * 0.5f, color);
     }
 }
 

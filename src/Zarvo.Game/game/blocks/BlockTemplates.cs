@@ -53,6 +53,14 @@ public static class BlockTemplates
         text.fontSize = 44;
         text.font = UiKit.BoldFont;
 
+        // The ring of a block taken into the chain being drawn: just outside the face.
+        var ring = AddImage(Child(content, "chainRing"), Color.white);
+        Stretch(ring.rectTransform, 0.01f);
+        ring.fillCenter = false;
+        ring.outlineColor = Color.white;
+        ring.raycastTarget = false;
+        ring.gameObject.SetActive(false);
+
         var crown = BuildCrown(content);
         var select = AddImage(Child(content, "select"), Color.white);
         Stretch(select.rectTransform, 0f);
@@ -66,7 +74,11 @@ public static class BlockTemplates
 
         var merge = AddEffect(root, "mergeEffect", 10, 0.75f, 40f, 40f, 160f, 14f, -250f);
         var hammer = AddEffect(root, "hammerEffect", 28, 0f, 0f, 120f, 420f, 16f, -900f);
+        // The merge's sparks puff out from behind the face, so they never cover its number.
+        merge.gameObject.SetAsFirstSibling();
 
+        // Dims the block while a chain it is not part of is drawn.
+        root.AddComponent<CanvasGroup>();
         root.AddComponent<UIAnimation>().AddClip(ItemBlock.EnlargeClip, EnlargeClip);
         var block = root.AddComponent<ItemBlock>();
         block.textNum = text;
@@ -108,8 +120,15 @@ public static class BlockTemplates
         bg.raycastTarget = false;
         var top = Rule(root, "topLine", 1f);
         var bottom = Rule(root, "bottomLine", 0f);
-        var lines = Layer(root, "linesNode");
-        var blocks = Layer(root, "startNode");
+        // Blocks fall in from far above: the clip keeps them inside the board's frame, off the header.
+        var clip = Child(root, "blockClip");
+        Stretch(clip.rectTransform, 0f);
+        clip.AddComponent<RectMask2D>();
+        var inner = Child(clip, "blockArea");
+        Stretch(inner.rectTransform, 0f);
+        // The links are drawn over the blocks: beneath them, a chain of one value showed nothing between its blocks.
+        var blocks = Layer(inner, "startNode");
+        var lines = Layer(inner, "linesNode");
 
         var view = root.AddComponent<UIGameBoard>();
         view.board = root.rectTransform;
@@ -118,6 +137,7 @@ public static class BlockTemplates
         view.BottomLineNode = bottom;
         view.linesNode = lines;
         view.startNode = blocks;
+        view.blockClip = clip.rectTransform;
         view.diamondNode = diamondNode;
         return view;
     }

@@ -38,12 +38,24 @@ public sealed class ItemBlock : Component
     private Image? imgShade;
     private Image? imgHighlight;
     private Image? imgSelectFrame;
+    private Image? imgChainRing;
+    private CanvasGroup? group;
+
+    /// <summary>How much of a block a chain's link leaves clear at its middle, as a share of the block's side.</summary>
+    public const float LineInset = 0.3f;
+
+    /// <summary>Opacity of the blocks outside the chain while it is drawn.</summary>
+    public const float DimmedAlpha = 0.5f;
+
+    /// <summary>A block taken into the chain stands a little proud of the board.</summary>
+    public const float ChainedScale = 1.08f;
 
     private Tween? scaleTween;
     private Tween? contentTween;
     private Tween? moveTween;
     private Action? showContent;
     private Action? hideAfterDelete;
+    private Action? startPop;
     private Routine? mergeRoutine;
     private WaitUntil? legEnded;
     private double resumeAt;
@@ -83,14 +95,31 @@ public sealed class ItemBlock : Component
         ApplySize(size);
     }
 
+    /// <summary>A new block size for a board laid out again: the block keeps its cell, its value and its line.</summary>
+    public void Resize(int size)
+    {
+        // A block still falling lands at once: its flight was aimed at the old cell.
+        moveTween?.Complete();
+        this.size = size;
+        trans.sizeDelta = new Vector2(size, size);
+        ApplySize(size);
+        UpdateDataInfo();
+        var cell = GetBoardPos();
+        trans.anchoredPosition = cell;
+        if (line is not null) line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * 0.2f));
+        if (imgLine is not null) imgLine.nearInset = size * LineInset;
+        UpdateLineLocPos(cell);
+    }
+
     public void InitLine(RectTransform line)
     {
         this.line = line;
         imgLine = line.gameObject.GetComponent<ChainLine>();
-        line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * 0.24f));
+        line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * 0.2f));
         if (imgLine is not null)
         {
             imgLine.enabled = false;
+            imgLine.nearInset = size * LineInset;
             imgLine.color = DataColor.GetColor(Math.Max(1, data.index));
         }
         UpdateLineLocPos(GetBoardPos());
@@ -141,7 +170,11 @@ public sealed class ItemBlock : Component
     public void SetLineRen(Vector3 endPoint)
     {
         if (line is null) return;
-        if (imgLine is not null) imgLine.enabled = true;
+        if (imgLine is not null)
+        {
+            imgLine.enabled = true;
+            imgLine.farInset = 0f;
+        }
         var from = new Vector2(trans.position.X, trans.position.Y);
         var to = new Vector2(endPoint.X, endPoint.Y);
         var d = from - to;
@@ -152,6 +185,29 @@ public sealed class ItemBlock : Component
         var space = line.parent;
         var length = space is null ? Vector2.Distance(from, to) : Vector2.Distance(space.InverseTransformPoint2D(from), space.InverseTransformPoint2D(to));
         line.sizeDelta = new Vector2(length, line.sizeDelta.Y);
+    }
+
+    /// <summary>The line pinned to the chain's next block: it stops short of that block's number too.</summary>
+    public void PinLine(ItemBlock next)
+    {
+        SetLineRen(next.trans.position);
+        if (imgLine is not null) imgLine.farInset = next.size * LineInset;
+    }
+
+    /// <summary>In the chain being drawn: ringed and raised. Out of it again: as before.</summary>
+    public void SetChained(bool on)
+    {
+        imgChainRing ??= content.Find("chainRing")?.GetComponent<Image>();
+        if (imgChainRing is not null && imgChainRing.gameObject.activeSelf != on) imgChainRing.gameObject.SetActive(on);
+        var scale = on ? ChainedScale : 1f;
+        contentTrans.localScale = new Vector3(scale, scale, 1f);
+    }
+
+    /// <summary>Faded while a chain it is not part of is drawn.</summary>
+    public void SetDimmed(bool on)
+    {
+        group ??= GetComponent<CanvasGroup>();
+        if (group is not null) group.alpha = on ? DimmedAlpha : 1f;
     }
 
     public void CancelLineRen()
@@ -243,18 +299,36 @@ public sealed class ItemBlock : Component
     /// <summary>Seconds each leg of the merge flight lasts: the whole flight is 0.3 s.</summary>
     public float MergeLegSeconds => paths is null || paths.Count == 0 ? 0f : 0.3f / paths.Count;
 
+    /// <summary>A chain block's face while it is carried into the merge: a little smaller than at rest.</summary>
+    public const float CarriedScale = 0.9f;
+
+    /// <summary>What a carried face has shrunk to when it reaches the last block, where it goes.</summary>
+    public const float ArrivedScale = 0.6f;
+
+    /// <summary>Where the last block's face starts its pop with the new value: already large enough to read.</summary>
+    public const float PopFrom = 0.6f;
+
     private IEnumerator MergeRoutine(bool last)
     {
         mergeEffect.Play();
         if (last)
         {
+            // The last block keeps its value in view until the merge gives it the new one, which pops in readable.
+            // It is drawn over the blocks flying into it, so they sink into it, their sparks beneath its number.
+            trans.SetAsLastSibling();
             contentTween?.Kill();
-            contentTrans.localScale = Vector3.Zero;
-            contentTween = ScaleTo(contentTrans, 1f, 0.3f).SetDelay(0.4f).SetEase(Ease.OutQuad);
+            contentTrans.localScale = Vector3.One;
+            contentTween = Tween.Sequence()
+                .AppendInterval(0.4f)
+                .AppendCallback(startPop ??= StartPop)
+                .Append(ScaleTo(contentTrans, 1f, 0.3f).SetEase(Ease.OutBack));
+            contentTween.SetTarget(gameObject);
             paths?.Clear();
             yield break;
         }
-        content.SetActive(false);
+        // The others stay in view: picked up, carried along the drawn path over the board, gone on arrival.
+        contentTween?.Kill();
+        contentTrans.localScale = new Vector3(CarriedScale, CarriedScale, 1f);
         trans.SetAsLastSibling();
         // Every leg is timed from the start on the clock, not from the frame it resumed in: waits end on
         // whole frames, and for long chains those roundings added up past the moment the board moves
@@ -267,6 +341,7 @@ public sealed class ItemBlock : Component
         {
             var legs = paths.Count;
             var leg = 0.3 / legs;
+            contentTween = ScaleTo(contentTrans, ArrivedScale, 0.3f).SetEase(Ease.InQuad);
             for (var i = 0; i < legs; i++)
             {
                 var now = clock.Time;
@@ -280,7 +355,18 @@ public sealed class ItemBlock : Component
             }
             paths.Clear();
         }
+        ArriveInMerge();
         mergeRoutine = null;
+    }
+
+    private void StartPop() => contentTrans.localScale = new Vector3(PopFrom, PopFrom, 1f);
+
+    // The carried face has reached the last block: it goes, and is whole again for when the block falls in anew.
+    private void ArriveInMerge()
+    {
+        contentTween?.Kill();
+        content.SetActive(false);
+        contentTrans.localScale = Vector3.One;
     }
 
     /// <summary>A flight still playing gives way to the next move of the block, and its waypoints go with it.</summary>
@@ -290,6 +376,8 @@ public sealed class ItemBlock : Component
         this.StopRoutine(mergeRoutine);
         mergeRoutine = null;
         paths?.Clear();
+        // Cut short before it arrived: the face goes as it would have, whole for the block's next showing.
+        ArriveInMerge();
     }
 
     private const double TimeSlack = 1e-5;
@@ -329,6 +417,12 @@ public sealed class ItemBlock : Component
         {
             imgSelectFrame.cornerRadius = face * 0.2f;
             imgSelectFrame.outlineWidth = MathF.Max(2f, s * 0.06f);
+        }
+        imgChainRing ??= content.Find("chainRing")?.GetComponent<Image>();
+        if (imgChainRing is not null)
+        {
+            imgChainRing.cornerRadius = s * 0.98f * 0.2f;
+            imgChainRing.outlineWidth = MathF.Max(2f, s * 0.07f);
         }
         BlockTemplates.SizeCrown(topestFlag, s);
     }

@@ -155,12 +155,44 @@ public sealed partial class UIGameBoard
 
     private static void OpenRating()
     {
-        if (UIManager.Instance is { } manager) manager.ShowTipRate();
+        if (UIManager.Instance is { } manager) manager.ShowTipRate(fromQueue: true);
         else SequenceQueue.SequenceComplete();
     }
 
     /// <summary>Diamonds for 3 × (n div 6)² for chains of 8 or more; none below.</summary>
     public static int ComboReward(int n) => n > 7 ? 3 * (n / 6) * (n / 6) : 0;
+
+    /// <summary>Room kept between the combo label and the window's edges, in reference units.</summary>
+    public const float ComboMargin = 16f;
+
+    /// <summary>
+    /// The slogan rises from the bottom of the window while the combo label shows; when the label goes it has reached
+    /// about this height (its top, from the canvas's centre in reference units, with a little room). A label that
+    /// ends above it never meets the slogan; below it there is no room.
+    /// </summary>
+    public const float SloganTopWhenLabelGoes = -10f;
+
+    private static Vector3 ComboLabelStart(Vector3 block, RectTransform parent, bool slogan) =>
+        ComboLabelStart(block, parent.lossyScale.X, Screen.width, Screen.height, slogan);
+
+    /// <summary>
+    /// Where the combo label starts: over the chain's last block, moved just enough that the label, as it drops
+    /// half a unit, stays wholly inside the window, and, when the slogan follows, stays out of the slogan's way.
+    /// </summary>
+    public static Vector3 ComboLabelStart(Vector3 block, float scale, float screenWidth, float screenHeight, bool slogan)
+    {
+        if (scale <= 0f) scale = 1f;
+        var half = RewardTemplates.ComboSize * 0.5f * scale;
+        var margin = ComboMargin * scale;
+        var drop = 0.5f * RewardAnimation.WorldUnit;
+        var x = ClampOrCentre(block.X, half.X + margin, screenWidth - half.X - margin);
+        var y = ClampOrCentre(block.Y, half.Y + margin + drop, screenHeight - half.Y - margin);
+        // The label's resting place (after its drop) is above where the slogan has risen to by then.
+        if (slogan) y = MathF.Max(y, screenHeight * 0.5f + SloganTopWhenLabelGoes * scale + half.Y + drop);
+        return new Vector3(x, y, block.Z);
+    }
+
+    private static float ClampOrCentre(float value, float min, float max) => min > max ? (min + max) * 0.5f : Math.Clamp(value, min, max);
 
     private Sequence PlayComboAnim(ItemBlock last, int n)
     {
@@ -176,7 +208,7 @@ public sealed partial class UIGameBoard
             s.AppendCallback(() =>
                 {
                     withoutMask = true;
-                    AnimationManager.Instance?.PlayCombo(n, parent, last.trans.position);
+                    AnimationManager.Instance?.PlayCombo(n, parent, ComboLabelStart(last.trans.position, parent, slogan: true));
                 })
                 .AppendInterval(0.4f)
                 .AppendCallback(() => AnimationManager.Instance?.PlaySlogan(parent))
@@ -193,7 +225,7 @@ public sealed partial class UIGameBoard
             s.AppendCallback(() =>
                 {
                     withoutMask = true;
-                    AnimationManager.Instance?.PlayCombo(n, parent, last.trans.position);
+                    AnimationManager.Instance?.PlayCombo(n, parent, ComboLabelStart(last.trans.position, parent, slogan: false));
                 })
                 .AppendInterval(0.4f);
         }

@@ -26,6 +26,13 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
     public RectTransform? topLineNode;
     public RectTransform? BottomLineNode;
     public Map? map;
+
+    /// <summary>Clips the moving blocks to the board's frame; its only child spans the board again.</summary>
+    public RectTransform? blockClip;
+
+    /// <summary>Room left under the frame for the bottom row's merge sparks, and beside it for the side columns'.</summary>
+    public const float ClipBelow = 40f;
+    public const float ClipBeside = 24f;
     public List<RectTransform> lines = new(Rows * Columns);
     public Dictionary<int, ItemBlock> itemBlockDic = new();
     public ItemBlock? selectedBlock;
@@ -74,10 +81,44 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         var spare = (h - c) * 0.5f;
         linesNode.anchoredPosition = new Vector2(0f, spare);
         startNode.anchoredPosition = new Vector2(0f, spare);
-        if (topLineNode is not null) topLineNode.anchoredPosition = new Vector2(0f, topLineNode.anchoredPosition.Y - (h - c) * 0.25f);
-        if (BottomLineNode is not null) BottomLineNode.anchoredPosition = new Vector2(0f, BottomLineNode.anchoredPosition.Y + (h - c) * 0.25f);
+        // From the rules' resting place at the board's edges, so laying out again does not move them twice.
+        PlaceRule(topLineNode, -(h - c) * 0.25f, b);
+        PlaceRule(BottomLineNode, (h - c) * 0.25f, b);
         boardBg.sizeDelta = new Vector2(Columns * b + 20, c + 20);
         boardBg.anchoredPosition = new Vector2(0f, boardBg.anchoredPosition.Y);
+        ClipToFrame(spare - 10f);
+    }
+
+    // A rule spans the blocks' row, not the whole area: no wider than the board.
+    private static void PlaceRule(RectTransform? rule, float y, int block)
+    {
+        if (rule is null) return;
+        rule.anchorMin = new Vector2(0.5f, rule.anchorMin.Y);
+        rule.anchorMax = new Vector2(0.5f, rule.anchorMax.Y);
+        rule.sizeDelta = new Vector2(Columns * block * 0.6f, rule.sizeDelta.Y);
+        rule.anchoredPosition = new Vector2(0f, y);
+    }
+
+    /// <summary>Fits the board and every block view to the area's current size (the window was resized).</summary>
+    public void Relayout()
+    {
+        InitBoard();
+        var b = DataConfig.blockSize;
+        foreach (var view in itemBlockDic.Values) view.Resize(b);
+    }
+
+    // The clip's top is the frame's top edge; the child under it is moved back so the layers keep their origin.
+    private void ClipToFrame(float frameInset)
+    {
+        if (blockClip is null) return;
+        var min = new Vector2(-ClipBeside, frameInset - ClipBelow);
+        var max = new Vector2(ClipBeside, -frameInset);
+        blockClip.offsetMin = min;
+        blockClip.offsetMax = max;
+        if (blockClip.gameObject.Children.Count == 0) return;
+        var inner = blockClip.gameObject.Children[0].rectTransform;
+        inner.offsetMin = -min;
+        inner.offsetMax = -max;
     }
 
     public void CreateLines()
@@ -261,6 +302,19 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         if (map!.AddtoMergeList(view.Id)) chainIds.Add(view.Id);
         AudioManager.Instance?.PlayInPointerDownBlock(chainIds.Count);
         view.ShowSelectAnim();
+        // The rest of the board steps back while a chain is drawn.
+        foreach (var other in itemBlockDic.Values) other.SetDimmed(!ReferenceEquals(other, view));
+        view.SetChained(true);
+    }
+
+    /// <summary>Every block as it is outside a chain: no ring, not dimmed.</summary>
+    private void ClearChainLook()
+    {
+        foreach (var view in itemBlockDic.Values)
+        {
+            view.SetDimmed(false);
+            view.SetChained(false);
+        }
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -278,17 +332,23 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         var m = map!;
         if (m.AddtoMergeList(view.Id))
         {
-            selectedBlock.SetLineRen(view.trans.position);
+            selectedBlock.PinLine(view);
             chainIds.Add(view.Id);
             AudioManager.Instance?.PlayInPointerDownBlock(chainIds.Count);
             selectedBlock = view;
             view.ShowSelectAnim();
+            view.SetDimmed(false);
+            view.SetChained(true);
         }
         else if (chainIds.Count >= 2 && chainIds[^2] == view.Id)
         {
             // Back over the block before the last: unwind one step.
             selectedBlock.CancelLineRen();
+            selectedBlock.SetChained(false);
+            selectedBlock.SetDimmed(true);
             selectedBlock = view;
+            // Its link let go of the block that left: it follows the finger again at once.
+            view.SetLineRen(point);
             m.RemoveFromMergeList(chainIds[^1]);
             chainIds.RemoveAt(chainIds.Count - 1);
         }
@@ -308,6 +368,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         }
         var chain = map.GetMergeIds();
         chainIds.Clear();
+        if (selectedBlock is not null) ClearChainLook();
         if (chain.Count > 0) Release(chain);
         selectedBlock = null;
     }

@@ -53,6 +53,7 @@ public sealed class ItemStart : Component
         maxIndex = index;
         textNum.text = CalculatorZarvo.DisplayStr(index);
         image.color = DataColor.GetColor(index);
+        textNum.color = DataColor.GetTextColor(index);
     }
 
     public void Select(bool on)
@@ -77,6 +78,8 @@ public sealed class ItemStart : Component
     {
         textNum.text = CalculatorZarvo.DisplayStr(maxIndex);
         image.color = DataColor.GetColor(maxIndex);
+        // The board's contrast rule: dark numbers on light blocks, light on dark.
+        textNum.color = DataColor.GetTextColor(maxIndex);
         textDiamond.gameObject.parent?.SetActive(maxIndex != 1);
         textDiamond.text = dimond.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

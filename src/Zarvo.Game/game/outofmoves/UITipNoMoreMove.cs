@@ -62,6 +62,14 @@ public class UITipNoMoreMove : UIFloatDialog
     /// <summary>Out of sight while a rescue prop waits; it stays open underneath.</summary>
     public void Hide() => gameObject.SetActive(false);
 
+    /// <summary>Gone at once, without a choice: the board it was about has been left (a replay or the way home).</summary>
+    public void Dismiss()
+    {
+        if (closing) return;
+        closing = true;
+        Close(false);
+    }
+
     /// <summary>The player must choose: rescue or replay.</summary>
     public override void BackKey() { }
 
@@ -105,10 +113,11 @@ public class UITipNoMoreMove : UIFloatDialog
         Close(false);
     }
 
-    /// <summary>Replay: an interstitial, then once closed the game screen opens the start-block choice.</summary>
+    /// <summary>Replay: an interstitial, then once closed the game screen opens the start-block choice. Waits for the queue.</summary>
     public void OnBtnConfirm()
     {
-        if (closing) return;
+        // Opened during a merge, the queue may still hold milestone dialogs: they play before the game can end.
+        if (closing || SequenceQueue.playing) return;
         closing = true;
         AudioManager.Instance?.PlayInBtnClick();
         AdHelper.Instance?.ShowInterstitial();
@@ -119,7 +128,11 @@ public class UITipNoMoreMove : UIFloatDialog
 
     private void ShowBlock()
     {
-        if (blockText is not null) blockText.text = CalculatorZarvo.DisplayStr(highBlockIndex);
+        if (blockText is not null)
+        {
+            blockText.text = CalculatorZarvo.DisplayStr(highBlockIndex);
+            blockText.color = DataColor.GetTextColor(highBlockIndex);
+        }
         if (blockImage is not null) blockImage.color = DataColor.GetColor(highBlockIndex);
     }
 }

@@ -24,6 +24,10 @@ public class UITipReplayFrom : UIFloatDialog
     public List<ItemStart> itemStarts = new();
     public int maxIndex;
 
+    /// <summary>Cues at the list's edges, each shown while tiles lie past its side: the list scrolls.</summary>
+    public GameObject? moreLeft;
+    public GameObject? moreRight;
+
     private bool wired;
     private bool closing;
 
@@ -118,6 +122,24 @@ public class UITipReplayFrom : UIFloatDialog
         for (var i = 0; i < itemStarts.Count; i++)
             if (!Component.IsNone(itemStarts[i])) itemStarts[i].gameObject.Destroy();
         itemStarts.Clear();
+    }
+
+    protected override void Update() => UpdateScrollCues();
+
+    /// <summary>Each cue shows while tiles lie hidden past its edge of the list.</summary>
+    public void UpdateScrollCues()
+    {
+        if (list is null || scrollRect is null) return;
+        var view = scrollRect.viewRect.rect.width;
+        var x = list.anchoredPosition.X;
+        var width = list.rect.width;
+        SetCue(moreLeft, x < -1f);
+        SetCue(moreRight, x + width > view + 1f);
+    }
+
+    private static void SetCue(GameObject? cue, bool on)
+    {
+        if (cue is not null && cue.activeSelf != on) cue.SetActive(on);
     }
 
     private IEnumerator ScrollToStart()

@@ -247,6 +247,8 @@ public static class PropsTemplates
         scroll.viewport = viewport.rectTransform;
         dialog.scrollRect = scroll;
         dialog.list = lrt;
+        dialog.moreLeft = ScrollCue(card, "moreLeft", -1f);
+        dialog.moreRight = ScrollCue(card, "moreRight", 1f);
 
         UiKit.Themed(Caption(card, "Hint", "Bigger blocks cost diamonds", 24, new Vector2(0f, -178f), 560f), ThemeRole.TextSoft);
         dialog.btnReplay = Pill(card, "btnReplay", "Start", Teal, new Vector2(0f, -280f), new Vector2(480f, 108f), 40,
@@ -255,6 +257,21 @@ public static class PropsTemplates
         dialog.anims = UiKit.PopIn(root, body);
         root.AddComponent<ThemeSkin>();
         return root;
+    }
+
+    /// <summary>A round badge with a chevron on the list's edge, over the tiles, pointing where more of them lie.</summary>
+    private static GameObject ScrollCue(GameObject card, string name, float side)
+    {
+        var badge = UiKit.Box(card, name, new Vector2(side * 296f, -10f), new Vector2(52f, 52f), Color.white, 26f);
+        SettingsIcons.Themed(badge, ThemeRole.Raised);
+        badge.raycastTarget = false;
+        badge.outlineWidth = 2f;
+        badge.outlineColor = Color.black.WithAlpha(0.12f);
+        // The settings' chevron points right; the left cue is its mirror image.
+        var mark = SettingsIcons.Chevron(badge.gameObject, new Vector2(side * 2f, 0f), ThemeRole.Text, null, 34f);
+        mark.rectTransform.localScale = new Vector3(side, 1f, 1f);
+        badge.gameObject.SetActive(false);
+        return badge.gameObject;
     }
 
     /// <summary>One start tile: the block in its colour, a ring while selected, the price in a pill with a gem.</summary>

@@ -63,6 +63,32 @@ public class UITipGameProps : UIFloatDialog
         }
         if (propType == PropType.hammer) hammerAnim?.Play(IdleClip);
         UpdateSkin(ThemeManager.IsDark);
+        FitToGame();
+    }
+
+    /// <summary>
+    /// The explanation sheet goes over the score card and the close sheet over the prop buttons, wherever the game
+    /// screen has put them for the window's shape.
+    /// </summary>
+    public void FitToGame()
+    {
+        var game = UIManager.Instance?.uiGame;
+        if (game is null) return;
+        Cover(imgTopBg, game.uiTopGameInfo?.imgScoreBar?.gameObject.parent?.rectTransform);
+        Cover(imgBottomBg, game.rectTransformBottomBtn);
+    }
+
+    private static void Cover(Image? sheet, RectTransform? target)
+    {
+        var holder = sheet?.gameObject.parent?.rectTransform;
+        if (holder is null || target is null) return;
+        var bounds = target.GetWorldBounds();
+        if (bounds.width <= 0f) return;
+        holder.position = new Vector3(bounds.center.X, bounds.center.Y, holder.position.Z);
+        // As large as the part it covers is scaled: the wide layout's side columns may be smaller.
+        var own = holder.parent?.lossyScale.X ?? 1f;
+        var scale = own > 0f ? MathF.Min(1f, target.lossyScale.X / own) : 1f;
+        holder.localScale = new Vector3(scale, scale, 1f);
     }
 
     /// <summary>Cancels the prop, unless it has already been applied (its animation holds the queue).</summary>

@@ -13,9 +13,16 @@ namespace Zarvo.Game;
 public static class GameScreenTemplate
 {
     public const float TopBarY = -62f;
-    public const float ScoreCardY = -196f;
-    public const float BoardTop = 292f;
-    public const float BoardBottom = 200f;
+    public const float ScoreCardY = -186f;
+    public const float ScoreCardHeight = 150f;
+    public const float BoardTop = 290f;
+    public const float BoardBottom = 246f;
+
+    /// <summary>Height of the prop row's base line above the screen's bottom edge.</summary>
+    public const float BottomRowBase = 214f;
+
+    /// <summary>Kept free along the bottom edge for the banner ad (its height on the 1280-high canvas).</summary>
+    public const float BannerRoom = 100f;
 
     public static readonly Color GemColor = UIUtils.ColorWithHtmlStr("#35B6FF");
     public static readonly Color Gold = UIUtils.ColorWithHtmlStr("#FFC23D");
@@ -30,7 +37,8 @@ public static class GameScreenTemplate
         var game = root.AddComponent<UIGame>();
         root.AddComponent<ThemeSkin>();
         game.imgBg = UiKit.Fill(root, "imgBg", Color.white);
-        game.imgBg.raycastTarget = false;
+        // Touches that land on no button reach the screen, which hands them to the board.
+        game.imgBg.raycastTarget = true;
 
         var buttons = new List<Image>();
         var info = BuildTopInfo(root, game, buttons);
@@ -90,7 +98,7 @@ public static class GameScreenTemplate
         game.textAdReward.rectTransform.anchoredPosition = new Vector2(0f, 2f);
 
         // Score card: best score with a crown, then the score (or the merge preview in its place).
-        var card = UiKit.Card(info.gameObject, "imgScoreBar", Vector2.Zero, new Vector2(560f, 168f), Color.white, 40f);
+        var card = UiKit.Card(info.gameObject, "imgScoreBar", Vector2.Zero, new Vector2(560f, ScoreCardHeight), Color.white, 40f);
         var holder = card.gameObject.parent!.rectTransform;
         holder.anchorMin = holder.anchorMax = new Vector2(0.5f, 1f);
         holder.anchoredPosition = new Vector2(0f, ScoreCardY);
@@ -98,7 +106,7 @@ public static class GameScreenTemplate
         info.imgScoreBar = card;
 
         var best = UiKit.Node(card.gameObject, "Best");
-        UiKit.Place(best.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(400f, 40f));
+        UiKit.Place(best.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(400f, 40f));
         var row = best.AddComponent<HorizontalLayoutGroup>();
         row.childAlignment = TextAnchor.MiddleCenter;
         row.spacing = 10f;
@@ -112,16 +120,20 @@ public static class GameScreenTemplate
         info.textBestScore.horizontalOverflow = HorizontalWrapMode.Overflow;
         // A huge best score in the general format runs long: the row caps its width and best fit shrinks it to fit.
         info.textBestScore.resizeTextForBestFit = true;
-        info.textBestScore.resizeTextMinSize = 12;
+        info.textBestScore.resizeTextMinSize = 20;
         info.textBestScore.resizeTextMaxSize = 30;
         info.bestScoreSize = info.textBestScore.gameObject.AddComponent<LayoutElement>();
         info.bestScoreMaxWidth = best.rectTransform.sizeDelta.X - crownSize.preferredWidth - row.spacing;
 
         info.textScore = UiKit.Label(card.gameObject, "textScore", "0", 84, Color.black, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Place(info.textScore.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(540f, 100f));
+        UiKit.Place(info.textScore.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -18f), new Vector2(520f, 100f));
         info.textScore.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // A long score shrinks into the card; the panel switches to the block notation past the smallest size.
+        info.textScore.resizeTextForBestFit = true;
+        info.textScore.resizeTextMinSize = 44;
+        info.textScore.resizeTextMaxSize = 84;
 
-        var shown = UiKit.Box(card.gameObject, "shownGo", new Vector2(0f, -22f), new Vector2(100f, 100f), Color.white, 24f);
+        var shown = UiKit.Box(card.gameObject, "shownGo", new Vector2(0f, -18f), new Vector2(92f, 92f), Color.white, 24f);
         info.shownImg = shown;
         info.shownGo = shown.gameObject;
         info.textMergeNum = UiKit.Label(shown.gameObject, "textMergeNum", "", 46, Color.white, TextAnchor.MiddleCenter, bold: true);
@@ -135,7 +147,7 @@ public static class GameScreenTemplate
     private static void BuildBottomRow(GameObject root, UIGame game)
     {
         var bottom = UiKit.Node(root, "BottomArea");
-        UiKit.Place(bottom.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, BoardBottom), new Vector2(720f, 0f));
+        UiKit.Place(bottom.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, BottomRowBase), new Vector2(720f, 0f));
         var row = UiKit.Node(bottom, "rectTransformBottomBtn");
         UiKit.Place(row.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -82f), new Vector2(520f, 150f));
         game.rectTransformBottomBtn = row.rectTransform;
@@ -156,16 +168,26 @@ public static class GameScreenTemplate
         var face = UiKit.Card(go, "imgBg1", new Vector2(0f, 12f), new Vector2(118f, 118f), Color.white, 34f);
         face.raycastTarget = false;
         prop.imgBg1 = face;
-        prop.pageHammer = UiKit.Icon(face.gameObject, "pageHammer", GameIconKind.Hammer, Vector2.Zero, 84f, Steel, Wood).gameObject;
-        prop.pageSwap = UiKit.Icon(face.gameObject, "pageSwap", GameIconKind.Swap, Vector2.Zero, 84f, SwapColor, Color.clear).gameObject;
+        // The icon sits in the upper part of the face and the price in a strip along its bottom, both centred.
+        prop.pageHammer = UiKit.Icon(face.gameObject, "pageHammer", GameIconKind.Hammer, new Vector2(0f, 14f), 72f, Steel, Wood).gameObject;
+        prop.pageSwap = UiKit.Icon(face.gameObject, "pageSwap", GameIconKind.Swap, new Vector2(0f, 14f), 72f, SwapColor, Color.clear).gameObject;
         prop.pageHammer.SetActive(type == PropType.hammer);
         prop.pageSwap.SetActive(type == PropType.swap);
 
-        var price = UiKit.Box(go, "imgBg2", new Vector2(0f, -50f), new Vector2(108f, 42f), Color.white, 21f);
+        var price = UiKit.Box(go, "imgBg2", new Vector2(0f, -26f), new Vector2(98f, 38f), Color.white, 19f);
         prop.imgBg2 = price;
-        UiKit.Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-32f, 0f), 30f, GemColor, Color.white);
-        prop.textCost = UiKit.Label(price.gameObject, "textCost", "150", 26, Color.black, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Place(prop.textCost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(14f, 0f), new Vector2(62f, 36f));
+        var strip = price.gameObject.AddComponent<HorizontalLayoutGroup>();
+        strip.childAlignment = TextAnchor.MiddleCenter;
+        strip.spacing = 4f;
+        strip.childControlWidth = true;
+        strip.childControlHeight = true;
+        strip.childForceExpandWidth = false;
+        strip.childForceExpandHeight = false;
+        var gem = UiKit.Icon(price.gameObject, "gem", GameIconKind.Gem, Vector2.Zero, 28f, GemColor, Color.white);
+        var gemSize = gem.gameObject.AddComponent<LayoutElement>();
+        gemSize.preferredWidth = 28f;
+        gemSize.preferredHeight = 28f;
+        prop.textCost = UiKit.Label(price.gameObject, "textCost", "150", 26, Color.black, TextAnchor.MiddleCenter, bold: true);
         prop.textCost.horizontalOverflow = HorizontalWrapMode.Overflow;
         return prop;
     }

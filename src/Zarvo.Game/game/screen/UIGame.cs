@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vek;
 using Zarvo.Engine;
+using Zarvo.Engine.EventSystems;
 using Zarvo.Engine.UI;
 
 namespace Zarvo.Game;
@@ -10,7 +11,7 @@ namespace Zarvo.Game;
 /// replays, leaves for home, prices the props by the highest block of the game, offers diamonds for a video,
 /// opens the pause dialog and follows the theme. Every button (and the back key) waits while the board moves.
 /// </summary>
-public partial class UIGame : UIDialog
+public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public Button? btnPause;
     public Button? btnDiamondReward;
@@ -44,7 +45,39 @@ public partial class UIGame : UIDialog
     {
         SetupBoard();
         AddListener();
-        PlaceBottomRow();
+        LayoutScreen();
+    }
+
+    private Vector2 laidOutFor;
+
+    /// <summary>Lays the screen out for its current size; a built board follows once it is still.</summary>
+    public void LayoutScreen()
+    {
+        var size = gameObject.rectTransform.rect.size;
+        if (size.X <= 0f || size.Y <= 0f) return;
+        laidOutFor = size;
+        GameScreenLayout.Apply(this, size);
+        relayoutBoard = uiGameBoard is { init: true };
+    }
+
+    private bool relayoutBoard;
+    private bool propButtonsHidden;
+
+    /// <summary>A resized window lays the screen out again; the board re-fits once nothing on it moves.</summary>
+    protected override void Update()
+    {
+        if (gameObject.rectTransform.rect.size != laidOutFor) LayoutScreen();
+        // While a prop waits its panel stands where the buttons are: they step aside instead of peeking out.
+        var pending = IsPropPending();
+        if (pending != propButtonsHidden)
+        {
+            propButtonsHidden = pending;
+            propHammer?.gameObject.SetActive(!pending);
+            propSwap?.gameObject.SetActive(!pending);
+        }
+        if (!relayoutBoard || uiGameBoard is null || uiGameBoard.IsDrawingLineAnim()) return;
+        relayoutBoard = false;
+        uiGameBoard.Relayout();
     }
 
     protected override void OnEnable()
@@ -65,7 +98,7 @@ public partial class UIGame : UIDialog
         RefreshVideoButton();
         var dark = ThemeManager.IsDark;
         UpdateSkin(dark);
-        VekZarvoAnalyics.LogUserThemeBegin(dark);
+        VekZarvoAnalyics.Instance?.LogUserThemeBegin(dark);
     }
 
     /// <summary>The board's four hooks; done once, before the first game starts.</summary>
@@ -86,13 +119,7 @@ public partial class UIGame : UIDialog
         SetBtnOnClick(btnDiamondReward, OnBtnShowAdGetReward);
     }
 
-    /// <summary>Wider screens than 9:16 (up to 1:1) lift the prop row a little.</summary>
-    public void PlaceBottomRow()
-    {
-        if (rectTransformBottomBtn is null || Screen.height <= 0) return;
-        rectTransformBottomBtn.anchoredPosition = new Vector2(0f, BottomRowY(Screen.width, Screen.height));
-    }
-
+    /// <summary>The prop row's height in the phone layout: wider screens than 9:16 (up to 1:1) lift it a little.</summary>
     public static float BottomRowY(int width, int height)
     {
         var r = (float)width / height / 0.5625f;
@@ -102,6 +129,12 @@ public partial class UIGame : UIDialog
     public void StartGame()
     {
         SetupBoard();
+        if (uiGameBoard is not { init: true })
+        {
+            // The board reads its area once when it is built: size the canvas to the window first.
+            Canvas.ForceUpdateCanvases();
+            LayoutScreen();
+        }
         uiGameBoard?.SetBoardOn(true);
         if (uiGameBoard is { init: true })
         {
@@ -117,7 +150,7 @@ public partial class UIGame : UIDialog
         SetPropCost(maxIndex);
         SetupProps();
         if (!record.newData) return;
-        VekZarvoAnalyics.LogGameStart();
+        VekEventTrack.GameStart();
         players?.AddPlayTimes();
         // The new board is the saved game from now on: a relaunch before the first move finds it.
         GameSaveSystem.Instance?.MarkMove();
@@ -126,6 +159,7 @@ public partial class UIGame : UIDialog
     public void ReplayGame(DataSource? dataSource)
     {
         dataSource ??= new DataSource();
+        DropPendingProp();
         ReportFigures("Replay");
         uiGameBoard?.SetBoardOn(true);
         uiTopGameInfo?.Init(0);
@@ -136,7 +170,7 @@ public partial class UIGame : UIDialog
         RefreshProps();
         var players = PlayerManager.Instance;
         players?.AddPlayTimes();
-        VekZarvoAnalyics.LogGameComplete();
+        VekEventTrack.GameComplete();
         players?.ResetAnalyticsData();
         UIManager.Instance?.SaveGame();
         AdHelper.Instance?.ShowInterstitial();
@@ -146,6 +180,7 @@ public partial class UIGame : UIDialog
 
     public void ShowUIHome()
     {
+        DropPendingProp();
         UIManager.Instance?.SaveGame();
         uiGameBoard?.SetBoardOn(false);
         VekEventTrack.PageView(PageKey.home_page, PageKey.game_page);
@@ -171,10 +206,12 @@ public partial class UIGame : UIDialog
         switch (action)
         {
             case UIGameAction.Replay:
+                DropPendingProp();
                 QuitGame();
                 ReplayGame(new DataSource());
                 break;
             case UIGameAction.tempReplay:
+                DropPendingProp();
                 QuitGame();
                 ShowRestartFrom(PlayerManager.Instance?.GetMaxIndex() ?? 1);
                 break;
@@ -283,14 +320,15 @@ public partial class UIGame : UIDialog
     /// </summary>
     public override void BackKey()
     {
-        if (IsBoardBusy()) return;
+        if (IsBoardBusy() || IsPropPending()) return;
         floatSonDialog.RemoveAll(static son => Component.IsNone(son));
         if (floatSonDialog.Count == 0) OpenPause();
     }
 
+    /// <summary>Refused while a prop waits for its target: its panel's close button is the way out.</summary>
     public void OnBtnShowUITipPuase()
     {
-        if (IsBoardBusy()) return;
+        if (IsBoardBusy() || IsPropPending()) return;
         AudioManager.Instance?.PlayInBtnClick();
         OpenPause();
     }
@@ -339,6 +377,14 @@ public partial class UIGame : UIDialog
 
     public void DebugShowNoMoreMove() => CheckNoMoreMove(true);
 
+    // The whole play area takes touches for the board: a chain may start on the score card or in a margin and
+    // drag into the blocks.
+    public void OnPointerDown(PointerEventData eventData) => uiGameBoard?.OnPointerDown(eventData);
+
+    public void OnDrag(PointerEventData eventData) => uiGameBoard?.OnDrag(eventData);
+
+    public void OnPointerUp(PointerEventData eventData) => uiGameBoard?.OnPointerUp(eventData);
+
     /// <summary>Closing the window sends the app away for good: the board goes to the record first.</summary>
     protected override void OnApplicationQuit() => UIManager.Instance?.SaveGame();
 
@@ -350,11 +396,30 @@ public partial class UIGame : UIDialog
     private void ReportFigures(string type)
     {
         var score = (int)Math.Min(GetScore(), VekZarvoAnalyics.MaxReportedScore);
-        VekZarvoAnalyics.LogScoreRange(type, score);
-        VekZarvoAnalyics.LogMaxBlockValue(type, uiGameBoard?.GetBlockMaxIndex() ?? 1);
+        VekZarvoAnalyics.Instance?.LogScoreRange(type, score);
+        VekZarvoAnalyics.Instance?.LogMaxBlockValue(type, uiGameBoard?.GetBlockMaxIndex() ?? 1);
     }
 
     private bool IsBoardBusy() => uiGameBoard?.IsDrawingLineAnim() == true;
+
+    private bool IsPropPending() => uiGameBoard is { usingProp: not PropType.none };
+
+    /// <summary>
+    /// Leaving this board (replay, home) ends a prop that still waits for its target and the out-of-moves dialog
+    /// hidden behind a rescue: neither belongs to the next board, and nothing has been charged.
+    /// </summary>
+    private void DropPendingProp()
+    {
+        if (uiGameBoard is not null)
+        {
+            uiGameBoard.CancelUseProp();
+            uiGameBoard.SetUsingPropCallback(null);
+        }
+        var ui = UIManager.Instance;
+        if (ui is null) return;
+        ui.CloseUITipGameProps();
+        ui.TipNoMoreMove?.Dismiss();
+    }
 
     private void OnMergePreview(int index) => uiTopGameInfo?.ShowTempMerge(index);
 

@@ -54,11 +54,45 @@ public sealed class UITopGameInfo : Component
     public void SetScore(double score)
     {
         shownScore = score;
-        if (textScore is not null) textScore.text = FormatScore(score);
+        if (textScore is null) return;
+        textScore.text = FormatScore(score);
+        // Best fit shrinks a long score into the card; past its smallest size the block notation takes over.
+        if (!FitsAtSmallest(textScore, textScore.rectTransform.rect.width)) textScore.text = ScoreNotation(score);
     }
 
     /// <summary>Thousands separators and no decimals, in the player's own number format.</summary>
     public static string FormatScore(double score) => score.ToString("N0", CultureInfo.CurrentCulture);
+
+    /// <summary>
+    /// A score in the blocks' notation: 1024 is a K, 1024 K an M, then B, a … z, aa … az, ba … be, with up to
+    /// three figures ("93.5a"); below 1 K the plain number, and "∞" past the last suffix.
+    /// </summary>
+    public static string ScoreNotation(double score)
+    {
+        if (double.IsNaN(score) || score < 1024d) return Math.Max(0d, Math.Floor(double.IsNaN(score) ? 0d : score)).ToString("0", CultureInfo.CurrentCulture);
+        if (double.IsInfinity(score)) return CalculatorZarvo.InfinityStr;
+        var tier = (int)Math.Floor(Math.Log2(score) / 10d);
+        var mantissa = score / Math.Pow(2d, 10d * tier);
+        // Rounding to whole figures may reach 1024: that is one of the next suffix, never "1024K".
+        if (mantissa >= 1023.5d)
+        {
+            tier++;
+            mantissa /= 1024d;
+        }
+        var suffixes = CalculatorZarvo.ScientificNotationStr;
+        if (tier > suffixes.Length) return CalculatorZarvo.InfinityStr;
+        var format = mantissa < 10d ? "0.##" : mantissa < 100d ? "0.#" : "0";
+        var text = mantissa.ToString(format, CultureInfo.CurrentCulture);
+        return text + suffixes[tier - 1];
+    }
+
+    // Whether the text fits the width at its best fit's smallest size (or at its size without best fit).
+    private static bool FitsAtSmallest(Text text, float width)
+    {
+        if (width <= 0f) return true;
+        var smallest = text.resizeTextForBestFit ? Math.Min(text.resizeTextMinSize, text.fontSize) : text.fontSize;
+        return text.preferredWidth * smallest / text.fontSize <= width;
+    }
 
     public void UpdateShow()
     {
@@ -134,6 +168,7 @@ public sealed class UITopGameInfo : Component
         if (textBestScore is null) return;
         textBestScore.text = best.ToString(CultureInfo.CurrentCulture);
         if (bestScoreSize is null || bestScoreMaxWidth <= 0f) return;
+        if (!FitsAtSmallest(textBestScore, bestScoreMaxWidth)) textBestScore.text = ScoreNotation(best);
         // Short texts keep their own width; a longer one gets the cap and best fit shrinks it into that.
         var width = textBestScore.preferredWidth > bestScoreMaxWidth ? bestScoreMaxWidth : -1f;
         if (bestScoreSize.preferredWidth != width) bestScoreSize.preferredWidth = width;

@@ -45,15 +45,15 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     public NotificationSettingCallback? ntfSetting;
     public LocalNotificationService? ntfManager;
 
-    /// <summary>The remote options; until the configuration layer provides them, ready at once with no groups (the defaults).</summary>
-    public static INotificationConfig Config { get; set; } = new NoRemoteConfig();
+    /// <summary>The remote options: the ad configuration's, ready once it has arrived.</summary>
+    public static INotificationConfig Config { get; set; } = new AdConfigOptions();
 
     /// <summary>The analytics hub's one-value event (name, value) to every provider.</summary>
     public static Action<string, string> SendEvent { get; set; } = DefaultSendEvent;
 
     static NotificationManager() => World.OnReset(() =>
     {
-        Config = new NoRemoteConfig();
+        Config = new AdConfigOptions();
         SendEvent = DefaultSendEvent;
     });
 
@@ -192,12 +192,13 @@ public sealed class NotificationManager : Singleton<NotificationManager>
         opts.TryGetValue(name, out var text) && TryInt(text, out var value) ? value : defaultValue;
 
     private static void DefaultSendEvent(string eventName, string value) =>
-        AnalyticsManager.Instance?.OnEvent(eventName + ":" + value);
+        AnalyticsManager.Instance?.OnEvent(eventName, value);
 
-    private sealed class NoRemoteConfig : INotificationConfig
+    /// <summary>The option groups of <see cref="AdConfig"/>; an absent group reads as empty, so the defaults hold.</summary>
+    public sealed class AdConfigOptions : INotificationConfig
     {
-        public bool Ready => true;
+        public bool Ready => AdConfig.Instance?.ready == true;
 
-        public Dictionary<string, string> GetOpts(string key) => new();
+        public Dictionary<string, string> GetOpts(string key) => AdConfig.Instance?.GetOpts(key) ?? new();
     }
 }

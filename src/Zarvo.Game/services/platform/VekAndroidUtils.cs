@@ -19,8 +19,10 @@ public static class VekAndroidUtils
             VekLog.Error("OpenGooglePlayAppDetail error! packageName IsNullOrEmpty!");
             return false;
         }
-        // The analytics hub's "OpenGooglePlayAppDetail" event (value 1 or 0) is sent from here once the hub exists.
-        return false;
+        // No store app on this platform: the page is never opened, and the hub hears so.
+        var opened = false;
+        AnalyticsManager.Instance?.OnEvent("OpenGooglePlayAppDetail", opened ? 1f : 0f);
+        return opened;
     }
 
     public static bool IsTabletDevice() => false;

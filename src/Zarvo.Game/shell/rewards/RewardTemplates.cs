@@ -94,11 +94,14 @@ public static class RewardTemplates
         return root;
     }
 
+    /// <summary>The combo label's size in reference units.</summary>
+    public static readonly Vector2 ComboSize = new(520f, 130f);
+
     /// <summary>The combo label: an invisible carrier text on the root, the drawn layers in a body that pops.</summary>
     public static GameObject BuildCombo()
     {
         var root = new GameObject("ItemCombo");
-        UiKit.Place(root.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 130f));
+        UiKit.Place(root.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, ComboSize);
         var carrier = root.AddComponent<Text>();
         carrier.fontSize = 78;
         carrier.font = UiKit.BoldFont;

@@ -84,7 +84,7 @@ public class UITipPause : UIFloatDialog
         SettingManager.Instance?.SetTheme(isOn ? SettingManager.ThemeDark : SettingManager.ThemeLight);
         // The game screen and this dialog recolour at once.
         ThemeManager.NotifyThemeChanged(isOn);
-        VekZarvoAnalyics.LogUserThemeSwitch(isOn);
+        VekZarvoAnalyics.Instance?.LogUserThemeSwitch(isOn);
     }
 
     public void OnBtnContinue() => CloseActionCallback(UIGameAction.Continue);

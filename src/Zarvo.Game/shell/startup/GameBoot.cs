@@ -23,6 +23,7 @@ public static class GameBoot
         DataGameOpts.Init();
         SettingManager.Instance?.Init();
         PlayerManager.Instance?.Init();
+        Vek.VekAnalytics.Instance?.Init();
         ThemeManager.Instance?.Init();
         audio.Init();
         GameSaveSystem.EnsureRegistered();

@@ -4,12 +4,20 @@ using Zarvo.Engine.UI;
 
 namespace Zarvo.Game;
 
-/// <summary>The toast: a short message that slides in from the right and hides itself 1.5 s after it was shown.</summary>
+/// <summary>
+/// The toast: a short message that slides in from the right and hides itself 1.5 s after it was shown. It stays in
+/// front of every dialog, including ones that open while it shows.
+/// </summary>
 public class MessageManager : UIDialog
 {
     public const float DisplaySeconds = 1.5f;
     public const float SlideSeconds = 0.5f;
+
+    /// <summary>The slide's length in world units of a camera 10 units high: from well off the right edge.</summary>
     public const float SlideDistance = 15f;
+
+    /// <summary>Reference units in one of those world units (1280 reference units over 10).</summary>
+    public const float ReferenceUnitsPerWorldUnit = 128f;
 
     public Text? textMesg;
 
@@ -38,9 +46,28 @@ public class MessageManager : UIDialog
     /// <summary>The toast takes no part in the back key or the top view: it only ever shows a message.</summary>
     public override void BackKey() { }
 
+    /// <summary>The slide in window units: <see cref="SlideDistance"/> world units at the canvas's scale.</summary>
+    public float SlideWorldDistance
+    {
+        get
+        {
+            var parent = gameObject.rectTransform.parent;
+            var scale = parent is null ? 1f : parent.lossyScale.X;
+            return SlideDistance * ReferenceUnitsPerWorldUnit * (scale > 0f ? scale : 1f);
+        }
+    }
+
+    // A dialog opened while the message shows is made after it: the message goes back in front.
+    protected override void Update()
+    {
+        var parent = gameObject.parent;
+        if (parent is not null && gameObject.GetSiblingIndex() != parent.Children.Count - 1) gameObject.SetAsLastSibling();
+    }
+
     private IEnumerator Display()
     {
-        gameObject.rectTransform.MoveX(startPosx, SlideSeconds).From(startPosx + SlideDistance).SetEase(Ease.OutCubic);
+        gameObject.SetAsLastSibling();
+        gameObject.rectTransform.MoveX(startPosx, SlideSeconds).From(startPosx + SlideWorldDistance).SetEase(Ease.OutCubic);
         yield return new WaitForSeconds(DisplaySeconds);
         gameObject.SetActive(false);
     }

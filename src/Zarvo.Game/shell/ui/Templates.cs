@@ -60,10 +60,11 @@ public static class Templates
         var root = UiKit.ViewRoot("MessageManager");
         var pill = UiKit.Node(root, "Pill");
         var rt = pill.rectTransform;
-        rt.anchorMin = new Vector2(0.5f, 1f);
-        rt.anchorMax = new Vector2(0.5f, 1f);
-        rt.pivot = new Vector2(0.5f, 1f);
-        rt.anchoredPosition = new Vector2(0f, -150f);
+        // Low on the screen, above the banner's room: dialogs keep their titles and the game its score.
+        rt.anchorMin = new Vector2(0.5f, 0f);
+        rt.anchorMax = new Vector2(0.5f, 0f);
+        rt.pivot = new Vector2(0.5f, 0f);
+        rt.anchoredPosition = new Vector2(0f, 124f);
         var background = pill.AddComponent<Image>();
         background.color = UiKit.ToastColor;
         background.cornerRadius = 36f;

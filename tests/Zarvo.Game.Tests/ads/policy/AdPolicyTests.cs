@@ -42,8 +42,10 @@ public class AdPolicyTests
     [Fact]
     public void A_show_delay_waits_whole_seconds_drawn_below_it()
     {
-        var f = new AdFixture(new Core.ScriptedRandom(0, 2));   // the item drawn, then the delay
+        var random = new Core.ScriptedRandom();
+        var f = new AdFixture(random);
         f.Boot(AdFixture.MediationConfig(fullExtra: "times=1;delay=3"));
+        random.Plan(0, 2);   // the item drawn, then the delay (the start-up's own draws are behind)
         Assert.True(f.Sdk.ShowInterstitial(null, null));
         f.Seconds(1.95f);
         Assert.Null(f.Sim!.FullScreen);

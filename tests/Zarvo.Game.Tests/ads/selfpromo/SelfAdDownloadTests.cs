@@ -316,6 +316,8 @@ public sealed class SelfAdDownloadTests : IDisposable
             ? new Dictionary<string, string> { ["conf"] = "/promo/c.json", ["icon_url"] = "/promo/icon/", ["pic_url"] = server.Origin + "/promo/pic/" }
             : new Dictionary<string, string>();
         var canvas = ShellScene.NewCanvas("AdCanvas", 20);
+        AdSdk.Instance!.showSelfAd = true;
+        AdSdk.Instance.recommendAds.Add("com.x");
         var wrapper = new SelfAdWrapper();
         wrapper.Init(canvas.gameObject, null);
         Assert.False(wrapper.IsInterstitalLoaded());

@@ -23,6 +23,8 @@ public sealed class SelfAdViewTests : IDisposable
         AppInfo.Host = links;
         UIUtils.TextureLoader = textures;
         SelfAdHost.OnAdRecommendEvent = (name, id) => reports.Add((name, id));
+        // As when the ad core has built its "own" item.
+        AdSdk.Instance!.showSelfAd = true;
         canvas = ShellScene.NewCanvas("AdCanvas", 20);
         Canvas.ForceUpdateCanvases();
     }
@@ -237,6 +239,7 @@ public sealed class SelfAdViewTests : IDisposable
     {
         var selfAd = SelfAd.Instance!;
         selfAd.selfAdUnitList.AddRange(new[] { Campaign("a"), Campaign("b") });
+        AdSdk.Instance!.recommendAds.AddRange(new[] { "a", "b" });
         new SelfAdWrapper().Init(canvas.gameObject, null);
         var shown = new List<(string, string)>();
         SelfAdHost.ShowInterstitial = (c, tracking) => shown.Add((c.id, tracking));

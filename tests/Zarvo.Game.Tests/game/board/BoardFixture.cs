@@ -26,6 +26,8 @@ internal sealed class BoardFixture
     public BoardFixture(float width = 600f, float height = 900f, int seed = 3, float frame = Frame)
     {
         World.Reset(new SystemRandomSource(seed));
+        // These boards test the milestones: the player has already met the rating prompt.
+        Vek.RateController.Instance!.SetRated(true);
         FrameSeconds = frame;
         Host = new HeadlessHost(720, 1280, frame);
         PlayerManager.Instance!.Init();

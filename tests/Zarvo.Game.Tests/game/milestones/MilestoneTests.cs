@@ -21,6 +21,8 @@ internal sealed class MilestoneFixture
     public MilestoneFixture(string[] rows, DataSource? source = null, int diamonds = -1)
     {
         World.Reset(new SystemRandomSource(3));
+        // These boards test the milestones: the player has already met the rating prompt.
+        Vek.RateController.Instance!.SetRated(true);
         Host = new HeadlessHost(720, 1280, Frame);
         PlayerManager.Instance!.Init();
         Manager = ShellScene.Build();
@@ -433,6 +435,11 @@ public class MilestoneTests
         var retired = f.Dialog<UITipDeleteBlock>();
         Assert.Equal(new[] { "", "2", "4" }, MilestoneFixture.Labels(retired));
         Assert.Equal(DataColor.GetTextColor(2), retired.textsNum[2]!.color);
+        // The two squares that show sit centred in the dialog as a group.
+        var shown = retired.textsNum[1]!.gameObject.parent!.rectTransform.GetWorldBounds();
+        var next = retired.textsNum[2]!.gameObject.parent!.rectTransform.GetWorldBounds();
+        var card = retired.btnConfirm!.gameObject.rectTransform.GetWorldBounds();
+        Assert.Equal(card.center.X, (shown.xMin + next.xMax) * 0.5f, 1);
         retired.OnBtnConfirm();
         f.RunSeconds(1f);
 

@@ -343,3 +343,86 @@ public class OutOfMovesTests
         }
     }
 }
+
+public class DialogBlockInkTests
+{
+    [Theory]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    public void The_out_of_moves_block_takes_its_number_colour_from_the_boards_rule(int highest)
+    {
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 0, highest)));
+        var dialog = f.NoMoreMove!;
+        Assert.Equal(DataColor.GetColor(highest), dialog.blockImage!.color);
+        Assert.Equal(DataColor.GetTextColor(highest), dialog.blockText!.color);
+    }
+
+    [Fact]
+    public void Every_start_block_tile_takes_its_number_colour_from_the_boards_rule()
+    {
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 3, 1), (7, 4, 1)), playerMaxIndex: 16);
+        f.Manager.ShowUITipRestartFrom(16);
+        f.RunSeconds(0.5f);
+        var tiles = f.ReplayFrom!.itemStarts;
+        Assert.NotEmpty(tiles);
+        foreach (var tile in tiles) Assert.Equal(DataColor.GetTextColor(tile.maxIndex), tile.textNum.color);
+        // The yellow 2 of the fresh start reads in dark ink, as on the board.
+        Assert.Equal(DataColor.GetTextColor(1), tiles[0].textNum.color);
+        Assert.NotEqual(Zarvo.Engine.Color.white, tiles[0].textNum.color);
+    }
+}
+
+public class NoMoreMoveWaitsTests
+{
+    [Fact]
+    public void Replay_waits_while_the_queue_still_plays_the_move_that_ended_the_game()
+    {
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 3, 8), (7, 4, 8)), playerMaxIndex: 12);
+        // The player has met the rating prompt already, so only the unlock dialog queues behind the merge.
+        Vek.RateController.Instance!.SetRated(true);
+        f.Chain((7, 3), (7, 4));
+        // The first 512: its unlock dialog is queued behind the merge; the dialog opens during the merge.
+        f.Game.DebugShowNoMoreMove();
+        var dialog = f.NoMoreMove!;
+        Assert.True(SequenceQueue.playing);
+
+        f.Tap(dialog.replayBtn!);
+        f.RunSeconds(0.5f);
+        Assert.Null(f.ReplayFrom);
+        Assert.Same(dialog, f.NoMoreMove);
+
+        // Once the unlock dialog has been seen and closed, the queue is idle and Replay goes on.
+        for (var i = 0; i < 600 && SequenceQueue.playing; i++)
+        {
+            f.Host.Step();
+            var unlock = f.Manager.floatCanvas!.gameObject.GetComponentInChildren<UITipUnLockBlock>();
+            if (unlock is not null && unlock.gameObject.activeInHierarchy && i % 30 == 0) unlock.BackKey();
+        }
+        Assert.False(SequenceQueue.playing);
+        f.RunSeconds(1f);
+        Assert.Same(dialog, f.NoMoreMove);
+        f.Tap(dialog.replayBtn!);
+        f.RunSeconds(1f);
+        Assert.NotNull(f.ReplayFrom);
+    }
+}
+
+public class StartListCueTests
+{
+    [Fact]
+    public void The_start_list_shows_a_cue_on_each_side_that_still_has_tiles_past_it()
+    {
+        var f = new PropsFixture(PropsFixture.With(PropsFixture.Dead(), (7, 3, 1), (7, 4, 1)), playerMaxIndex: 16);
+        f.Manager.ShowUITipRestartFrom(16);
+        f.RunSeconds(0.6f);
+        var dialog = f.ReplayFrom!;
+        Assert.True(dialog.moreRight!.activeSelf);
+        Assert.False(dialog.moreLeft!.activeSelf);
+
+        dialog.scrollRect!.horizontalNormalizedPosition = 1f;
+        f.Host.Step(2);
+        Assert.False(dialog.moreRight.activeSelf);
+        Assert.True(dialog.moreLeft.activeSelf);
+    }
+}

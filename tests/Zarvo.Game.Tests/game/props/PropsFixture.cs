@@ -20,11 +20,11 @@ internal sealed class PropsFixture
     public readonly ListLogSink Sink = new();
 
     public PropsFixture(string[]? rows, int diamonds = 1000, DataSource? source = null, int playerMaxIndex = 0,
-        double score = 0, int seed = 3, bool settle = true)
+        double score = 0, int seed = 3, bool settle = true, int width = 720, int height = 1280)
     {
         World.Reset(new SystemRandomSource(seed));
         Log.Sink = Sink;
-        Host = new HeadlessHost(720, 1280, Frame);
+        Host = new HeadlessHost(width, height, Frame);
         Manager = ShellScene.Build();
         var players = PlayerManager.Instance!;
         players.Init();

@@ -93,14 +93,66 @@ public class ScoreAndPriceTests
         Assert.Equal(30, text.resolvedFontSize);
         Assert.Equal(text.preferredWidth, text.rectTransform.rect.width, 2);
 
-        // The general format stays; a long text gets the row's room and a smaller size that fits it.
-        PlayerManager.Instance!.SaveBestScore(1.6598062275523972E+181);
+        // The general format stays while it fits shrunk: a long text gets the row's room and a smaller size.
+        PlayerManager.Instance!.SaveBestScore(12345678901234d);
         top.bestScoreMaxWidth = 200f;
         top.UpdateBestScore();
         app.Host.Step();
-        Assert.Equal(1.6598062275523972E+181.ToString(CultureInfo.CurrentCulture), text.text);
+        Assert.Equal(12345678901234d.ToString(CultureInfo.CurrentCulture), text.text);
         Assert.Equal(200f, text.rectTransform.rect.width, 2);
-        Assert.InRange(text.resolvedFontSize, 12, 29);
+        Assert.InRange(text.resolvedFontSize, text.resizeTextMinSize, 29);
+
+        // Past what fits at the smallest size, the blocks' notation.
+        PlayerManager.Instance!.SaveBestScore(1.6598062275523972E+181);
+        top.UpdateBestScore();
+        app.Host.Step();
+        Assert.Equal(UITopGameInfo.ScoreNotation(1.6598062275523972E+181), text.text);
+        Assert.True(text.preferredWidth * text.resolvedFontSize / text.fontSize <= 200.5f);
+    }
+
+    [Theory]
+    [InlineData(0d, "0")]
+    [InlineData(1023d, "1023")]
+    [InlineData(1024d, "1K")]
+    [InlineData(1536d, "1.5K")]
+    [InlineData(98304d, "96K")]
+    [InlineData(1048575d, "1M")]
+    [InlineData(1073741824d, "1B")]
+    [InlineData(1.5 * 1099511627776d, "1.5a")]
+    [InlineData(1.6598062275523972E+181, "4be")]
+    [InlineData(3.1e181, "7.47be")]
+    [InlineData(1e200, "∞")]
+    [InlineData(double.PositiveInfinity, "∞")]
+    public void Scores_too_long_for_their_card_read_in_the_blocks_notation(double score, string text)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            // The figures follow the player's number format; the table is written in the invariant one.
+            CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+            Assert.Equal(text, UITopGameInfo.ScoreNotation(score));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData(123456d, false)]
+    [InlineData(96052652827586d, false)]
+    [InlineData(9.6052652827586E+40, true)]
+    public void The_score_keeps_its_format_while_it_fits_its_card_shrunk_then_switches(double score, bool notation)
+    {
+        var app = new GameFixture();
+        app.Settle();
+        var top = app.Top;
+        top.SetScore(score);
+        app.Host.Step();
+        var text = top.textScore!;
+        Assert.Equal(notation ? UITopGameInfo.ScoreNotation(score) : UITopGameInfo.FormatScore(score), text.text);
+        var card = top.imgScoreBar!.rectTransform.rect.width;
+        Assert.True(text.preferredWidth * text.resolvedFontSize / text.fontSize <= card, "the score runs past its card");
     }
 
     [Theory]

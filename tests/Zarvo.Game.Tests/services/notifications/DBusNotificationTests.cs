@@ -146,7 +146,15 @@ public sealed class DBusNotificationTests : IDisposable
         TimerUtils.UtcNow = () => utcNow;
         TimerUtils.LocalTimeZone = TimeZoneInfo.Utc;
         NotificationManager.SendEvent = (_, value) => events.Add(value);
+        NotificationManager.Config = new NoRemoteOptions();
         LocalNotificationService.FocusWindow = () => focused++;
+    }
+
+    /// <summary>A configuration that has arrived without a "notification" group: the default series.</summary>
+    private sealed class NoRemoteOptions : INotificationConfig
+    {
+        public bool Ready => true;
+        public Dictionary<string, string> GetOpts(string key) => new();
     }
 
     public void Dispose()

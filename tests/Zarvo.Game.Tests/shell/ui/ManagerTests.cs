@@ -142,13 +142,17 @@ public class ManagerTests
         shell.Manager.ShowMessage("first");
         var toast = shell.FloatRoot.gameObject.Find("MessageManager")!.GetComponent<MessageManager>()!;
         var rest = toast.startPosx;
-        Assert.Equal(rest + 15f, toast.gameObject.rectTransform.position.X, 3);
+        // 15 world units of 128 reference units each, at the canvas's scale: it enters from off the screen.
+        var slide = 15f * 128f * toast.gameObject.rectTransform.parent!.lossyScale.X;
+        Assert.Equal(slide, toast.SlideWorldDistance, 3);
+        Assert.True(rest + slide > shell.Host.Renderer.Width, "the message starts off the screen");
+        Assert.Equal(rest + slide, toast.gameObject.rectTransform.position.X, 3);
         shell.Seconds(0.5f);
         Assert.Equal(rest, toast.gameObject.rectTransform.position.X, 3);
         shell.Seconds(0.5f);
         shell.Manager.ShowMessage("second");
         Assert.Equal("second", toast.textMesg!.text);
-        Assert.Equal(rest + 15f, toast.gameObject.rectTransform.position.X, 3);
+        Assert.Equal(rest + slide, toast.gameObject.rectTransform.position.X, 3);
         shell.Seconds(1.45f);
         Assert.True(toast.gameObject.activeSelf);
         shell.Seconds(0.05f);

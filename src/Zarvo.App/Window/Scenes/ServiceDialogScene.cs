@@ -1,0 +1,48 @@
+using Vek;
+using Zarvo.Engine;
+using Zarvo.Game;
+
+namespace Zarvo.App;
+
+/// <summary>
+/// The game with one of the player-facing service dialogs opened over it once the board has dropped in, to look
+/// at it: the rating prompt, the consent notice or the age gate; "-dark" variants in the dark theme.
+/// </summary>
+public static class ServiceDialogScene
+{
+    public enum Kind { Rating, Consent, AgeGate }
+
+    public static Action<SceneContext> For(Kind kind, bool dark) => _ =>
+    {
+        var manager = GameBoot.Start();
+        if (dark) ThemeManager.Instance?.ChangeTheme(SettingManager.ThemeDark);
+        new GameObject("ServiceDialogDriver").AddComponent<Driver>().Set(manager, kind);
+    };
+
+    private sealed class Driver : Component
+    {
+        private UIManager? manager;
+        private Kind kind;
+        private float time;
+        private bool opened;
+
+        public void Set(UIManager manager, Kind kind)
+        {
+            this.manager = manager;
+            this.kind = kind;
+        }
+
+        protected override void Update()
+        {
+            time += World.Clock.DeltaTime;
+            if (opened || manager is null || time < 3f) return;
+            opened = true;
+            switch (kind)
+            {
+                case Kind.Rating: manager.ShowTipRate(); break;
+                case Kind.Consent: manager.ShowGDPRConfirm(); break;
+                case Kind.AgeGate: manager.ShowAgeGate("https://zarvopuzzle.com/privacy", null); break;
+            }
+        }
+    }
+}
