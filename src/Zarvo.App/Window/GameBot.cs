@@ -28,7 +28,7 @@ public sealed class GameBot : IInputSource
 
     private readonly IInputSource inner;
     private readonly int targetMerges;
-    private readonly PhaseStats stats = new();
+    private readonly PhaseStats stats;
     private readonly ItemBlock?[,] cells = new ItemBlock?[8, 5];
     private Phase phase = Phase.Idle;
     private int merges;
@@ -44,6 +44,7 @@ public sealed class GameBot : IInputSource
     {
         this.inner = inner;
         this.targetMerges = targetMerges;
+        stats = new PhaseStats(targetMerges);
         this.comboChains = comboChains;
     }
 
@@ -204,7 +205,15 @@ public sealed class GameBot : IInputSource
     private sealed class PhaseStats
     {
         private const int WarmupFrames = 60;
-        private readonly List<double>[] times = { new(1 << 15), new(1 << 15), new(1 << 15), new(1 << 15), new(1 << 15) };
+        // Frames a merge spends in each phase, with room to spare (a celebration only on the combo scene). A list
+        // that grew mid-run would allocate a large array in one frame, and that alone can set off a gen2 collection.
+        private static readonly int[] FramesPerMerge = { 64, 16, 128, 32, 256 };
+        private readonly List<double>[] times = new List<double>[PhaseCount];
+
+        public PhaseStats(int merges)
+        {
+            for (var p = 0; p < PhaseCount; p++) times[p] = new List<double>(4096 + Math.Min(merges, 100_000) * FramesPerMerge[p]);
+        }
         private readonly long[] allocated = new long[PhaseCount];
         private readonly double[] longestPause = new double[PhaseCount];
         private readonly double[] totalPause = new double[PhaseCount];

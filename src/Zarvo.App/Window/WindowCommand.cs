@@ -35,7 +35,7 @@ public static class WindowCommand
         var stats = options.FrameReport && !options.BenchBare && !options.CompareBare ? new FrameStats() : null;
         // The bare loop replays a steady frame: the scene first runs past its warm-up untimed (or timed, to compare).
         var frames = options.BenchBare || options.CompareBare ? null : options.Frames;
-        var driver = new FrameDriver(frames, options.Screenshot, stats);
+        var driver = new FrameDriver(frames, options.Screenshot, stats) { StartupBuilt = GameBuilt };
         var code = options.Headless ? RunHeadless(options, build, actions, driver) : RunWindow(options, build, actions, driver);
         store.Flush();
         if (code == 0 && stats is not null) Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}"));
@@ -206,6 +206,11 @@ public static class WindowCommand
         World.Quit();
         return 0;
     }
+
+    /// <summary>The game screen's board and all its block views exist (the scenes without a board never say so).</summary>
+    private static bool GameBuilt() =>
+        Zarvo.Game.UIManager.Instance?.uiGame?.uiGameBoard is { init: true } board
+        && board.itemBlockDic.Count >= Zarvo.Game.DataConfig.mapSize.X * Zarvo.Game.DataConfig.mapSize.Y;
 
     private static void Warmup()
     {
