@@ -30,7 +30,7 @@ if [[ "${1:-}" == "--in-display" ]]; then
     work="$2"; data="$3"
     shift 3
     app=("$@")
-    ZARVO_LOG=info "${app[@]}" --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/quit.script" \
+    ZARVO_LOG=info "${app[@]}" --scene play --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/quit.script" \
         >"$work/window.log" 2>&1 &
     pid=$!
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
@@ -63,7 +63,8 @@ if [[ "${1:-}" == "--in-display" ]]; then
         return 1
     }
     shot() { import -window "$wid" "$work/$1.png" 2>/dev/null || true; }
-    sleep 4
+    # The start-up (about 2.4 s) opens the game first.
+    sleep 7
     shot banner
 
     # The first 512 and its unlock dialog.
@@ -135,7 +136,7 @@ for tool in xvfb-run xdotool timeout python3 import; do
 done
 
 # 1. A dealt folder, rewritten into the prepared board; a quick network.
-timeout 60 "${app[@]}" --headless --frames 5 --data-dir "$work/window" --seed "$seed" >"$work/dealt.log" 2>&1 \
+timeout 60 "${app[@]}" --scene play --headless --frames 200 --data-dir "$work/window" --seed "$seed" >"$work/dealt.log" 2>&1 \
     || { cat "$work/dealt.log"; fail "headless deal exited with $?"; }
 timeout 30 python3 - "$work/window/preferences.json" "$balance" <<'PY' || fail "could not prepare the records"
 import json, os, sys
@@ -177,7 +178,7 @@ px $((720 - 148 + 86)) 62 > "$work/plus"
 px 74 62 > "$work/pause"
 # The pause dialog's Replay: 170 units below the middle of its card.
 px 360 $((640 + 170)) > "$work/replay"
-printf '40.0 quit\n' > "$work/quit.script"
+printf '43.0 quit\n' > "$work/quit.script"
 
 # 2. The ads in the window.
 set +e

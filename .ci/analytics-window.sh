@@ -4,7 +4,7 @@
 #      a pair of equal neighbours is picked from it.
 #   2. Under a virtual display the app opens on that seed on a fresh data folder; xdotool drags the pair into a
 #      merge, then buys the hammer and strikes the bottom block of the middle column; the run ends through the
-#      app's normal quit path (a script that quits after 12 s of game time).
+#      app's normal quit path (a script that quits after 15 s of game time, the start-up's 2.4 s included).
 #   3. A headless relaunch on the same folder, the same day.
 #   4. The day's file "analytics/analytics-<date>.jsonl" must hold one JSON object a line with the six fields,
 #      the first-launch, game-start, page, theme and prop events in order, the first-login events only once
@@ -49,11 +49,12 @@ if [[ "${1:-}" == "--rating-in-display" ]]; then
     work="$2"; data="$3"
     shift 3
     app=("$@")
-    "${app[@]}" --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/rating.script" \
+    "${app[@]}" --scene play --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/rating.script" \
         >"$work/rating.log" 2>&1 &
     pid=$!
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
-    sleep 4
+    # The start-up (about 2.4 s) opens the game first.
+    sleep 7
     read -r ax ay bx by < "$work/drag512"
     drag "$wid" "$ax" "$ay" "$bx" "$by"
     # The unlock dialog opens after the merge and pops in; its claim lets the diamonds fly, then it closes and
@@ -79,11 +80,12 @@ if [[ "${1:-}" == "--in-display" ]]; then
     read -r ax ay bx by < "$work/drag"
     read -r hx hy < "$work/hammer"
     read -r kx ky < "$work/block"
-    "${app[@]}" --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/quit.script" \
+    "${app[@]}" --scene play --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/quit.script" \
         >"$work/window.log" 2>&1 &
     pid=$!
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
-    sleep 4
+    # The start-up (about 2.4 s) opens the game first.
+    sleep 7
     drag "$wid" "$ax" "$ay" "$bx" "$by"
     sleep 2
     click "$wid" "$hx" "$hy"
@@ -105,7 +107,7 @@ done
 unset OTEL_EXPORTER_OTLP_ENDPOINT OTEL_EXPORTER_OTLP_PROTOCOL
 
 # 1. The dealt board and a pair on it.
-timeout 60 "${app[@]}" --headless --frames 5 --data-dir "$work/dealt" --seed "$seed" >"$work/dealt.log" 2>&1 \
+timeout 60 "${app[@]}" --scene play --headless --frames 200 --data-dir "$work/dealt" --seed "$seed" >"$work/dealt.log" 2>&1 \
     || { cat "$work/dealt.log"; fail "headless deal exited with $?"; }
 read_game "$work/dealt" > "$work/dealt.txt"
 python3 - "$work/dealt.txt" > "$work/pair" <<'PY' || fail "no pair of equal neighbours on the dealt board"
@@ -121,7 +123,7 @@ read -r r1 c1 r2 c2 < "$work/pair"
 echo "$(cell_point "$r1" "$c1" "$height") $(cell_point "$r2" "$c2" "$height")" > "$work/drag"
 prop_point hammer "$height" > "$work/hammer"
 cell_point 7 2 "$height" > "$work/block"
-printf '12.0 quit\n' > "$work/quit.script"
+printf '15.0 quit\n' > "$work/quit.script"
 # The day's file, or the two of them when the run crosses midnight.
 day_files() { ls "$1"/analytics/analytics-*.jsonl 2>/dev/null | sort; }
 
@@ -138,7 +140,7 @@ cat $files > "$work/first.jsonl"
 read_field "$work/window" AnalysicSave inGameTime > "$work/seconds" || fail "no AnalysicSave record"
 
 # 3. A relaunch the same day.
-timeout 60 "${app[@]}" --headless --frames 60 --data-dir "$work/window" --seed "$seed" >"$work/relaunch.log" 2>&1 \
+timeout 60 "${app[@]}" --headless --frames 240 --data-dir "$work/window" --seed "$seed" >"$work/relaunch.log" 2>&1 \
     || { cat "$work/relaunch.log"; fail "headless relaunch exited with $?"; }
 
 # 4. The day's file.
@@ -179,7 +181,7 @@ print(f"analytics-window: {len(first)} events from the window run, {len(second)}
 PY
 
 # 5. The rating prompt behind the first 512.
-timeout 60 "${app[@]}" --headless --frames 5 --data-dir "$work/rating" --seed "$seed" >"$work/rating-deal.log" 2>&1 \
+timeout 60 "${app[@]}" --scene play --headless --frames 200 --data-dir "$work/rating" --seed "$seed" >"$work/rating-deal.log" 2>&1 \
     || { cat "$work/rating-deal.log"; fail "headless deal for the rating run exited with $?"; }
 timeout 30 python3 - "$work/rating/preferences.json" <<'PY' || fail "could not prepare the rating run's records"
 import json, os, sys
@@ -209,7 +211,7 @@ echo "$(cell_point 0 3 "$height") $(cell_point 0 4 "$height")" > "$work/drag4"
 # rating prompt's fourth star 100 units right of the middle, 150 units above its card's bottom.
 python3 -c "s = $height / 1280.0; print(round(360 * s), round((640 - 20 + 382) * s))" > "$work/claim"
 python3 -c "s = $height / 1280.0; print(round(460 * s), round((640 - 20 + 300 - 150) * s))" > "$work/star4"
-printf '22.0 quit\n' > "$work/rating.script"
+printf '25.0 quit\n' > "$work/rating.script"
 set +e
 timeout 120 xvfb-run -a -s "-screen 0 720x1280x24" bash "$0" --rating-in-display "$work" "$work/rating" "${app[@]}"
 code=$?

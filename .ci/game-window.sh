@@ -23,12 +23,12 @@ if [[ "${1:-}" == "--in-display" ]]; then
     work="$2"; data="$3"; mode="$4"; read -r ax ay bx by < "$work/drag"
     shift 4
     app=("$@")
-    "${app[@]}" --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/quit.script" \
+    "${app[@]}" --scene play --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/quit.script" \
         >"$work/$mode.log" 2>&1 &
     pid=$!
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
-    # Build (a block a frame) and the row-by-row drop-in take about 2.5 s of game time.
-    sleep 4
+    # The start-up (about 2.4 s) opens the game; its build (a block a frame) and drop-in take about 2.5 s more.
+    sleep 7
     xdotool mousemove --window "$wid" "$ax" "$ay"
     sleep 0.1
     xdotool mousedown 1
@@ -80,7 +80,7 @@ PY
 }
 
 # 1. The dealt board, and the pair to merge.
-timeout 60 "${app[@]}" --headless --frames 5 --data-dir "$work/dealt" --seed "$seed" >"$work/dealt.log" 2>&1 \
+timeout 60 "${app[@]}" --scene play --headless --frames 200 --data-dir "$work/dealt" --seed "$seed" >"$work/dealt.log" 2>&1 \
     || { cat "$work/dealt.log"; fail "headless deal exited with $?"; }
 read_game "$work/dealt" > "$work/dealt.txt"
 python3 - "$work" "$width" "$height" <<'PY' || fail "no pair of equal neighbours on the dealt board"
@@ -110,7 +110,7 @@ open(work + "/expect", "w").write(f"{b[0]} {b[1]} {value + 1} {2 ** (value + 1)}
 print(f"game-window: pair {a} {b} of index {value}, drag {ax},{ay} -> {bx},{by}")
 PY
 
-printf '9.0 quit\n' > "$work/quit.script"
+printf '12.0 quit\n' > "$work/quit.script"
 read -r ex ey eindex escore < "$work/expect"
 
 check_merged() { # data folder, what
@@ -142,7 +142,7 @@ set -e
 [[ $code -eq 0 ]] || { cat "$work/kill.log"; fail "killed run failed ($code)"; }
 check_merged "$work/killed" "after kill -9" || fail "the move was not on disk a second after it"
 read_game "$work/killed" > "$work/before-relaunch.txt"
-timeout 60 "${app[@]}" --headless --frames 120 --data-dir "$work/killed" --seed 99 >"$work/relaunch.log" 2>&1 \
+timeout 60 "${app[@]}" --scene play --headless --frames 240 --data-dir "$work/killed" --seed 99 >"$work/relaunch.log" 2>&1 \
     || { cat "$work/relaunch.log"; fail "headless relaunch exited with $?"; }
 read_game "$work/killed" > "$work/after-relaunch.txt"
 cmp -s "$work/before-relaunch.txt" "$work/after-relaunch.txt" \

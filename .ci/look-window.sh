@@ -22,17 +22,18 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
 # Screenshots during the drop-in (the rows fall from about 0.8 s to 2.5 s) and at rest.
-times=(0.9 1.2 1.5 1.8 2.1 2.4)
+# The game opens once the start-up is done, about 2.5 s in: the drop-in follows it.
+times=(3.4 3.7 4.0 4.3 4.6 4.9)
 
 run_size() { # width, height, header crop geometry
     local w=$1 h=$2 crop=$3 dir="$work/$1x$2" script="$work/$1x$2.script" t
     mkdir -p "$dir"
     : > "$script"
     for t in "${times[@]}"; do echo "$t screenshot $dir/drop-$t.png" >> "$script"; done
-    echo "4.5 screenshot $dir/rest.png" >> "$script"
-    echo "4.6 quit" >> "$script"
+    echo "7.0 screenshot $dir/rest.png" >> "$script"
+    echo "7.1 quit" >> "$script"
     set +e
-    timeout 120 xvfb-run -a -s "-screen 0 1400x1400x24" "${app[@]}" --data-dir "$dir/data" --seed 7 --size "${w}x${h}" \
+    timeout 120 xvfb-run -a -s "-screen 0 1400x1400x24" "${app[@]}" --scene play --data-dir "$dir/data" --seed 7 --size "${w}x${h}" \
         --script "$script" > "$dir/run.log" 2>&1
     local code=$?
     set -e

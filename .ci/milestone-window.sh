@@ -31,7 +31,7 @@ if [[ "${1:-}" == "--in-display" ]]; then
     work="$2"; data="$3"
     shift 3
     app=("$@")
-    "${app[@]}" --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/quit.script" \
+    "${app[@]}" --scene play --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/quit.script" \
         >"$work/window.log" 2>&1 &
     pid=$!
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
@@ -47,8 +47,8 @@ if [[ "${1:-}" == "--in-display" ]]; then
         sleep 0.1
         xdotool mouseup 1
     }
-    # Build (a block a frame) and the row-by-row drop-in take about 2.5 s of game time.
-    sleep 4
+    # The start-up (about 2.4 s) opens the game; its build (a block a frame) and drop-in take about 2.5 s more.
+    sleep 7
     read -r ax ay bx by < "$work/drag512"
     drag "$ax" "$ay" "$bx" "$by"
     # The reward is credited (and written) in the frames after the release; the dialog opens after the merge
@@ -87,7 +87,7 @@ for tool in xvfb-run xdotool timeout python3; do
 done
 
 # 1. A dealt folder, rewritten into the prepared board.
-timeout 60 "${app[@]}" --headless --frames 5 --data-dir "$work/window" --seed "$seed" >"$work/dealt.log" 2>&1 \
+timeout 60 "${app[@]}" --scene play --headless --frames 200 --data-dir "$work/window" --seed "$seed" >"$work/dealt.log" 2>&1 \
     || { cat "$work/dealt.log"; fail "headless deal exited with $?"; }
 timeout 30 python3 - "$work/window/preferences.json" "$balance" <<'PY' || fail "could not prepare the records"
 import json, os, sys
@@ -120,7 +120,7 @@ echo "$(cell_point 7 1 "$height") $(cell_point 7 2 "$height")" > "$work/drag512"
 echo "$(cell_point 0 3 "$height") $(cell_point 0 4 "$height")" > "$work/drag4"
 # "No, thanks": 382 units below the middle of the card, which sits 20 units above the middle of the screen.
 python3 -c "s = $height / 1280.0; print(round(360 * s), round((640 - 20 + 382) * s))" > "$work/claim"
-printf '20.0 quit\n' > "$work/quit.script"
+printf '23.0 quit\n' > "$work/quit.script"
 echo "milestone-window: drag $(cat "$work/drag512"), claim at $(cat "$work/claim"), then drag $(cat "$work/drag4")"
 
 # 2. The milestone in the window.

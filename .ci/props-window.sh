@@ -29,12 +29,12 @@ if [[ "${1:-}" == "--in-display" ]]; then
     app=("$@")
     read -r hx hy < "$work/hammer"
     read -r bx by < "$work/block"
-    "${app[@]}" --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/quit.script" \
+    "${app[@]}" --scene play --data-dir "$data" --seed "$seed" --size "${width}x${height}" --script "$work/quit.script" \
         >"$work/window.log" 2>&1 &
     pid=$!
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
-    # Build (a block a frame) and the row-by-row drop-in take about 2.5 s of game time.
-    sleep 4
+    # The start-up (about 2.4 s) opens the game; its build (a block a frame) and drop-in take about 2.5 s more.
+    sleep 7
     click() {
         xdotool mousemove --window "$wid" "$1" "$2"
         sleep 0.1
@@ -59,13 +59,13 @@ for tool in xvfb-run xdotool timeout python3; do
 done
 
 # 1. The dealt board and a known balance.
-timeout 60 "${app[@]}" --headless --frames 5 --data-dir "$work/window" --seed "$seed" >"$work/dealt.log" 2>&1 \
+timeout 60 "${app[@]}" --scene play --headless --frames 200 --data-dir "$work/window" --seed "$seed" >"$work/dealt.log" 2>&1 \
     || { cat "$work/dealt.log"; fail "headless deal exited with $?"; }
 read_game "$work/window" > "$work/before.txt"
 write_int_field "$work/window" DataPlayer diamond "$balance"
 prop_point hammer "$height" > "$work/hammer"
 cell_point "$row" "$column" "$height" > "$work/block"
-printf '12.0 quit\n' > "$work/quit.script"
+printf '15.0 quit\n' > "$work/quit.script"
 echo "props-window: hammer at $(cat "$work/hammer"), block $row,$column at $(cat "$work/block")"
 
 # 2. The hammer in the window.

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Self-promotion window test: the interstitial over the game in a real window, closed the way a player would.
 #   1. Under a virtual display the app opens the "selfpromo-interstitial" scene (two drawn campaigns, their
-#      pictures loaded from files in the data folder); the interstitial opens at 1.2 s of game time.
+#      pictures loaded from files in the data folder); the interstitial opens 1.2 s after the start-up.
 #   2. A screenshot with the interstitial up; then xdotool clicks its close button (top right); a second
 #      screenshot; the script quits.
 #   3. The picture's centre must show the campaign art (a saturated colour) in the first picture and something
@@ -50,9 +50,9 @@ for tool in xvfb-run xdotool timeout convert; do
     command -v "$tool" >/dev/null || fail "$tool is not installed"
 done
 cat > "$work/run.script" <<SCRIPT
-2.50 screenshot $work/shown.png
-6.00 screenshot $work/closed.png
-6.20 quit
+5.00 screenshot $work/shown.png
+8.50 screenshot $work/closed.png
+8.70 quit
 SCRIPT
 
 set +e

@@ -5,6 +5,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTimes.MarkEntry();
         if (args.Length > 0 && args[0] == "sim") return SimCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "prefs-stress") return PrefsStress.Run(args[1..]);
         return WindowCommand.Run(args);

@@ -65,6 +65,7 @@ public sealed class FrameDriver : IFrameHooks
             recording!.Record = false;
         }
         Frames++;
+        StartTimes.FrameDrawn();
         if (Frames != frameLimit) return;
         // The last frame: capture it now that it is drawn, then stop.
         if (finalScreenshot is not null) Application.CaptureScreenshot(finalScreenshot);

@@ -18,7 +18,8 @@ public static class WindowCommand
             return 0;
         }
 
-        var build = SceneCatalog.Find(options.Scene);
+        // The bot plays the game screen: by default it goes there through the start-up rather than waiting at home.
+        var build = SceneCatalog.Find(options.Bot is not null && options.Scene == "game" ? "play" : options.Scene);
         if (build is null) return UsageError($"unknown scene: {options.Scene} (known: {string.Join(", ", SceneCatalog.Names)})");
         List<ScriptAction>? actions = null;
         if (options.Script is not null)
@@ -32,13 +33,14 @@ public static class WindowCommand
         World.AddSystem(store);
         Application.persistentDataPath = store.FolderPath;
         Vek.Utils.DataPath = store.FolderPath;
+        StartTimes.Listen();
         var stats = options.FrameReport && !options.BenchBare && !options.CompareBare ? new FrameStats() : null;
         // The bare loop replays a steady frame: the scene first runs past its warm-up untimed (or timed, to compare).
         var frames = options.BenchBare || options.CompareBare ? null : options.Frames;
         var driver = new FrameDriver(frames, options.Screenshot, stats) { StartupBuilt = GameBuilt };
         var code = options.Headless ? RunHeadless(options, build, actions, driver) : RunWindow(options, build, actions, driver);
         store.Flush();
-        if (code == 0 && stats is not null) Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}"));
+        if (code == 0 && stats is not null) Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}") + StartTimes.Report(options.Headless));
         if (code == 0 && stats is not null && bot is not null) Console.Write(bot.Report());
         return code;
     }
@@ -68,11 +70,13 @@ public static class WindowCommand
         });
         if (host is null) return 1;
         AppFonts.Load(host.Assets, Resources.AssetsFolder);
+        StartTimes.HostOpen();
         Zarvo.Game.AppInfo.Version = Application.version;
         Zarvo.Game.AppInfo.Host = host.Platform;
         Vek.UIUtils.TextureLoader = host.Assets;
         Vek.LocalNotificationService.FocusWindow = host.Platform.FocusWindow;
         build(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
+        StartTimes.SceneBuilt();
         var input = WithBot(options, host.Input);
         if (actions is not null)
         {
@@ -187,8 +191,10 @@ public static class WindowCommand
     {
         var host = new HeadlessHost(options.Width, options.Height);
         AppFonts.Load(new NullAssets(), Resources.AssetsFolder);
+        StartTimes.HostOpen();
         Zarvo.Game.AppInfo.Version = Application.version;
         build(new SceneContext(new NullAssets(), new SilentAudioOutput(), Resources.AssetsFolder));
+        StartTimes.SceneBuilt();
         if (actions is not null) InputScript.Schedule(actions, host.Input);
         if (options.Bot is null)
         {

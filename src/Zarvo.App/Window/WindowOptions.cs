@@ -10,7 +10,8 @@ public sealed class WindowOptions
           --data-dir DIR        folder for preferences (default: the user's local data folder)
           --seed N              seed for the random source
           --size WxH            window size in pixels (default 540x960)
-          --scene NAME          scene to show: game (default), demo (the splash), gallery (every widget and ease), board
+          --scene NAME          scene to show: game (default: loading, home), play (the start-up, then the game screen),
+                                demo (the splash), gallery (every widget and ease), board
           --frames N            quit after N frames
           --screenshot FILE     save a PNG of frame N, then quit (needs --frames N)
           --script FILE         timed pointer and key actions (see Window/InputScript.cs)

@@ -7,7 +7,7 @@ namespace Zarvo.App;
 /// <summary>
 /// The game on a board laid out for one long chain: twelve 2s snaking up from the bottom row (two whole rows and
 /// two blocks of the next) among blocks that match nothing. To watch and time the combo celebration with a
-/// script; the board and records live in memory only, so the player's saved game is left alone.
+/// script (it opens the game as soon as the start-up is done); the board and records live in memory only, so the player's saved game is left alone.
 /// </summary>
 public static class ComboScene
 {
@@ -19,7 +19,7 @@ public static class ComboScene
         var saved = new DataGame();
         saved.SetData(0, Board(), new DataSource());
         DataSaver.Save(DataConfig.Prefs_DataGame, saved);
-        GameBoot.Start();
+        GameScene.BuildPlay(context);
     }
 
     /// <summary>Row 0 is the top row. The snake: row 7 left to right, row 6 back, then row 5 from the left.</summary>

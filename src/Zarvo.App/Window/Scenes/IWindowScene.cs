@@ -14,6 +14,7 @@ public static class SceneCatalog
     private static readonly (string Name, Action<SceneContext> Build)[] Scenes =
     {
         ("game", GameScene.Build),
+        ("play", GameScene.BuildPlay),
         ("demo", DemoScene.Build),
         ("gallery", context => Zarvo.Game.GalleryScene.Build(context.Assets)),
         ("board", BoardScene.Build),

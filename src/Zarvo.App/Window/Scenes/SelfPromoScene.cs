@@ -22,7 +22,9 @@ public static class SelfPromoScene
     private static void Build(SceneContext context, Variant variant)
     {
         UIUtils.TextureLoader = context.Assets;
-        var manager = GameBoot.Start();
+        // The game as the play scene opens it; the views come once the start-up is done.
+        GameScene.BuildPlay(context);
+        var manager = UIManager.Instance!;
         var folder = Path.Combine(Utils.DataPath, "selfad_scene");
         Directory.CreateDirectory(folder);
         var selfAd = SelfAd.Instance!;
@@ -62,6 +64,7 @@ public static class SelfPromoScene
 
         protected override void Update()
         {
+            if (!GameManager.IsStarted) return;
             time += World.Clock.DeltaTime;
             if (shown || time < (variant == Variant.Gift ? 3f : 1.2f)) return;
             shown = true;

@@ -12,28 +12,37 @@ public static class ServiceDialogScene
 {
     public enum Kind { Rating, Consent, AgeGate }
 
-    public static Action<SceneContext> For(Kind kind, bool dark) => _ =>
+    public static Action<SceneContext> For(Kind kind, bool dark) => context =>
     {
-        var manager = GameBoot.Start();
-        if (dark) ThemeManager.Instance?.ChangeTheme(SettingManager.ThemeDark);
-        new GameObject("ServiceDialogDriver").AddComponent<Driver>().Set(manager, kind);
+        // The game as the play scene opens it; the theme and the dialog follow once the start-up is done.
+        GameScene.BuildPlay(context);
+        new GameObject("ServiceDialogDriver").AddComponent<Driver>().Set(UIManager.Instance!, kind, dark);
     };
 
     private sealed class Driver : Component
     {
         private UIManager? manager;
         private Kind kind;
+        private bool dark;
         private float time;
         private bool opened;
+        private bool themed;
 
-        public void Set(UIManager manager, Kind kind)
+        public void Set(UIManager manager, Kind kind, bool dark)
         {
             this.manager = manager;
             this.kind = kind;
+            this.dark = dark;
         }
 
         protected override void Update()
         {
+            if (!GameManager.IsStarted) return;
+            if (!themed)
+            {
+                themed = true;
+                if (dark) ThemeManager.Instance?.ChangeTheme(SettingManager.ThemeDark);
+            }
             time += World.Clock.DeltaTime;
             if (opened || manager is null || time < 3f) return;
             opened = true;

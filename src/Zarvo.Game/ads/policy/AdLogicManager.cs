@@ -216,6 +216,13 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
         else VekCommonMsgDialog.Show(title, text, confirm, parent);
     }
 
+    /// <summary>The consent notice, once per install, under the canvas given or the ad canvas.</summary>
+    public VekView? ShowGDPRDialog(RectTransform? canvas = null)
+    {
+        RatingTemplates.EnsureRegistered();
+        return UIGDPRConfirmDialog.ShowIfFirst(canvas ?? canvasGo?.rectTransform);
+    }
+
     /// <summary>Only HTTPS addresses leave the game, and only through the link opener's own allow-list.</summary>
     public static bool OpenRedirect(string url)
     {

@@ -29,12 +29,6 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     public int propCost;
     public int maxIndex;
 
-    /// <summary>
-    /// Where "home" leads once this screen has closed. Unset: the screen manager's home. The app sets it while
-    /// there is no home screen, so home opens the saved game again.
-    /// </summary>
-    public Callback? onShowHome;
-
     private bool setUp;
     private Callback<bool>? themeListener;
 
@@ -188,18 +182,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
         Close(true);
     }
 
-    private void OnClosedForHome()
-    {
-        if (onShowHome is null) UIManager.Instance?.ShowHome();
-        // The close hook runs before this screen goes inactive: open "home" once it has.
-        else Routines.Start(ShowHomeNextFrame());
-    }
-
-    private System.Collections.IEnumerator ShowHomeNextFrame()
-    {
-        yield return null;
-        onShowHome?.Invoke();
-    }
+    private void OnClosedForHome() => UIManager.Instance?.ShowHome();
 
     public void OnGameActionCallback(UIGameAction action)
     {

@@ -14,13 +14,33 @@ public static class TimerUtils
     /// <summary>The device's time zone for local dates.</summary>
     public static TimeZoneInfo LocalTimeZone { get; set; } = TimeZoneInfo.Local;
 
+    /// <summary>Names the whole days (may be negative) the wall clock is moved by, so a run can live "tomorrow".</summary>
+    public const string ClockOffsetVariable = "ZARVO_CLOCK_OFFSET_DAYS";
+
+    private static readonly int EnvironmentOffsetDays = ParseClockOffset(Environment.GetEnvironmentVariable(ClockOffsetVariable));
+
+    /// <summary>Days added to the wall clock; <see cref="ClockOffsetVariable"/> gives it at start.</summary>
+    public static int ClockOffsetDays { get; set; } = EnvironmentOffsetDays;
+
     static TimerUtils() => World.OnReset(() =>
     {
         UtcNow = DefaultUtcNow;
         LocalTimeZone = TimeZoneInfo.Local;
+        ClockOffsetDays = EnvironmentOffsetDays;
     });
 
-    private static DateTime DefaultUtcNow() => DateTime.UtcNow;
+    private static DateTime DefaultUtcNow() => DateTime.UtcNow.AddDays(ClockOffsetDays);
+
+    /// <summary>The offset in a variable's text: a whole number of days; anything else warns and gives 0.</summary>
+    public static int ParseClockOffset(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return 0;
+        // A hundred years either way is far more than any test needs and keeps the date arithmetic in range.
+        if (int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var days) && days is >= -36500 and <= 36500)
+            return days;
+        Log.Warning(ClockOffsetVariable + "=\"" + text + "\" is not a whole number of days; the clock is not moved");
+        return 0;
+    }
 
     /// <summary>The current time in the local zone.</summary>
     public static DateTime LocalNow() => ToLocal(UtcNow());

@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using StbImageSharp;
 using Zarvo.Engine;
 using Zarvo.Engine.UI;
 
 namespace Vek;
 
-/// <summary>Interface helpers: colour texts, pictures from local files.</summary>
+/// <summary>Interface helpers: colour texts, pictures from local files, positions across rectangles.</summary>
 public static class UIUtils
 {
     /// <summary>Largest picture file <see cref="SetTexture"/> reads.</summary>
@@ -85,6 +86,21 @@ public static class UIUtils
             return Color.FromRgba((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
         VekLog.Warning("Parse html color str : " + colorStr + " error!");
         return Color.black;
+    }
+
+    /// <summary>
+    /// The position of <paramref name="from"/> in the anchored-position space of <paramref name="to"/>: where to put
+    /// a child of <paramref name="to"/>'s parent so that it sits over <paramref name="from"/>.
+    /// </summary>
+    public static Vector2 SwitchToRectTransform(RectTransform from, RectTransform to)
+    {
+        var fromRect = from.rect;
+        var fromPivot = new Vector2(fromRect.width * from.pivot.X + fromRect.xMin, fromRect.height * from.pivot.Y + fromRect.yMin);
+        var screen = RectTransformUtility.WorldToScreenPoint(from.position) + fromPivot;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(to, screen, out var local);
+        var toRect = to.rect;
+        var toPivot = new Vector2(toRect.width * to.pivot.X + toRect.xMin, toRect.height * to.pivot.Y + toRect.yMin);
+        return to.anchoredPosition + local - toPivot;
     }
 
     private static bool TryParseHtml(string? text, out uint rgba)

@@ -175,7 +175,7 @@ public static class SettingsTemplates
 
         page.btnDev = TextButton(root, "BtnDev", "</>", new Vector2(1f, 0f), new Vector2(-80f, 210f));
         page.textVersion = UiKit.Themed(UiKit.Label(root, "Version", "Version", 26, Color.white, TextAnchor.MiddleCenter), ThemeRole.TextSoft);
-        UiKit.Place(page.textVersion.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, ShellScene.NavigationHeight + 60f), new Vector2(500f, 40f));
+        UiKit.Place(page.textVersion.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, ShellScene.NavigationHeight + UIControl.BannerRoom + 60f), new Vector2(500f, 40f));
 
         root.AddComponent<ThemeSkin>();
         return root;

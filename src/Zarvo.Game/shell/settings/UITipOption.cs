@@ -93,7 +93,6 @@ public class UITipOption : UIDialog
     protected virtual void OpenTutorial()
     {
         UIManager.Instance?.uiHome?.Close(true);
-        // The tutorial screen opens here (UIManager.ShowUITutorial(true)) once it is part of the build.
-        VekLog.Warning("How to play: no tutorial screen in this build");
+        UIManager.Instance?.ShowUITutorial(true);
     }
 }

@@ -6,12 +6,33 @@ using Zarvo.Engine.UI;
 namespace Zarvo.Game;
 
 /// <summary>
-/// Builds the start scene's interface: the three canvases with their scalers, the screen manager, the permanent
-/// screens and the bottom navigation with its page strip.
+/// Builds the start scene: the three canvases with their scalers, the screen manager, the permanent screens, the
+/// bottom navigation with its page strip, the sound and theme managers, and the <see cref="GameManager"/> whose
+/// start-up runs from the first frame.
 /// </summary>
 public static class ShellScene
 {
     public const float NavigationHeight = 140f;
+
+    /// <summary>The whole start scene; nothing is loaded yet: the start-up does that behind the loading bar.</summary>
+    public static UIManager BuildStartScene()
+    {
+        UiKit.RegularFont = DefaultFonts.Regular;
+        UiKit.BoldFont = DefaultFonts.Bold;
+        var manager = Build();
+        MilestoneTemplates.EnsureRegistered();
+        var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
+        audio.gameObject.DontDestroyOnLoad();
+        audio.Init();
+        new GameObject("ThemeManager").AddComponent<ThemeManager>();
+        GameSaveSystem.EnsureRegistered();
+        // The loading screen is the first frame. Home, its navigation and the game wait, inactive, for the start-up
+        // to open them: their start hooks would otherwise read records not loaded yet.
+        manager.uiGame?.gameObject.SetActive(false);
+        manager.uiLoading?.gameObject.SetActive(true);
+        new GameObject("GameManager").AddComponent<GameManager>();
+        return manager;
+    }
 
     public static UIManager Build()
     {
@@ -49,16 +70,21 @@ public static class ShellScene
     public static UIControl BuildNavigation(GameObject canvas)
     {
         var root = UiKit.Node(canvas, "UIControl");
+        // Built inactive, as a screen waiting for the start-up: its themed parts read the settings when first shown.
+        root.SetActive(false);
         UiKit.Stretch(root.rectTransform);
         var control = root.AddComponent<UIControl>();
 
         var viewport = UiKit.Node(root, "Pages");
         UiKit.Stretch(viewport.rectTransform);
         viewport.AddComponent<RectMask2D>();
-        var scroll = viewport.AddComponent<ScrollRect>();
-        // Swiping between pages comes with the home screen's swipe handling; until then only the buttons turn pages.
-        scroll.horizontal = false;
+        // Clear, but it takes the touches the pages leave: a swipe may start anywhere, not only on a button.
+        viewport.AddComponent<Image>().color = Color.clear;
+        var scroll = viewport.AddComponent<UIHomeScrollView>();
+        scroll.uiControl = control;
+        scroll.horizontal = true;
         scroll.vertical = false;
+        scroll.inertia = false;
 
         var strip = UiKit.Node(viewport, "Strip");
         var srt = strip.rectTransform;
@@ -83,10 +109,22 @@ public static class ShellScene
         brt.anchorMax = new Vector2(1f, 0f);
         brt.pivot = new Vector2(0.5f, 0f);
         brt.sizeDelta = new Vector2(0f, NavigationHeight);
+        control.bar = brt;
         var barImage = bar.AddComponent<Image>();
         barImage.color = UiKit.NightRaised;
+        UiKit.Themed(barImage, ThemeRole.Panel);
+        // A hairline on top parts the bar from the page in the light theme.
+        var rule = UiKit.Node(bar, "Rule").AddComponent<Image>();
+        var rrt = rule.rectTransform;
+        rrt.anchorMin = new Vector2(0f, 1f);
+        rrt.anchorMax = Vector2.One;
+        rrt.pivot = new Vector2(0.5f, 1f);
+        rrt.sizeDelta = new Vector2(0f, 2f);
+        rule.raycastTarget = false;
+        UiKit.Themed(rule, ThemeRole.Divider);
         (control.btnHome, control.mHomeOff, control.mHomeOn) = NavButton(bar, "BtnHome", "Home", 0.3f);
         (control.btnOption, control.mOptionOff, control.mOptionOn) = NavButton(bar, "BtnOption", "Options", 0.7f);
+        bar.AddComponent<ThemeSkin>();
         return control;
     }
 
@@ -112,7 +150,7 @@ public static class ShellScene
         button.transition = Selectable.Transition.Scale;
         var off = UiKit.Fill(go, "Off", Color.clear, 48f);
         off.raycastTarget = false;
-        UiKit.Label(off.gameObject, "Text", label, 30, UiKit.InkSoft, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Themed(UiKit.Label(off.gameObject, "Text", label, 30, UiKit.InkSoft, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
         var on = UiKit.Fill(go, "On", UiKit.Teal, 48f);
         on.raycastTarget = false;
         UiKit.Label(on.gameObject, "Text", label, 30, Color.white, TextAnchor.MiddleCenter, bold: true);

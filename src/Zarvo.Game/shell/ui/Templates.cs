@@ -16,9 +16,11 @@ public static class Templates
         UiTweens.RegisterAnimationKinds();
         Resources.RegisterTemplate("Prefabs/VekCommonMsgDialog", BuildMsgDialog);
         Resources.RegisterTemplate("Prefabs/MessageManager", BuildMessage);
-        Resources.RegisterTemplate("Prefabs/UIHome", BuildHome);
+        HomeTemplate.Register();
         Resources.RegisterTemplate("Prefabs/UIGame", GameScreenTemplate.Build);
-        Resources.RegisterTemplate("Prefabs/UILoading", BuildLoading);
+        LoadingTemplate.Register();
+        TutorialTemplate.Register();
+        BlockTemplates.EnsureRegistered();
         SettingsTemplates.Register();
         RewardTemplates.Register();
         MilestoneTemplates.Register();
@@ -84,34 +86,6 @@ public static class Templates
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         var toast = root.AddComponent<MessageManager>();
         toast.textMesg = text;
-        return root;
-    }
-
-    public static GameObject BuildHome()
-    {
-        var root = ScreenRoot("UIHome", UiKit.Night, out var title);
-        title.text = "Zarvo Puzzle";
-        root.AddComponent<UIHome>().textTitle = title;
-        return root;
-    }
-
-    public static GameObject BuildLoading()
-    {
-        var root = ScreenRoot("UILoading", UiKit.Night, out var title);
-        title.text = "Zarvo Puzzle";
-        var hint = UiKit.Label(root, "Hint", "Loading…", 30, UiKit.InkSoft);
-        UiKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(600f, 50f));
-        root.AddComponent<UILoading>().textTitle = title;
-        return root;
-    }
-
-    /// <summary>A full-screen placeholder: background and a large title near the upper third.</summary>
-    private static GameObject ScreenRoot(string name, Color background, out Text title)
-    {
-        var root = UiKit.ViewRoot(name);
-        UiKit.Fill(root, "Background", background).raycastTarget = false;
-        title = UiKit.Label(root, "Title", "", 72, Color.white, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), new Vector2(680f, 110f));
         return root;
     }
 }

@@ -14,6 +14,9 @@ public class UIControl : Component
     public const float PageWidth = 720f;
     public const float ScrollSeconds = 0.3f;
 
+    /// <summary>Room a bottom banner takes (reference units): the bar stands on it while one is up.</summary>
+    public const float BannerRoom = 100f;
+
     public Button? btnOption;
     public Button? btnHome;
     public Image? mOptionOff;
@@ -25,20 +28,37 @@ public class UIControl : Component
     public UITipOption? uiTipOption;
     public RectTransform? scrollRransform;
     public ScrollRect? mScrollRect;
+
+    /// <summary>The bar with the two buttons.</summary>
+    public RectTransform? bar;
+
     private int currentPage = 1;
+    private bool barRaised;
+    private bool shown;
 
     public int CurrentPage => currentPage;
 
     protected override void Start()
     {
-        Show();
+        // The start-up activates the navigation through Show: showing home a second time would count it twice.
+        if (!shown) Show();
         btnOption?.onClick.AddListener(ShowUIOption);
         btnHome?.onClick.AddListener(ShowUIHome);
         SizeScrollContent();
     }
 
+    /// <summary>A banner at the bottom would cover the bar: it moves up while one is on screen.</summary>
+    protected override void Update()
+    {
+        var raised = Vek.AdSdk.Instance?.currentBanner is not null;
+        if (raised == barRaised || bar is null) return;
+        barRaised = raised;
+        bar.anchoredPosition = bar.anchoredPosition with { Y = raised ? BannerRoom : 0f };
+    }
+
     public void Show()
     {
+        shown = true;
         topDialog = uiHome;
         gameObject.SetActive(true);
         gameObject.SetAsLastSibling();
@@ -120,7 +140,8 @@ public class UIControl : Component
 
     private void HighlightByPage() => SetButtonScaleBig(currentPage == 1, currentPage == 2);
 
-    private void ScrollToPage()
+    /// <summary>Slides the strip to the current page (also to settle back after a swipe too short to turn it).</summary>
+    public void ScrollToPage()
     {
         if (scrollRransform is null) return;
         var manager = UIManager.Instance;

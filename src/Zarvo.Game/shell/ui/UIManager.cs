@@ -28,6 +28,7 @@ public partial class UIManager : Component
     public UIControl? uiControl;
 
     private MessageManager? messageManager;
+    private UITutorial? uiTutorial;
     private UITipOption? uiTipOption;
     private UITipUpdateBlock? uiTipUpdateBlock;
     private UIFloatDialog? uiTipDaily;
@@ -81,6 +82,18 @@ public partial class UIManager : Component
         uiControl?.Close();
         VekEventTrack.PageView(PageKey.game_page, PageKey.home_page);
     }
+
+    /// <summary>The tutorial over the main canvas; the close button (from the options page) leads back there.</summary>
+    public void ShowUITutorial(bool activeBtnClose = false)
+    {
+        uiTutorial = CreateWhenAbsent(uiTutorial, uiCanvas, TutorialTemplate.Name);
+        uiControl?.Close();
+        if (uiTutorial is null) return;
+        uiTutorial.Show(true);
+        uiTutorial.ActiveBtnClose(activeBtnClose);
+    }
+
+    public UITutorial? CurrentTutorial => Component.IsNone(uiTutorial) ? null : uiTutorial;
 
     public void ReplayGame(DataSource? dataSource) => uiGame?.ReplayGame(dataSource);
 

@@ -53,15 +53,21 @@ public class SavingTests
     }
 
     [Fact]
-    public void Home_comes_back_to_the_same_game_without_rebuilding_it()
+    public void Home_goes_home_and_play_comes_back_to_the_same_game()
     {
         var app = AfterOneMerge();
         var board = app.Board.GetNumMap();
         var score = app.Game.GetScore();
         app.Game.OnGameActionCallback(UIGameAction.BackToHome);
         app.Host.RunSeconds(2f);
+        Assert.False(app.Game.gameObject.activeSelf);
+        Assert.True(app.Manager.uiHome!.IsShow());
+        Assert.Equal(board, app.StoredGame().numMap);
+
+        app.Manager.uiHome.StartGame();
+        app.Host.RunSeconds(2f);
         Assert.True(app.Game.gameObject.activeSelf);
-        Assert.True(app.Board.gameObject.activeSelf);
+        Assert.False(app.Manager.uiControl!.gameObject.activeSelf);
         Assert.Equal(board, app.Board.GetNumMap());
         Assert.Equal(score, app.Game.GetScore());
         Assert.Equal(1, PlayerManager.Instance!.GetPlayTimes());

@@ -17,7 +17,7 @@ internal sealed class GameFixture
         Log.Sink = Sink;
         Host = new HeadlessHost(720, 1280, frameSeconds);
         beforeBoot?.Invoke();
-        Manager = GameBoot.Start();
+        Manager = StartUp.IntoGame(Host);
     }
 
     public HeadlessHost Host { get; }

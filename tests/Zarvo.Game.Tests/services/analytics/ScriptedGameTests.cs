@@ -63,6 +63,12 @@ public sealed class ScriptedGameTests : IDisposable
         {"time":"2026-03-02T10:00:00.000Z","provider":"Firebase","kind":"event","name":"first_login_time","value":null,"parameters":{"first_login_time":"1772445600"}}
         {"time":"2026-03-02T10:00:00.000Z","provider":"Firebase","kind":"event","name":"login_day_absolute","value":null,"parameters":{"login_day_absolute":"1"}}
         {"time":"2026-03-02T10:00:00.000Z","provider":"Firebase","kind":"event","name":"login_day_relative","value":null,"parameters":{"login_day_relative":"2"}}
+        {"time":"2026-03-02T10:00:00.000Z","provider":"Firebase","kind":"event","name":"open_app","value":null,"parameters":null}
+        {"time":"2026-03-02T10:00:00.000Z","provider":"GA","kind":"design","name":"open_app","value":null,"parameters":null}
+        {"time":"2026-03-02T10:00:00.000Z","provider":"Attribution","kind":"event","name":"open_app","value":null,"parameters":{}}
+        {"time":"2026-03-02T10:00:00.000Z","provider":"Firebase","kind":"event","name":"loading_page","value":null,"parameters":null}
+        {"time":"2026-03-02T10:00:00.000Z","provider":"GA","kind":"design","name":"loading_page","value":null,"parameters":null}
+        {"time":"2026-03-02T10:00:00.000Z","provider":"Attribution","kind":"event","name":"loading_page","value":null,"parameters":{}}
         {"time":"2026-03-02T10:00:00.000Z","provider":"GA","kind":"design","name":"UserThemeBegin:Light","value":null,"parameters":null}
         {"time":"2026-03-02T10:00:00.000Z","provider":"GA","kind":"design","name":"game_start","value":null,"parameters":null}
         {"time":"2026-03-02T10:00:00.000Z","provider":"Firebase","kind":"event","name":"game_start","value":null,"parameters":null}

@@ -42,6 +42,20 @@ public sealed class ConsentAndAgeGateTests
     }
 
     [Fact]
+    public void The_ad_policy_shows_the_notice_under_the_canvas_it_is_given_and_only_once()
+    {
+        var shell = new ShellFixture();
+        var policy = AdLogicManager.Instance!;
+        var first = policy.ShowGDPRDialog(shell.FloatRoot);
+        Assert.NotNull(first);
+        Assert.Same(shell.FloatRoot, first!.transform.parent);
+        shell.Seconds(0.1f);
+        first.GetComponent<UIGDPRConfirmDialog>()!.mAgreeBtn!.onClick.Invoke();
+        shell.Seconds(0.1f);
+        Assert.Null(policy.ShowGDPRDialog(shell.FloatRoot));
+    }
+
+    [Fact]
     public void An_unreadable_consent_record_becomes_a_new_one()
     {
         World.Reset();

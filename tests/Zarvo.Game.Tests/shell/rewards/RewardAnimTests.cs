@@ -493,7 +493,7 @@ public sealed class ComboCelebrationTests
         saved.SetData(0, Zarvo.Game.Tests.Game.BoardFixture.Grid(rows), new DataSource());
         DataSaver.Save(DataConfig.Prefs_DataGame, saved);
 
-        var manager = GameBoot.Start();
+        var manager = StartUp.IntoGame(host);
         var board = manager.uiGame!.uiGameBoard!;
         var counter = manager.uiGame.uiTopGameInfo!.textDiamond!;
         Settle(host, board);
