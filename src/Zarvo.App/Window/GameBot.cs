@@ -63,6 +63,7 @@ public sealed class GameBot : IInputSource
     {
         var board = UIManager.Instance?.uiGame?.uiGameBoard;
         if (board is null || !board.init) return;
+        stats.Begin();
         if (step >= 0)
         {
             Drag(snapshot);
@@ -236,12 +237,22 @@ public sealed class GameBot : IInputSource
 
         public void Tag(Phase current) => lastPhase = current;
 
+        private bool begun;
+
+        /// <summary>The game's board exists: the warm-up frames count from here, so start-up and loading are left out.</summary>
+        public void Begin() => begun = true;
+
         public void FrameStarted()
         {
             var now = Stopwatch.GetTimestamp();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var pause = GC.GetTotalPauseDuration();
             var collected = GC.CollectionCount(0);
+            if (!begun)
+            {
+                (lastTimestamp, lastAllocated, lastPause, lastCollections) = (now, bytes, pause, collected);
+                return;
+            }
             if (frames == WarmupFrames + 1) (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             if (frames++ > WarmupFrames)
             {
@@ -261,7 +272,7 @@ public sealed class GameBot : IInputSource
         {
             var ci = CultureInfo.InvariantCulture;
             var text = new StringBuilder();
-            text.AppendLine(ci, $"frame report by phase ({merges} merges by the bot, after {WarmupFrames} warm-up frames)");
+            text.AppendLine(ci, $"frame report by phase ({merges} merges by the bot, after {WarmupFrames} warm-up frames from the board's start)");
             var idleP99 = P99(0);
             for (var p = 0; p < PhaseCount; p++)
             {
