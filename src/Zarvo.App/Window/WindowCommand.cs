@@ -166,10 +166,21 @@ public static class WindowCommand
         return true;
     }
 
-    /// <summary>Nothing of the game is in motion: no queued presentation, and a board (if any) built, dropped in and still.</summary>
+    /// <summary>
+    /// Nothing of the game is in motion: the start-up (if the scene runs one) has finished, no presentation is queued,
+    /// and a board (if any) is built, dropped in and still.
+    /// </summary>
+    private static readonly List<Zarvo.Game.GameManager> managers = new();
+
     private static bool SceneSettled()
     {
         if (Zarvo.Game.SequenceQueue.playing) return false;
+        if (!Zarvo.Game.GameManager.IsStarted)
+        {
+            managers.Clear();
+            World.Scene.FindAll(managers, includeInactive: true);
+            if (managers.Count > 0) return false;
+        }
         var board = Zarvo.Game.UIManager.Instance?.uiGame?.uiGameBoard;
         if (board is null) return true;
         return board.init && !board.IsDrawingLineAnim() && TweenSystem.Instance.PlayingCount == 0;
