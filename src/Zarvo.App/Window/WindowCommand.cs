@@ -33,6 +33,7 @@ public static class WindowCommand
         World.AddSystem(store);
         Application.persistentDataPath = store.FolderPath;
         Vek.Utils.DataPath = store.FolderPath;
+        Zarvo.Game.DevMode.Enabled = options.Dev;
         StartTimes.Listen();
         var stats = options.FrameReport && !options.BenchBare && !options.CompareBare ? new FrameStats() : null;
         // The bare loop replays a steady frame: the scene first runs past its warm-up untimed (or timed, to compare).

@@ -17,6 +17,7 @@ public sealed class WindowOptions
           --script FILE         timed pointer and key actions (see Window/InputScript.cs)
           --frame-report        print frame times and allocations on exit
           --bot N               play N merges through the pointer, then quit (with --frame-report: times by phase)
+          --dev                 maintainers' tools: the developer panel, reached from the options page
           --headless            no window: the same frames on virtual time (needs --frames N, --bot N or a script that quits)
           --bench-bare          record one frame of the scene, then draw its calls straight through Raylib for N frames
           --compare-bare        N scene frames and N bare frames of its calls in alternating blocks; both reports and the p99 ratio
@@ -34,6 +35,7 @@ public sealed class WindowOptions
     public bool FrameReport { get; private set; }
     public int? Bot { get; private set; }
     public bool Headless { get; private set; }
+    public bool Dev { get; private set; }
     public bool BenchBare { get; private set; }
     public bool CompareBare { get; private set; }
     public bool Help { get; private set; }
@@ -56,6 +58,7 @@ public sealed class WindowOptions
                 case "--help" or "-h": o.Help = true; break;
                 case "--frame-report": o.FrameReport = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--bench-bare": o.BenchBare = true; break;
                 case "--compare-bare": o.CompareBare = o.FrameReport = true; break;
                 case "--data-dir": o.DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder"); break;

@@ -18,6 +18,9 @@ public static class Resources
 
     public static bool HasTemplate(string path) => templates.ContainsKey(path);
 
+    /// <summary>Every registered template path, in no particular order.</summary>
+    public static IReadOnlyCollection<string> TemplatePaths => templates.Keys;
+
     /// <summary>The text at the path, or null when there is none.</summary>
     public static string? LoadText(string path)
     {

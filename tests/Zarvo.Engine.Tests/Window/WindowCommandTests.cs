@@ -29,6 +29,24 @@ public class WindowCommandTests
     }
 
     [Fact]
+    public void Dev_turns_the_maintainers_tools_on_for_the_run_and_only_with_the_option()
+    {
+        Assert.False(WindowOptions.Parse(System.Array.Empty<string>(), out _)!.Dev);
+        var dir = Directory.CreateTempSubdirectory("zarvo-dev-").FullName;
+        try
+        {
+            Assert.Equal(0, WindowCommand.Run(new[] { "--headless", "--frames", "3", "--scene", "checkin", "--data-dir", dir }));
+            Assert.False(Zarvo.Game.DevMode.Enabled);
+            Assert.Equal(0, WindowCommand.Run(new[] { "--headless", "--frames", "3", "--scene", "checkin", "--data-dir", dir, "--dev" }));
+            Assert.True(Zarvo.Game.DevMode.Enabled);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Unknown_options_and_scenes_exit_with_2()
     {
         Assert.Equal(2, WindowCommand.Run(new[] { "--nope" }));

@@ -25,6 +25,13 @@ public static class SceneCatalog
         ("milestone-newblock", MilestoneScene.BuildNewBlock),
         ("milestone-retired", MilestoneScene.BuildRetired),
         ("milestone-infinity", MilestoneScene.BuildInfinity),
+        // The check-in, achievements and developer panel over home.
+        ("checkin", MetaScenes.BuildCheckIn),
+        ("checkin-dark", MetaScenes.BuildCheckInDark),
+        ("achievements", MetaScenes.BuildAchievements),
+        ("achievements-dark", MetaScenes.BuildAchievementsDark),
+        ("devpanel", MetaScenes.BuildDevPanel),
+        ("devpanel-dark", MetaScenes.BuildDevPanelDark),
         // The rating prompt, the consent notice and the age gate over the game.
         ("rating", ServiceDialogScene.For(ServiceDialogScene.Kind.Rating, false)),
         ("rating-dark", ServiceDialogScene.For(ServiceDialogScene.Kind.Rating, true)),

@@ -47,11 +47,18 @@ public static class BalanceSimulator
         Math.Clamp(maxThreads > 0 ? maxThreads : Environment.ProcessorCount, 1, Math.Max(1, games));
 
     /// <summary>One whole game, until no move is left.</summary>
-    public static BalanceGameResult PlayGame(int seed, int game, BalanceBotKind bot)
+    public static BalanceGameResult PlayGame(int seed, int game, BalanceBotKind bot) => PlayGame(seed, game, bot, null, null);
+
+    /// <summary>One whole game with its own spawn weights (the shared ones where null).</summary>
+    public static BalanceGameResult PlayGame(int seed, int game, BalanceBotKind bot, int[]? weights, int? extraWeight)
     {
         var spawns = new SystemRandomSource(GameSeed(seed, game, 0));
         var choices = new SystemRandomSource(GameSeed(seed, game, 1));
-        var map = new Map(DataConfig.mapSize.X, DataConfig.mapSize.Y, null, spawns);
+        var map = new Map(DataConfig.mapSize.X, DataConfig.mapSize.Y, null, spawns)
+        {
+            spawnWeights = weights,
+            spawnExtraWeight = extraWeight,
+        };
         map.SetNumMap(null);
         var player = new BalanceBot(bot, choices);
         var chain = new List<int>(40);

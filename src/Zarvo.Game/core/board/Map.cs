@@ -46,6 +46,15 @@ public sealed class Map
     /// <summary>Where draws come from; null means the engine's <see cref="World.Random"/> at draw time.</summary>
     public IRandomSource? RandomSource { get; set; }
 
+    /// <summary>Spawn weights of this board alone (a simulation of weights not in play); the shared ones when null.</summary>
+    public int[]? spawnWeights;
+
+    /// <summary>The bonus weight of this board alone; the shared one when null.</summary>
+    public int? spawnExtraWeight;
+
+    /// <summary>Raised when a move changes the spawn range or the record pair that travel with the saved board.</summary>
+    public event Action? RecordChanged;
+
     public Map(int row, int cloumn, DataSource? dataSource, IRandomSource? random = null)
     {
         this.row = row;
@@ -195,6 +204,7 @@ public sealed class Map
         if (index < maxIndex.Item1) return (0, 0);
         var times = index > maxIndex.Item1 ? 1 : maxIndex.Item2 + 1;
         maxIndex = (index, times);
+        RecordChanged?.Invoke();
         return maxIndex;
     }
 
@@ -226,6 +236,7 @@ public sealed class Map
         var (add, delete) = CalculatorZarvo.GetNewBlockIds(index);
         if (add == 0 || add <= indexRange.Item1) return false;
         indexRange = (add, delete);
+        RecordChanged?.Invoke();
         return true;
     }
 
@@ -446,7 +457,7 @@ public sealed class Map
     /// <summary>The spawn draw for one block: weighted by position, no value above ⌈n/2⌉ of a refill of n.</summary>
     private int RandomSetBlockNum(DataBlock block, int createCount)
     {
-        var rates = ProbabilityClass.probabilitys;
+        var rates = spawnWeights ?? ProbabilityClass.probabilitys;
         if (weights.Length != rates.Length) weights = new int[rates.Length];
         Array.Copy(rates, weights, rates.Length);
 
@@ -457,7 +468,7 @@ public sealed class Map
             {
                 var position = lastCreateIndexList[i] - first;
                 if (position >= 0 && position <= 5 && position < indexList.Count && position < weights.Length)
-                    weights[position] += ProbabilityClass.extraProbability;
+                    weights[position] += spawnExtraWeight ?? ProbabilityClass.extraProbability;
             }
         }
 

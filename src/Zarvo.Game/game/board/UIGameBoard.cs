@@ -66,6 +66,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
     {
         map = new Map(Rows, Columns, dataSource);
         map.SetNumMap(numMap);
+        map.RecordChanged += GameSaveSystem.OnBoardRecordChanged;
     }
 
     /// <summary>Block size from the board's area: eight rows high unless five columns would not fit across.</summary>

@@ -35,6 +35,8 @@ public sealed class UITipBlockProbability : UIFloatDialog
         }
         otherItem?.Init(-1, OtherIndex, ProbabilityClass.extraProbability, this);
     }
+
+    public void ShowRefusal() => UIManager.Instance?.ShowMessage(SpawnWeights.AllZeroMessage);
 }
 
 /// <summary>One weight: the value's tile, its weight followed by "%", and a field to type a new weight into.</summary>
@@ -72,11 +74,13 @@ public sealed class UITipBlockProbabilityItem : Component
             ShowProbability();
             return;
         }
+        // Weights below 0 count as 0, and a table of zeros could spawn nothing: refused.
+        value = SpawnWeights.Clamp(value);
         if (id == -1) ProbabilityClass.extraProbability = value;
-        else if (id >= 0 && id < ProbabilityClass.probabilitys.Length) ProbabilityClass.probabilitys[id] = value;
-        else
+        else if (!SpawnWeights.TrySet(id, value))
         {
-            VekLog.Warning("no spawn weight at position " + id);
+            uiTipBlockProbability?.ShowRefusal();
+            ShowProbability();
             return;
         }
         currentProbability = value;

@@ -65,7 +65,14 @@ public static class VekLog
         Log.Info("IsAllow Enable_Error" + Bool(IsAllow(Enable_Error)));
     }
 
-    public static bool IsAllow(int permission) => (permission & ~flag) == 0;
+    public static bool IsAllow(int permission) =>
+        (permission & ~flag) == 0 && !(debugMutedOnThread && permission == Enable_Debug);
+
+    // Background simulations play thousands of games; their board's debug lines would only drown the log.
+    [ThreadStatic] private static bool debugMutedOnThread;
+
+    /// <summary>Debug lines off (or back on) for the calling thread only.</summary>
+    public static void MuteDebugOnThisThread(bool muted) => debugMutedOnThread = muted;
 
     private static string Bool(bool value) => value ? "True" : "False";
 }

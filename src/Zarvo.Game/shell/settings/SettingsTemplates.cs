@@ -173,7 +173,8 @@ public static class SettingsTemplates
         page.btnHelp = LinkRow(more, "RowHelp", "Help", 2, face => SettingsIcons.Question(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 48f), Orange);
         page.btnHelp.gameObject.SetActive(false);
 
-        page.btnDev = TextButton(root, "BtnDev", "</>", new Vector2(1f, 0f), new Vector2(-80f, 210f));
+        // On the version's line, right: above the navigation and the banner's room, where a tap can reach it.
+        page.btnDev = TextButton(root, "BtnDev", "</>", new Vector2(1f, 0f), new Vector2(-80f, ShellScene.NavigationHeight + UIControl.BannerRoom + 60f));
         page.textVersion = UiKit.Themed(UiKit.Label(root, "Version", "Version", 26, Color.white, TextAnchor.MiddleCenter), ThemeRole.TextSoft);
         UiKit.Place(page.textVersion.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, ShellScene.NavigationHeight + UIControl.BannerRoom + 60f), new Vector2(500f, 40f));
 

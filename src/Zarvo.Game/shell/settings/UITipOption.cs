@@ -24,12 +24,14 @@ public class UITipOption : UIDialog
     {
         SetVersion();
         AddListener();
-        btnDev?.gameObject.SetActive(false);
+        // The maintainers' button stays hidden unless the app runs with --dev.
+        btnDev?.gameObject.SetActive(DevMode.Enabled);
     }
 
     public override void Show(bool playAnim = true)
     {
         InitToggle();
+        btnDev?.gameObject.SetActive(DevMode.Enabled);
         VekEventTrack.PageViewTime(PageKey.settings_page);
         base.Show(playAnim);
     }
@@ -60,7 +62,10 @@ public class UITipOption : UIDialog
         toggleVibration?.onValueChanged.AddListener(SetVibrationOn);
         SetBtnOnClick(btnHowToPlay, ShowHowToPlay);
         SetBtnOnClick(btnContact, ShowContact);
+        SetBtnOnClick(btnDev, ShowDev);
     }
+
+    public void ShowDev() => UIManager.Instance?.ShowUITipDev();
 
     public void SetSoundOn(bool isOn)
     {

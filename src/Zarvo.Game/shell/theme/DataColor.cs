@@ -76,8 +76,16 @@ public static class DataColor
         return new Color(c[0] / 255f, c[1] / 255f, c[2] / 255f, 1f);
     }
 
-    /// <summary>The stored triple itself (editing it edits the table), with the same fallback.</summary>
-    public static int[] GetIntColor(int index) => Entry(index);
+    /// <summary>
+    /// The stored triple itself (editing it edits the table). An index past the table gets a copy of the fallback,
+    /// so writing into it can't recolour value 1 as well.
+    /// </summary>
+    public static int[] GetIntColor(int index)
+    {
+        var entry = Entry(index);
+        var own = index >= 1 && index <= colors.Count && ReferenceEquals(entry, colors[index - 1]);
+        return own ? entry : (int[])entry.Clone();
+    }
 
     /// <summary>White or dark ink, whichever stands out more on the value's block colour.</summary>
     public static Color GetTextColor(int index)

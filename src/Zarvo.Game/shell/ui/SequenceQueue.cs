@@ -12,12 +12,16 @@ public static class SequenceQueue
     public static readonly List<Sequence> sequences = new();
     public static bool playing;
 
+    /// <summary>Raised when the last sequence completes and the queue goes idle.</summary>
+    public static event Action? Drained;
+
     private static readonly Action onSequenceComplete = SequenceComplete;
 
     static SequenceQueue() => World.OnReset(() =>
     {
         sequences.Clear();
         playing = false;
+        Drained = null;
     });
 
     public static void AddToQueue(Sequence sequence, bool autoPlay = true)
@@ -42,8 +46,14 @@ public static class SequenceQueue
     public static void SequenceComplete()
     {
         if (sequences.Count > 0) sequences.RemoveAt(0);
-        if (sequences.Count > 0) PlayFirstSequence();
-        else playing = false;
+        if (sequences.Count > 0)
+        {
+            PlayFirstSequence();
+            return;
+        }
+        var wasPlaying = playing;
+        playing = false;
+        if (wasPlaying) Drained?.Invoke();
     }
 
     public static void ClearSequences() => sequences.Clear();

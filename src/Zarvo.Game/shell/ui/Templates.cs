@@ -24,6 +24,11 @@ public static class Templates
         SettingsTemplates.Register();
         RewardTemplates.Register();
         MilestoneTemplates.Register();
+        CheckInTemplates.Register();
+        AchieveTemplates.Register();
+        ColorToolTemplates.Register();
+        DevTemplates.Register();
+        PropsTemplates.EnsureRegistered();
     }
 
     public static GameObject BuildMsgDialog()

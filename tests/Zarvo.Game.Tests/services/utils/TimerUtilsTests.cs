@@ -113,4 +113,35 @@ public class TimerUtilsTests
         Assert.InRange(TimerUtils.UtcNow(), DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
         Assert.Same(TimeZoneInfo.Local, TimerUtils.LocalTimeZone);
     }
+
+    [Theory]
+    [InlineData(null, 0, false)]
+    [InlineData("", 0, false)]
+    [InlineData("1", 1, false)]
+    [InlineData(" -2 ", -2, false)]
+    [InlineData("+3", 3, false)]
+    [InlineData("1.5", 0, true)]
+    [InlineData("tomorrow", 0, true)]
+    [InlineData("99999999", 0, true)]
+    public void Clock_offset_is_whole_days_and_anything_else_warns_and_leaves_the_clock(string? text, int days, bool warns)
+    {
+        var sink = new ListLogSink();
+        Log.Sink = sink;
+        Assert.Equal(days, TimerUtils.ParseClockOffset(text));
+        Assert.Equal(warns, sink.TextsAt(LogLevel.Warning).Any(t => t.Contains(TimerUtils.ClockOffsetVariable, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Clock_offset_moves_the_wall_clock_by_whole_days_until_the_world_resets()
+    {
+        var before = TimerUtils.UtcNow();
+        TimerUtils.ClockOffsetDays = 1;
+        Assert.InRange(TimerUtils.UtcNow() - before, TimeSpan.FromHours(23.9), TimeSpan.FromHours(24.1));
+
+        TimerUtils.ClockOffsetDays = -3;
+        Assert.InRange(before - TimerUtils.UtcNow(), TimeSpan.FromHours(71.9), TimeSpan.FromHours(72.1));
+
+        World.Reset(new SystemRandomSource(1));
+        Assert.InRange(TimerUtils.UtcNow(), DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+    }
 }

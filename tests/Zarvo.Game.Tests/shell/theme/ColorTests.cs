@@ -49,7 +49,14 @@ public class ColorTests : IDisposable
         Assert.Equal(1f, DataColor.GetColor(1).a);
         Assert.Equal(Scaled(DataColor.colors[600]), DataColor.GetColor(601));
         Assert.Equal(Scaled(first), DataColor.GetColor(602));
-        Assert.Same(first, DataColor.GetIntColor(602));
+        // Past the end the fallback is a copy: writing into it leaves value 1's colour alone.
+        var fallback = DataColor.GetIntColor(602);
+        Assert.Equal(first, fallback);
+        Assert.NotSame(first, fallback);
+        var before = (int[])first.Clone();
+        fallback[0] = (fallback[0] + 1) % 256;
+        Assert.Equal(before, DataColor.colors[0]);
+        Assert.Same(DataColor.colors[4], DataColor.GetIntColor(5));
         Assert.Empty(Warnings);
     }
 
