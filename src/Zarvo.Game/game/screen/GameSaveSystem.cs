@@ -68,7 +68,6 @@ public sealed class GameSaveSystem : IFrameSystem
         {
             // The common case, after every move: the board through reused buffers.
             PlayerManager.Instance?.SaveGame(game.GetScore(), grid, pair);
-            (savedRange, savedMax) = (pair.indexRange, pair.maxIndex);
             Saves++;
             return;
         }
