@@ -24,7 +24,7 @@ done
 run() { # data folder, screenshot
     set +e
     timeout 90 xvfb-run -a -s "-screen 0 720x1280x24" "${app[@]}" --scene game --data-dir "$1" --size 540x960 \
-        --screenshot "$2" --frames 300 >"$work/window.log" 2>&1
+        --screenshot "$2" --frames 600 >"$work/window.log" 2>&1
     local code=$?
     set -e
     [[ $code -eq 0 ]] || { cat "$work/window.log"; fail "window run exited with $code"; }

@@ -60,11 +60,17 @@ public sealed class RaylibHost : IDisposable
     public RaylibPlatform Platform { get; }
 
     /// <summary>
-    /// Opens the window, or prints why it cannot and returns null: a window with no display would take
-    /// the whole process down from native code.
+    /// Opens the window, or prints why it cannot and returns null: a window with no display, or without its native
+    /// library, would take the whole process down from native code.
     /// </summary>
     public static RaylibHost? Open(RaylibHostOptions options)
     {
+        var missing = NativeLibraryCheck.RaylibProblem();
+        if (missing is not null)
+        {
+            Console.Error.WriteLine(missing);
+            return null;
+        }
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.Message);

@@ -63,17 +63,25 @@ public static class SimCommand
         for (var i = 0; i < args.Length; i++)
         {
             var name = args[i];
+            // "--name=value" is the same as "--name value".
+            string? inline = null;
+            var equals = name.StartsWith("--", StringComparison.Ordinal) ? name.IndexOf('=') : -1;
+            if (equals > 2)
+            {
+                inline = name[(equals + 1)..];
+                name = name[..equals];
+            }
             if (name is not ("--games" or "--seed" or "--weights" or "--bot" or "--threads"))
             {
                 error = "unknown argument '" + name + "'";
                 return false;
             }
-            if (i + 1 >= args.Length)
+            if (inline is null && i + 1 >= args.Length)
             {
                 error = name + " needs a value";
                 return false;
             }
-            var value = args[++i];
+            var value = inline ?? args[++i];
             switch (name)
             {
                 case "--games":

@@ -16,6 +16,12 @@ namespace Zarvo.App;
 /// whole board dropping in (a replay included). On the combo scene it lays the scene's chain out again before every
 /// move and draws the whole chain, so each move ends in a combo celebration with flying diamonds. It allocates
 /// nothing while it plays.
+/// <para>
+/// A dialog that stays on top for a moment is answered the way a hurried player would: an unlock reward is claimed
+/// without the video, a doubling offer declined, a new or retired block dismissed, a fresh start chosen; any other
+/// dialog gets the back key. Whatever the board does, the bot ends the run: it gives up (and says so) when no merge
+/// has been made for <see cref="StallFrames"/> frames or the whole run passes its frame budget.
+/// </para>
 /// </summary>
 public sealed class GameBot : IInputSource
 {
@@ -25,6 +31,15 @@ public sealed class GameBot : IInputSource
     private const float RestSeconds = 0.6f;
     private const int MoveFrames = 4;
     private const int HopFrames = 2;
+
+    /// <summary>Frames a dialog may stay on top before the bot answers it (it pops in over 0.3 s).</summary>
+    public const int DialogFrames = 45;
+
+    /// <summary>Frames without a merge before the bot gives up: 30 s at 60 frames a second.</summary>
+    public const int StallFrames = 1800;
+
+    /// <summary>Frames the whole run may take per merge asked for, beyond a minute of set-up.</summary>
+    public const int FramesPerMerge = 900;
 
     private readonly IInputSource inner;
     private readonly int targetMerges;
@@ -38,6 +53,10 @@ public sealed class GameBot : IInputSource
     private readonly Vector2[] path = new Vector2[8 * 5];
     private int pathLength;
     private int framesPerHop = MoveFrames;
+    private long frames;
+    private long lastProgressFrame;
+    private int dialogFrames;
+    private object? answeredDialog;
 
     /// <param name="comboChains">Lay out and draw the combo scene's chain for every move instead of a pair.</param>
     public GameBot(IInputSource inner, int targetMerges, bool comboChains = false)
@@ -50,6 +69,14 @@ public sealed class GameBot : IInputSource
 
     public int Merges => merges;
 
+    /// <summary>Dialogs the bot has answered.</summary>
+    public int DialogsAnswered { get; private set; }
+
+    /// <summary>True when the bot stopped the run before making its merges.</summary>
+    public bool GaveUp { get; private set; }
+
+    public string GaveUpReason { get; private set; } = "";
+
     public void Poll(InputSnapshot snapshot)
     {
         inner.Poll(snapshot);
@@ -61,6 +88,9 @@ public sealed class GameBot : IInputSource
 
     private void Play(InputSnapshot snapshot)
     {
+        frames++;
+        if (GaveUp || OutOfTime()) return;
+        if (step < 0 && AnswerDialog()) return;
         var board = UIManager.Instance?.uiGame?.uiGameBoard;
         if (board is null || !board.init) return;
         stats.Begin();
@@ -146,9 +176,71 @@ public sealed class GameBot : IInputSource
             restFrom = -1;
             merges++;
             stats.MergeReleased();
+            lastProgressFrame = frames;
             return;
         }
         step++;
+    }
+
+    private bool OutOfTime()
+    {
+        var budget = 3600L + (long)targetMerges * FramesPerMerge;
+        string? why = null;
+        if (frames - lastProgressFrame > StallFrames) why = "no merge for " + StallFrames + " frames";
+        else if (frames > budget) why = "the run passed its budget of " + budget + " frames";
+        if (why is null) return false;
+        GaveUp = true;
+        GaveUpReason = "the bot gave up after " + merges + " of " + targetMerges + " merges: " + why;
+        Log.Warning(GaveUpReason);
+        Application.Quit();
+        return true;
+    }
+
+    /// <summary>Answers the dialog on top once it has been up a moment; true while a dialog is up.</summary>
+    private bool AnswerDialog()
+    {
+        var top = CurrentTopDialog.Instance?.mCurrentTopDialog;
+        if (top is not (UIFloatDialog or Vek.VekFloatDialog) || !top.gameObject.activeInHierarchy)
+        {
+            dialogFrames = 0;
+            answeredDialog = null;
+            return false;
+        }
+        if (!ReferenceEquals(top, answeredDialog)) dialogFrames = 0;
+        answeredDialog = top;
+        restFrom = -1;
+        if (++dialogFrames < DialogFrames) return true;
+        // Asked again every so often: a dialog busy with its reward ignores the first answer.
+        dialogFrames = 0;
+        DialogsAnswered++;
+        lastProgressFrame = Math.Max(lastProgressFrame, frames - StallFrames / 2);
+        switch (top)
+        {
+            case UITipUnLockBlock unlock:
+                unlock.OnBtnConfirm();
+                break;
+            case UITipDoubleBlock offer:
+                offer.OnBtnClose();
+                break;
+            case UITipUpdateBlock block:
+                block.OnBtnConfirm();
+                break;
+            case UITipReplayFrom replayFrom:
+                replayFrom.OnItemSelect(0);
+                replayFrom.OnBtnReplay();
+                break;
+            case UITipPause pause:
+                pause.OnBtnReplay();
+                break;
+            case UITipNoMoreMove noMoreMove:
+                noMoreMove.Close(false);
+                UIManager.Instance?.uiGame?.OnGameActionCallback(UIGameAction.Replay);
+                break;
+            default:
+                top.BackKey();
+                break;
+        }
+        return true;
     }
 
     /// <summary>The lowest pair of equal neighbours (right or below), as window points.</summary>

@@ -10,6 +10,8 @@ public static class WindowCommand
 {
     public static int Run(string[] args)
     {
+        // One run's bot: a bot left from an earlier run in this process must not decide this one's exit code.
+        bot = null;
         var options = WindowOptions.Parse(args, out var error);
         if (options is null) return UsageError(error);
         if (options.Help)
@@ -28,7 +30,17 @@ public static class WindowCommand
             actions = InputScript.Parse(File.ReadAllText(options.Script), options.Script);
         }
 
-        using var store = FilePreferenceStore.Open(args);
+        var folder = options.DataDir is { } chosen ? Path.GetFullPath(chosen) : DataFolder.Resolve(Array.Empty<string>());
+        // Held until the process ends: a second copy on the same folder would write over this one's progress.
+        using var folderLock = DataFolderLock.TryAcquire(folder, out var inUse, out var lockProblem);
+        if (folderLock is null && inUse)
+        {
+            Console.Error.WriteLine(DataFolderLock.InUseMessage(folder));
+            return 1;
+        }
+        if (folderLock is null) Log.Warning("data folder " + folder + ": can't take its lock (" + lockProblem + ")");
+
+        using var store = new FilePreferenceStore(folder);
         World.Reset(options.Seed is { } seed ? new SystemRandomSource(seed) : new SystemRandomSource(), store);
         World.AddSystem(store);
         Application.persistentDataPath = store.FolderPath;
@@ -40,7 +52,17 @@ public static class WindowCommand
         var frames = options.BenchBare || options.CompareBare ? null : options.Frames;
         var driver = new FrameDriver(frames, options.Screenshot, stats) { StartupBuilt = GameBuilt };
         var code = options.Headless ? RunHeadless(options, build, actions, driver) : RunWindow(options, build, actions, driver);
-        store.Flush();
+        if (!store.Flush())
+        {
+            // The last chance to keep this run's progress is gone: say so, and don't report success.
+            Console.Error.WriteLine("zarvo: progress can't be saved: " + store.WriteProblem + " (" + store.FolderPath + ")");
+            if (code == 0) code = 1;
+        }
+        if (bot is { GaveUp: true })
+        {
+            Console.Error.WriteLine("zarvo: " + bot.GaveUpReason);
+            if (code == 0) code = 1;
+        }
         if (code == 0 && stats is not null) Console.Write(stats.Report().Format($"{options.Scene}{(options.Headless ? ", headless" : "")}") + StartTimes.Report(options.Headless));
         if (code == 0 && stats is not null && bot is not null) Console.Write(bot.Report());
         return code;

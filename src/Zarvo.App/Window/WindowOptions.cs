@@ -48,9 +48,23 @@ public sealed class WindowOptions
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // "--name=value" is the same as "--name value".
+            string? inline = null;
+            var equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
+            if (equals > 2)
+            {
+                inline = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
             string? Value()
             {
+                if (inline is not null) return inline;
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            if (inline is not null && arg is "--help" or "-h" or "--frame-report" or "--headless" or "--bench-bare" or "--compare-bare")
+            {
+                Fail(ref error, arg + " takes no value");
                 return null;
             }
             switch (arg)
@@ -61,10 +75,11 @@ public sealed class WindowOptions
                 case "--dev": o.Dev = true; break;
                 case "--bench-bare": o.BenchBare = true; break;
                 case "--compare-bare": o.CompareBare = o.FrameReport = true; break;
-                case "--data-dir": o.DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder"); break;
-                case "--scene": o.Scene = Value() ?? Fail(ref error, "--scene needs a name") ?? ""; break;
-                case "--screenshot": o.Screenshot = Value() ?? Fail(ref error, "--screenshot needs a file"); break;
-                case "--script": o.Script = Value() ?? Fail(ref error, "--script needs a file"); break;
+                // An empty folder name must not fall back to the real save folder.
+                case "--data-dir": o.DataDir = NonBlank(Value()) ?? Fail(ref error, "--data-dir needs a folder"); break;
+                case "--scene": o.Scene = NonBlank(Value()) ?? Fail(ref error, "--scene needs a name") ?? ""; break;
+                case "--screenshot": o.Screenshot = NonBlank(Value()) ?? Fail(ref error, "--screenshot needs a file"); break;
+                case "--script": o.Script = NonBlank(Value()) ?? Fail(ref error, "--script needs a file"); break;
                 case "--seed":
                     if (TryInt(Value(), int.MinValue, out var seed)) o.Seed = seed;
                     else Fail(ref error, "--seed needs a whole number");
@@ -105,6 +120,8 @@ public sealed class WindowOptions
 
     private static bool TryInt(string? text, int min, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static string? NonBlank(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 
     private static string? Fail(ref string error, string message)
     {

@@ -27,6 +27,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
     public const string DefaultFileName = "preferences.json";
     private const int FormatVersion = 1;
 
+    /// <summary>A real file holds a few records of a few kilobytes; anything this large is not ours to parse.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>Game time between retries while writes fail, even when nothing asks for a save.</summary>
+    public const float RetrySeconds = 2f;
+
     private static readonly JsonWriterOptions writerOptions = new()
     {
         Indented = true,
@@ -50,6 +56,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
     private readonly DrainWork drain;
     private bool writerRunning;    // under pendingGate
     private int writeCount;
+    private int failedWrites;
+    private volatile string? writeProblem;
+    private string? loggedProblem;   // under writeGate
+    private double retryAt = -1;
     private bool disposed;
 
     public FilePreferenceStore(string folder, string fileName = DefaultFileName, Func<DateTime>? utcNow = null)
@@ -87,6 +97,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
     /// <summary>Files written so far (by the writer and by <see cref="Flush"/>).</summary>
     public int WriteCount => Volatile.Read(ref writeCount);
 
+    /// <summary>Writes that failed so far.</summary>
+    public int FailedWrites => Volatile.Read(ref failedWrites);
+
+    /// <summary>Why the last write failed ("the disk is full", ...), or null when it succeeded; any thread.</summary>
+    public string? WriteProblem => writeProblem;
+
     /// <summary>True when the file on disk is behind the values in memory.</summary>
     public bool HasUnwrittenChanges
     {
@@ -104,6 +120,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
     /// <summary>End of frame: if a save was asked for, hand a copy of the values to the writer.</summary>
     public void Tick(IClock clock)
     {
+        if (writeProblem is not null && !saveRequested)
+        {
+            // Keep trying while the values are not on disk: the folder may become writable again.
+            if (retryAt < 0) retryAt = clock.Time + RetrySeconds;
+            else if (clock.Time >= retryAt)
+            {
+                retryAt = -1;
+                saveRequested = true;
+            }
+        }
         if (!saveRequested) return;
         saveRequested = false;
 
@@ -220,16 +246,54 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
                 WriteAtomically(buffer.WrittenSpan);
                 writtenVersion = snapshot.Version;
                 Interlocked.Increment(ref writeCount);
+                if (writeProblem is not null) Log.Info("preferences: " + FilePath + " written again");
+                writeProblem = null;
+                loggedProblem = null;
                 return true;
             }
             catch (Exception e)
             {
                 // Runs on the writer thread too, where an escaping exception would end the process.
-                Log.Warning("preferences: can't write " + FilePath + " (" + e.Message + "); will retry on the next save");
+                var problem = DescribeWriteFailure(e);
+                Interlocked.Increment(ref failedWrites);
+                writeProblem = problem;
+                // Once per kind of failure, not once per frame.
+                if (problem != loggedProblem)
+                {
+                    loggedProblem = problem;
+                    Log.Warning("preferences: can't write " + FilePath + " (" + problem + "); will keep retrying");
+                }
+                TryDelete(TemporaryPath);
                 // So that the next save queues the values again even if nothing changes before it.
                 Volatile.Write(ref queuedVersion, writtenVersion);
                 return false;
             }
+        }
+    }
+
+    private string DescribeWriteFailure(Exception e)
+    {
+        if (Directory.Exists(FilePath)) return "a folder is in the way of " + Path.GetFileName(FilePath);
+        if (e is UnauthorizedAccessException) return "no permission to write in the folder";
+        // Unix error numbers: no space, read-only file system, disk quota.
+        return (e.HResult & 0xFFFF) switch
+        {
+            28 => "the disk is full",
+            30 => "the disk is read-only",
+            122 => "the disk quota is used up",
+            _ => e.Message,
+        };
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is removed at the next start.
         }
     }
 
@@ -289,16 +353,20 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
 
     private void Load()
     {
-        byte[] bytes;
-        try
+        var read = StoredFile.Read(FilePath, MaxFileBytes);
+        switch (read.State)
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside("can't be read (" + e.Message + ")");
-            return;
+            case StoredFileState.Missing:
+                return;
+            case StoredFileState.NotAFile:
+                // Left alone; every write will fail and say why.
+                Log.Warning("preferences: " + FilePath + " " + read.Problem + "; starting on defaults");
+                return;
+            case StoredFileState.Empty:
+            case StoredFileState.TooLarge:
+            case StoredFileState.Unreadable:
+                MoveAside(read.Problem);
+                return;
         }
 
         var loaded = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
@@ -306,7 +374,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
         int skipped;
         try
         {
-            problem = Parse(bytes, loaded, out skipped);
+            problem = Parse(StoredFile.WithoutByteOrderMark(read.Bytes!), loaded, out skipped);
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
@@ -335,7 +403,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
     }
 
     /// <summary>Fills <paramref name="into"/>; returns why the whole file is unusable, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, PreferenceValue> into, out int skipped)
+    private static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, PreferenceValue> into, out int skipped)
     {
         skipped = 0;
         using var document = JsonDocument.Parse(bytes);

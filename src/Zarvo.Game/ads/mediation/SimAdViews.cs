@@ -219,7 +219,7 @@ public sealed class SimBannerView
         iconImage.color = UiKit.Violet;
         iconImage.cornerRadius = 18f;
         iconImage.raycastTarget = false;
-        UiKit.Label(icon, "Text", "2048", 22, Color.white, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Label(icon, "Text", "512", 22, Color.white, TextAnchor.MiddleCenter, bold: true);
         var text = UiKit.Node(root, "Text");
         UiKit.Place(text.rectTransform, new Vector2(0f, 0.5f), new Vector2(330f, 12f), new Vector2(400f, 40f));
         view.label = UiKit.Label(text, "Text", "", 30, UiKit.Ink, TextAnchor.MiddleLeft, bold: true);
@@ -244,7 +244,7 @@ public sealed class SimBannerView
     public void SetCreative(int creative)
     {
         Creative = creative;
-        string[] lines = { "Zarvo Puzzle: merge to 2048", "Zarvo Puzzle: daily rewards", "Zarvo Puzzle: beat your best" };
+        string[] lines = { "Zarvo Puzzle: link the numbers", "Zarvo Puzzle: daily rewards", "Zarvo Puzzle: beat your best" };
         if (label is not null) label.text = lines[(creative - 1 + lines.Length) % lines.Length];
     }
 

@@ -95,18 +95,22 @@ public sealed class Map
 
     public bool IsNoMoreMove => isNoMoreMove;
 
-    /// <summary>Takes range and milestone from the record and lists the spawnable indices Item2..Item1.</summary>
+    /// <summary>
+    /// Takes range and milestone from the record and lists the spawnable indices Item2..Item1; a range or pair the
+    /// rules can't make is first brought to the nearest one they can (see <see cref="DataSource.SoundRange"/>).
+    /// </summary>
     public void SetIndexList(DataSource? dataSource)
     {
         dataSource ??= new DataSource();
-        indexRange = dataSource.indexRange;
-        maxIndex = dataSource.maxIndex;
-        if (indexRange.Item1 < indexRange.Item2)
-        {
-            // An empty spawn list would make every draw fail; keep the milestone, take the first range.
-            VekLog.Warning("Invalid indexRange (" + indexRange.Item1 + ", " + indexRange.Item2 + "), using default");
-            indexRange = new DataSource().indexRange;
-        }
+        // The range comes from a stored record: a list entry per value of a huge range would never end.
+        indexRange = DataSource.SoundRange(dataSource.indexRange);
+        maxIndex = DataSource.SoundMaxIndex(dataSource.maxIndex);
+        if (indexRange != dataSource.indexRange)
+            VekLog.Warning("Invalid indexRange (" + dataSource.indexRange.Item1 + ", " + dataSource.indexRange.Item2 + "), using (" +
+                           indexRange.Item1 + ", " + indexRange.Item2 + ")");
+        if (maxIndex != dataSource.maxIndex)
+            VekLog.Warning("Invalid maxIndex (" + dataSource.maxIndex.Item1 + ", " + dataSource.maxIndex.Item2 + "), using (" +
+                           maxIndex.Item1 + ", " + maxIndex.Item2 + ")");
 
         indexList.Clear();
         for (var i = indexRange.Item2; i <= indexRange.Item1; i++) indexList.Add(i);

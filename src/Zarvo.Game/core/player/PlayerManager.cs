@@ -44,12 +44,9 @@ public sealed class PlayerManager : Singleton<PlayerManager>
     /// <summary>Loads player, game and achievements in that order; a missing or unreadable one starts on defaults, saved at once.</summary>
     public void Init()
     {
-        dataPlayer = LoadOrCreate(DataConfig.Prefs_DataPlayer, DataPlayer.Default);
-        if (MendPlayer(dataPlayer)) SaveDataPlayer();
-        dataGame = LoadOrCreate(DataConfig.Prefs_DataGame, static () => new DataGame());
-        if (MendGame(dataGame)) SaveDataGame();
-        dataAchieve = LoadOrCreate(DataConfig.Prefs_DataAchieve, DataAchieve.Default);
-        if (MendAchieve(dataAchieve)) SaveDataAchieve();
+        dataPlayer = LoadOrCreate(DataConfig.Prefs_DataPlayer, DataPlayer.Default, RecordChecks.Player);
+        dataGame = LoadOrCreate(DataConfig.Prefs_DataGame, static () => new DataGame(), RecordChecks.Game);
+        dataAchieve = LoadOrCreate(DataConfig.Prefs_DataAchieve, DataAchieve.Default, RecordChecks.Achieve);
     }
 
     // The records are owned here and every change is saved: their JSON is written once per frame however many
@@ -256,80 +253,17 @@ public sealed class PlayerManager : Singleton<PlayerManager>
         Init();
     }
 
-    private static T LoadOrCreate<T>(string key, Func<T> create) where T : class
+    /// <summary>The stored record, read field by field and checked; a repaired record is stored again at once.</summary>
+    private static T LoadOrCreate<T>(string key, Func<T> create, Action<T, List<string>> check) where T : class
     {
-        var data = DataSaver.Load<T>(key);
-        if (data is not null) return data;
+        var data = DataSaver.Load(key, check, out var repaired);
+        if (data is not null)
+        {
+            if (repaired) DataSaver.Save(key, data);
+            return data;
+        }
         data = create();
         DataSaver.Save(key, data);
         return data;
-    }
-
-    // Stored texts can hold nulls or shapes the game can't use; mend them here so nothing downstream crashes.
-
-    private static bool MendPlayer(DataPlayer player)
-    {
-        var mended = false;
-        if (player.name is null)
-        {
-            player.name = "";
-            mended = true;
-        }
-        if (player.diamond < 0)
-        {
-            VekLog.Warning("Load " + DataConfig.Prefs_DataPlayer + ": diamond " + player.diamond + " below 0, set to 0");
-            player.diamond = 0;
-            mended = true;
-        }
-        return mended;
-    }
-
-    private static bool MendGame(DataGame game)
-    {
-        var mended = false;
-        if (game.dataSource is null)
-        {
-            game.dataSource = new DataSource();
-            mended = true;
-        }
-        if (game.dataAnalytics is null)
-        {
-            game.dataAnalytics = new DataGameAnalyticsInfo();
-            mended = true;
-        }
-        if (game.dataAnalytics.maxNumber is null)
-        {
-            game.dataAnalytics.maxNumber = "0";
-            mended = true;
-        }
-
-        var map = game.numMap;
-        var (rows, columns) = DataConfig.mapSize;
-        if (map is not null && (map.GetLength(0) != rows || map.GetLength(1) != columns))
-        {
-            // The board can't be restored; keep its text, start the next game fresh and keep the rest.
-            DataSaver.KeepUnreadable(DataConfig.Prefs_DataGame, Vek.VekPlayerPrefs.GetString(DataConfig.Prefs_DataGame, ""),
-                "saved board is " + map.GetLength(0) + "x" + map.GetLength(1) + ", not " + rows + "x" + columns);
-            game.numMap = null;
-            game.newData = true;
-            mended = true;
-        }
-        return mended;
-    }
-
-    private static bool MendAchieve(DataAchieve achieve)
-    {
-        var mended = false;
-        if (achieve.notationDict is null)
-        {
-            achieve.notationDict = new Dictionary<string, int>();
-            mended = true;
-        }
-        if (achieve.numDict is null)
-        {
-            achieve.numDict = new Dictionary<int, int>();
-            mended = true;
-        }
-        return mended;
     }
 }

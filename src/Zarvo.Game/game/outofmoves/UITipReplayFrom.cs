@@ -43,7 +43,7 @@ public class UITipReplayFrom : UIFloatDialog
         var m = ListTop(maxIndex);
         this.maxIndex = m;
         ClearTiles();
-        PropsTemplates.EnsureRegistered();
+        OutOfMovesTemplates.EnsureRegistered();
         for (var id = 0; id <= m - 10; id++)
         {
             if (list is null) break;
@@ -51,7 +51,7 @@ public class UITipReplayFrom : UIFloatDialog
             item.Init(id, OnItemSelect);
             var (index, price) = Tile(id);
             item.SetData(index, price);
-            item.gameObject.Find(PropsTemplates.FreeLabelName)?.SetActive(index == 1);
+            item.gameObject.Find(OutOfMovesTemplates.FreeLabelName)?.SetActive(index == 1);
             itemStarts.Add(item);
         }
         selectId = -1;

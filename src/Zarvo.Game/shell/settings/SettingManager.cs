@@ -37,19 +37,29 @@ public sealed class SettingManager : Singleton<SettingManager>
 
     public void Init()
     {
-        save = DataSaver.Load<DataSetting>(DataConfig.Prefs_Setting);
+        save = DataSaver.Load<DataSetting>(DataConfig.Prefs_Setting, Check, out _);
         if (save is null)
         {
             save = DataSetting.Default();
             // A new player starts in the light or the dark theme at random.
             save.theme = World.Random.Range(ThemeLight, ThemeDark + 1);
         }
-        else if (save.theme != ThemeLight && save.theme != ThemeDark)
-        {
-            VekLog.Warning("DataSetting: unknown theme " + save.theme + ", using the light theme");
-            save.theme = ThemeLight;
-        }
         Save();
+    }
+
+    /// <summary>Only the codes the game knows: a theme of 1 or 2, a background picture of 0 (none) or more.</summary>
+    public static void Check(DataSetting setting, List<string> repairs)
+    {
+        if (setting.theme != ThemeLight && setting.theme != ThemeDark)
+        {
+            repairs.Add("unknown theme " + setting.theme + "; using the light theme");
+            setting.theme = ThemeLight;
+        }
+        if (setting.bg < 0)
+        {
+            repairs.Add("unknown background " + setting.bg + "; using none");
+            setting.bg = 0;
+        }
     }
 
     public void Save()

@@ -26,6 +26,7 @@ public static class ShellScene
         audio.Init();
         new GameObject("ThemeManager").AddComponent<ThemeManager>();
         GameSaveSystem.EnsureRegistered();
+        SaveProblemNotice.EnsureRegistered();
         // The loading screen is the first frame. Home, its navigation and the game wait, inactive, for the start-up
         // to open them: their start hooks would otherwise read records not loaded yet.
         manager.uiGame?.gameObject.SetActive(false);

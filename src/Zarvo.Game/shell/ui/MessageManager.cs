@@ -27,14 +27,17 @@ public class MessageManager : UIDialog
     public MessageManager() => startPosx = -1000f;
 
     /// <summary>Replaces any message on screen and restarts the display time.</summary>
-    public void Show(string mesg)
+    public void Show(string mesg) => Show(mesg, DisplaySeconds);
+
+    /// <summary>The same with its own display time.</summary>
+    public void Show(string mesg, float seconds)
     {
         var rt = gameObject.rectTransform;
         if (startPosx == -1000f) startPosx = rt.position.X;
         StopShow();
         if (textMesg is not null) textMesg.text = mesg;
         gameObject.SetActive(true);
-        this.StartRoutine(Display());
+        this.StartRoutine(Display(seconds));
     }
 
     public void StopShow()
@@ -64,11 +67,11 @@ public class MessageManager : UIDialog
         if (parent is not null && gameObject.GetSiblingIndex() != parent.Children.Count - 1) gameObject.SetAsLastSibling();
     }
 
-    private IEnumerator Display()
+    private IEnumerator Display(float seconds)
     {
         gameObject.SetAsLastSibling();
         gameObject.rectTransform.MoveX(startPosx, SlideSeconds).From(startPosx + SlideWorldDistance).SetEase(Ease.OutCubic);
-        yield return new WaitForSeconds(DisplaySeconds);
+        yield return new WaitForSeconds(seconds);
         gameObject.SetActive(false);
     }
 }

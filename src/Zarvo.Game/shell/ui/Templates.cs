@@ -29,6 +29,7 @@ public static class Templates
         ColorToolTemplates.Register();
         DevTemplates.Register();
         PropsTemplates.EnsureRegistered();
+        OutOfMovesTemplates.EnsureRegistered();
     }
 
     public static GameObject BuildMsgDialog()

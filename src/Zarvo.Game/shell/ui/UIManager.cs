@@ -97,10 +97,13 @@ public partial class UIManager : Component
 
     public void ReplayGame(DataSource? dataSource) => uiGame?.ReplayGame(dataSource);
 
-    public void ShowMessage(string mesg)
+    public void ShowMessage(string mesg) => ShowMessageFor(mesg, MessageManager.DisplaySeconds);
+
+    /// <summary>A toast that stays up longer, for a text the player must be able to read.</summary>
+    public void ShowMessageFor(string mesg, float seconds)
     {
         messageManager = CreateWhenAbsent(messageManager, floatCanvas, "MessageManager");
-        messageManager?.Show(mesg);
+        messageManager?.Show(mesg, seconds);
     }
 
     public UITipOption? ShowUITipOption(bool show = false)

@@ -135,7 +135,7 @@ public class PlayerManagerTests
         Assert.Equal((13, 2), game.dataSource.maxIndex);
         Assert.Equal(8, game.numMap!.GetLength(0));
         Assert.Equal(5, game.numMap.GetLength(1));
-        board[0, 0] = 0;
+        board[0, 0] = 1;
         Assert.Equal(board, game.numMap);
     }
 

@@ -22,12 +22,13 @@ public class RecordJsonTests
         "\"be\":0,\"∞\":0},\"numDict\":{}}";
 
     /// <summary>Cell [x, y] holds 10x + y, so a swapped axis or a reversed row shows at once.</summary>
+    /// <summary>Every cell a different block index the game can make (1 and up).</summary>
     internal static int[,] NumberedBoard()
     {
         var board = new int[8, 5];
         for (var x = 0; x < 8; x++)
             for (var y = 0; y < 5; y++)
-                board[x, y] = 10 * x + y;
+                board[x, y] = 10 * x + y + 1;
         return board;
     }
 
@@ -50,8 +51,8 @@ public class RecordJsonTests
         game.dataAnalytics.maxPow = 12;
 
         Assert.Equal(
-            "{\"score\":350.5,\"numMap\":[[0,1,2,3,4],[10,11,12,13,14],[20,21,22,23,24],[30,31,32,33,34],[40,41,42,43,44]," +
-            "[50,51,52,53,54],[60,61,62,63,64],[70,71,72,73,74]],\"dataSource\":{\"indexRange\":{\"Item1\":8,\"Item2\":2}," +
+            "{\"score\":350.5,\"numMap\":[[1,2,3,4,5],[11,12,13,14,15],[21,22,23,24,25],[31,32,33,34,35],[41,42,43,44,45]," +
+            "[51,52,53,54,55],[61,62,63,64,65],[71,72,73,74,75]],\"dataSource\":{\"indexRange\":{\"Item1\":8,\"Item2\":2}," +
             "\"maxIndex\":{\"Item1\":12,\"Item2\":3}},\"bestScore\":1E+20,\"newData\":false,\"dataAnalytics\":{\"gameResult\":false," +
             "\"comboNum\":0,\"wrongCount\":0,\"useSmash\":0,\"useExchange\":0,\"watchAd\":0,\"maxNumber\":\"4096\",\"maxPow\":12,\"isUseTool\":false}}",
             VekJson.Serialize(game));

@@ -86,7 +86,7 @@ public class RecordWritingTests
         var own = game.numMap;
         board[0, 0] = 99;
         source.indexRange = (20, 20);
-        Assert.Equal(0, game.numMap![0, 0]);
+        Assert.Equal(RecordJsonTests.NumberedBoard()[0, 0], game.numMap![0, 0]);
         Assert.Equal((8, 2), game.dataSource.indexRange);
 
         // The next save fills the same grid; a grid of another size is cloned.
@@ -114,11 +114,10 @@ public class RecordWritingTests
     [InlineData("DataAchieve", "{\"numDict\":{\"1\":\"one\"}}")]
     [InlineData("DataAchieve", "{\"notationDict\":[1]}")]
     [InlineData("DataGame", "{\"dataSource\":{\"indexRange\":[1,2]}}")]
-    public void Maps_and_pairs_of_the_wrong_shape_make_the_record_unreadable(string key, string json)
+    public void Maps_and_pairs_of_the_wrong_shape_fall_back_to_their_defaults(string key, string json)
     {
         store.SetString(key, json);
-        var loaded = key == "DataGame" ? (object?)DataSaver.Load<DataGame>(key) : DataSaver.Load<DataAchieve>(key);
-        Assert.Null(loaded);
-        Assert.Equal(json, store.GetString(key + DataSaver.CorruptSuffix));
+        if (key == "DataGame") Assert.Equal((6, 1), DataSaver.Load<DataGame>(key)!.dataSource.indexRange);
+        else Assert.Empty(DataSaver.Load<DataAchieve>(key)!.numDict);
     }
 }

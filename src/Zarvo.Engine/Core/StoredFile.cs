@@ -1,0 +1,77 @@
+namespace Zarvo.Engine;
+
+public enum StoredFileState
+{
+    /// <summary>Nothing there: the first run.</summary>
+    Missing,
+
+    /// <summary>Read; <see cref="StoredFileRead.Bytes"/> holds the whole file.</summary>
+    Read,
+
+    /// <summary>A file of no bytes, or something that only looks like one (see <see cref="StoredFile.Read"/>); never opened.</summary>
+    Empty,
+
+    /// <summary>A folder (or a link to one) where the file should be.</summary>
+    NotAFile,
+
+    /// <summary>Larger than any file the game writes; not read.</summary>
+    TooLarge,
+
+    /// <summary>Opening or reading failed.</summary>
+    Unreadable,
+}
+
+public readonly record struct StoredFileRead(StoredFileState State, byte[]? Bytes, string Problem);
+
+/// <summary>
+/// Reads a file the game wrote itself, refusing what it can't have written: a folder, something far larger
+/// than any save, and anything that reports no size. Pipes, devices and sockets report a size of 0, so they
+/// are never opened: a pipe would block the read for good, a device like /dev/zero would never end. Links
+/// are followed and judged by what they point at.
+/// </summary>
+public static class StoredFile
+{
+    public static StoredFileRead Read(string path, long maxBytes)
+    {
+        try
+        {
+            if (Directory.Exists(path)) return new(StoredFileState.NotAFile, null, "is a folder, not a file");
+            FileSystemInfo entry = new FileInfo(path);
+            if (entry.LinkTarget is not null)
+            {
+                var target = entry.ResolveLinkTarget(returnFinalTarget: true);
+                if (target is null || !target.Exists) return new(StoredFileState.Missing, null, "");
+                if (target is DirectoryInfo || Directory.Exists(target.FullName)) return new(StoredFileState.NotAFile, null, "is a link to a folder");
+                entry = new FileInfo(target.FullName);
+            }
+            var file = (FileInfo)entry;
+            if (!file.Exists) return new(StoredFileState.Missing, null, "");
+            var length = file.Length;
+            if (length == 0) return new(StoredFileState.Empty, null, "is empty or not a regular file");
+            if (length > maxBytes) return new(StoredFileState.TooLarge, null, "is " + length + " bytes, more than the " + maxBytes + " any save can take");
+
+            using var handle = File.OpenHandle(file.FullName, FileMode.Open, FileAccess.Read);
+            // As many bytes as the size promised; a file that has grown past the cap since is refused.
+            var bytes = new byte[length];
+            var total = 0;
+            while (total < bytes.Length)
+            {
+                var n = RandomAccess.Read(handle, bytes.AsSpan(total), total);
+                if (n == 0) break;
+                total += n;
+            }
+            if (total < bytes.Length) Array.Resize(ref bytes, total);
+            else if (RandomAccess.GetLength(handle) > maxBytes)
+                return new(StoredFileState.TooLarge, null, "grew past the " + maxBytes + " bytes any save can take");
+            return new(StoredFileState.Read, bytes, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return new(StoredFileState.Unreadable, null, "can't be read (" + e.Message + ")");
+        }
+    }
+
+    /// <summary>The bytes without a UTF-8 byte-order mark in front (an editor may add one).</summary>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsMemory(3) : bytes;
+}
