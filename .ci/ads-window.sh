@@ -34,25 +34,6 @@ if [[ "${1:-}" == "--in-display" ]]; then
         >"$work/window.log" 2>&1 &
     pid=$!
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
-    click() { # x y
-        xdotool mousemove --window "$wid" "$1" "$2"
-        sleep 0.1
-        xdotool mousedown 1
-        sleep 0.1
-        xdotool mouseup 1
-    }
-    drag() { # from x y, to x y
-        xdotool mousemove --window "$wid" "$1" "$2"
-        sleep 0.1
-        xdotool mousedown 1
-        sleep 0.1
-        for step in 1 2 3 4; do
-            xdotool mousemove --window "$wid" $(( $1 + ($3 - $1) * step / 4 )) $(( $2 + ($4 - $2) * step / 4 ))
-            sleep 0.06
-        done
-        sleep 0.1
-        xdotool mouseup 1
-    }
     diamonds() { timeout 5 bash -c "$(declare -f read_field); read_field '$data' DataPlayer diamond" 2>/dev/null || true; }
     wait_log() { # text, seconds
         for _ in $(seq $(( $2 * 10 ))); do
@@ -69,7 +50,7 @@ if [[ "${1:-}" == "--in-display" ]]; then
 
     # The first 512 and its unlock dialog.
     read -r ax ay bx by < "$work/drag512"
-    drag "$ax" "$ay" "$bx" "$by"
+    window_drag "$ax" "$ay" "$bx" "$by"
     paid=""
     for _ in $(seq 100); do
         paid="$(diamonds)"
@@ -80,14 +61,14 @@ if [[ "${1:-}" == "--in-display" ]]; then
     sleep 2
     # The video button: watched to the end, then closed.
     read -r vx vy < "$work/unlock-video"
-    click "$vx" "$vy"
+    window_click "$vx" "$vy"
     wait_log "rewarded video shown" 5 || { kill "$pid"; exit 5; }
     sleep 1.5
     shot rewarded
     sleep "$rewarded_seconds"
     shot rewarded-done
     read -r cx cy < "$work/close"
-    click "$cx" "$cy"
+    window_click "$cx" "$cy"
     wait_log "watched to the end: True" 5 || { kill "$pid"; exit 6; }
     # The extra diamonds fly, the dialog closes after 1.8 s and hands the board back.
     sleep 4
@@ -95,29 +76,29 @@ if [[ "${1:-}" == "--in-display" ]]; then
 
     # The game screen's "+" video, closed early.
     read -r gx gy < "$work/plus"
-    click "$gx" "$gy"
+    window_click "$gx" "$gy"
     wait_log "rewarded video shown" 5
     sleep 1
-    click "$cx" "$cy"
+    window_click "$cx" "$cy"
     wait_log "watched to the end: False" 5 || { kill "$pid"; exit 7; }
     sleep 2
     echo "$(diamonds)" > "$work/after-early"
 
     # Pause, Replay: an interstitial, closed after its countdown.
     read -r px_ py_ < "$work/pause"
-    click "$px_" "$py_"
+    window_click "$px_" "$py_"
     sleep 1
     shot pause
     read -r rx ry < "$work/replay"
-    click "$rx" "$ry"
+    window_click "$rx" "$ry"
     wait_log "interstitial shown" 5 || { kill "$pid"; exit 8; }
     sleep 1
     shot interstitial
     # Before the countdown ends the close button does nothing.
-    click "$cx" "$cy"
+    window_click "$cx" "$cy"
     sleep 1.5
     shot interstitial-ready
-    click "$cx" "$cy"
+    window_click "$cx" "$cy"
     wait_log "interstitial closed" 5 || { kill "$pid"; exit 9; }
     sleep 1
     shot after
@@ -136,33 +117,8 @@ for tool in xvfb-run xdotool timeout python3 import; do
 done
 
 # 1. A dealt folder, rewritten into the prepared board; a quick network.
-timeout 60 "${app[@]}" --scene play --headless --frames 200 --data-dir "$work/window" --seed "$seed" >"$work/dealt.log" 2>&1 \
-    || { cat "$work/dealt.log"; fail "headless deal exited with $?"; }
-timeout 30 python3 - "$work/window/preferences.json" "$balance" <<'PY' || fail "could not prepare the records"
-import json, os, sys
-path, balance = sys.argv[1], int(sys.argv[2])
-with open(path) as f:
-    prefs = json.load(f)
-s = prefs["strings"]
-board = [[3 + (y + 2 * x) % 5 for y in range(5)] for x in range(8)]
-board[7][1] = board[7][2] = 8
-board[0][3] = board[0][4] = 1
-game = json.loads(s["DataGame"])
-game.update(score=0.0, numMap=board, newData=False,
-            dataSource={"indexRange": {"Item1": 6, "Item2": 1}, "maxIndex": {"Item1": 8, "Item2": 1}})
-s["DataGame"] = json.dumps(game)
-player = json.loads(s["DataPlayer"])
-player.update(diamond=balance, maxIndex=8)
-s["DataPlayer"] = json.dumps(player)
-achieve = json.loads(s["DataAchieve"])
-achieve["numDict"] = {}
-s["DataAchieve"] = json.dumps(achieve)
-# Already asked for a rating: the first 512 would otherwise queue the rating prompt behind the unlock dialog.
-s["RateCtrlSaveDate"] = json.dumps({"askedRateTime": 0, "isRated": True})
-with open(path + ".tmp", "w") as f:
-    json.dump(prefs, f)
-os.replace(path + ".tmp", path)
-PY
+deal_folder "$work/window" "$work/dealt.log" "$seed" 200 --scene play || fail "headless deal failed"
+prepare_512 "$work/window" --balance "$balance" --clear-tallies --rating asked || fail "could not prepare the records"
 cat > "$work/window/ad-network.json" <<JSON
 { "fillRate": 1, "loadLatencySeconds": 0.3, "showFailureRate": 0, "rewardedSeconds": $rewarded_seconds,
   "interstitialCountdownSeconds": 2, "bannerRefreshSeconds": 0, "revenuePerImpression": 0.002,

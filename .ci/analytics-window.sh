@@ -107,8 +107,7 @@ done
 unset OTEL_EXPORTER_OTLP_ENDPOINT OTEL_EXPORTER_OTLP_PROTOCOL
 
 # 1. The dealt board and a pair on it.
-timeout 60 "${app[@]}" --scene play --headless --frames 200 --data-dir "$work/dealt" --seed "$seed" >"$work/dealt.log" 2>&1 \
-    || { cat "$work/dealt.log"; fail "headless deal exited with $?"; }
+deal_folder "$work/dealt" "$work/dealt.log" "$seed" 200 --scene play || fail "headless deal failed"
 read_game "$work/dealt" > "$work/dealt.txt"
 python3 - "$work/dealt.txt" > "$work/pair" <<'PY' || fail "no pair of equal neighbours on the dealt board"
 import sys
@@ -181,30 +180,8 @@ print(f"analytics-window: {len(first)} events from the window run, {len(second)}
 PY
 
 # 5. The rating prompt behind the first 512.
-timeout 60 "${app[@]}" --scene play --headless --frames 200 --data-dir "$work/rating" --seed "$seed" >"$work/rating-deal.log" 2>&1 \
-    || { cat "$work/rating-deal.log"; fail "headless deal for the rating run exited with $?"; }
-timeout 30 python3 - "$work/rating/preferences.json" <<'PY' || fail "could not prepare the rating run's records"
-import json, os, sys
-path = sys.argv[1]
-with open(path) as f:
-    prefs = json.load(f)
-s = prefs["strings"]
-# No two neighbours (diagonals included) equal, except two 256s in the bottom row and two 2s at the top right.
-board = [[3 + (y + 2 * x) % 5 for y in range(5)] for x in range(8)]
-board[7][1] = board[7][2] = 8
-board[0][3] = board[0][4] = 1
-game = json.loads(s["DataGame"])
-game.update(score=0.0, numMap=board, newData=False,
-            dataSource={"indexRange": {"Item1": 6, "Item2": 1}, "maxIndex": {"Item1": 8, "Item2": 1}})
-s["DataGame"] = json.dumps(game)
-player = json.loads(s["DataPlayer"])
-player.update(maxIndex=8)
-s["DataPlayer"] = json.dumps(player)
-s.pop("RateCtrlSaveDate", None)
-with open(path + ".tmp", "w") as f:
-    json.dump(prefs, f)
-os.replace(path + ".tmp", path)
-PY
+deal_folder "$work/rating" "$work/rating-deal.log" "$seed" 200 --scene play || fail "headless deal for the rating run failed"
+prepare_512 "$work/rating" --rating unasked || fail "could not prepare the rating run's records"
 echo "$(cell_point 7 1 "$height") $(cell_point 7 2 "$height")" > "$work/drag512"
 echo "$(cell_point 0 3 "$height") $(cell_point 0 4 "$height")" > "$work/drag4"
 # The unlock dialog's "No, thanks" sits 382 units below its card's middle, 20 units above the screen's; the

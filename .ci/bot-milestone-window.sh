@@ -58,32 +58,8 @@ for tool in xvfb-run timeout python3; do
 done
 
 # 1. A dealt folder, rewritten into the prepared board.
-timeout 60 "${app[@]}" --headless --frames 5 --data-dir "$work/data" --seed "$seed" >"$work/dealt.log" 2>&1 \
-    || { cat "$work/dealt.log"; fail "headless deal failed"; }
-timeout 30 python3 - "$work/data/preferences.json" "$balance" <<'PY' || fail "could not prepare the records"
-import json, os, sys
-path, balance = sys.argv[1], int(sys.argv[2])
-with open(path) as f:
-    prefs = json.load(f)
-s = prefs["strings"]
-# No two neighbours (diagonals included) equal, except the ones placed below.
-board = [[3 + (y + 2 * x) % 5 for y in range(5)] for x in range(8)]
-board[7][1] = board[7][2] = 8
-board[0][3] = board[0][4] = 1
-game = json.loads(s["DataGame"])
-game.update(score=0.0, numMap=board, newData=False,
-            dataSource={"indexRange": {"Item1": 6, "Item2": 1}, "maxIndex": {"Item1": 8, "Item2": 1}})
-s["DataGame"] = json.dumps(game)
-player = json.loads(s["DataPlayer"])
-player.update(diamond=balance, maxIndex=8)
-s["DataPlayer"] = json.dumps(player)
-achieve = json.loads(s["DataAchieve"])
-achieve["numDict"] = {}
-s["DataAchieve"] = json.dumps(achieve)
-with open(path + ".tmp", "w") as f:
-    json.dump(prefs, f)
-os.replace(path + ".tmp", path)
-PY
+deal_folder "$work/data" "$work/dealt.log" "$seed" 5 || fail "headless deal failed"
+prepare_512 "$work/data" --balance "$balance" --clear-tallies || fail "could not prepare the records"
 cp -r "$work/data" "$work/prepared"
 
 # 2. The bot in the window, nothing else driving it.

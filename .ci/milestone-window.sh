@@ -35,22 +35,10 @@ if [[ "${1:-}" == "--in-display" ]]; then
         >"$work/window.log" 2>&1 &
     pid=$!
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
-    drag() { # from x y, to x y
-        xdotool mousemove --window "$wid" "$1" "$2"
-        sleep 0.1
-        xdotool mousedown 1
-        sleep 0.1
-        for step in 1 2 3 4; do
-            xdotool mousemove --window "$wid" $(( $1 + ($3 - $1) * step / 4 )) $(( $2 + ($4 - $2) * step / 4 ))
-            sleep 0.06
-        done
-        sleep 0.1
-        xdotool mouseup 1
-    }
     # The start-up (about 2.4 s) opens the game; its build (a block a frame) and drop-in take about 2.5 s more.
     sleep 7
     read -r ax ay bx by < "$work/drag512"
-    drag "$ax" "$ay" "$bx" "$by"
+    window_drag "$ax" "$ay" "$bx" "$by"
     # The reward is credited (and written) in the frames after the release; the dialog opens after the merge
     # animation and 0.3 s more, and pops in over 0.3 s.
     paid=""
@@ -71,7 +59,7 @@ if [[ "${1:-}" == "--in-display" ]]; then
     # The diamonds fly to the counter, then the dialog closes and hands the board back.
     sleep 3
     read -r ax ay bx by < "$work/drag4"
-    drag "$ax" "$ay" "$bx" "$by"
+    window_drag "$ax" "$ay" "$bx" "$by"
     wait "$pid"
     exit $?
 fi
@@ -87,34 +75,8 @@ for tool in xvfb-run xdotool timeout python3; do
 done
 
 # 1. A dealt folder, rewritten into the prepared board.
-timeout 60 "${app[@]}" --scene play --headless --frames 200 --data-dir "$work/window" --seed "$seed" >"$work/dealt.log" 2>&1 \
-    || { cat "$work/dealt.log"; fail "headless deal exited with $?"; }
-timeout 30 python3 - "$work/window/preferences.json" "$balance" <<'PY' || fail "could not prepare the records"
-import json, os, sys
-path, balance = sys.argv[1], int(sys.argv[2])
-with open(path) as f:
-    prefs = json.load(f)
-s = prefs["strings"]
-# No two neighbours (diagonals included) equal, except the ones placed below.
-board = [[3 + (y + 2 * x) % 5 for y in range(5)] for x in range(8)]
-board[7][1] = board[7][2] = 8
-board[0][3] = board[0][4] = 1
-game = json.loads(s["DataGame"])
-game.update(score=0.0, numMap=board, newData=False,
-            dataSource={"indexRange": {"Item1": 6, "Item2": 1}, "maxIndex": {"Item1": 8, "Item2": 1}})
-s["DataGame"] = json.dumps(game)
-player = json.loads(s["DataPlayer"])
-player.update(diamond=balance, maxIndex=8)
-s["DataPlayer"] = json.dumps(player)
-achieve = json.loads(s["DataAchieve"])
-achieve["numDict"] = {}
-s["DataAchieve"] = json.dumps(achieve)
-# Already asked for a rating: the first 512 would otherwise queue the rating prompt behind the unlock dialog.
-s["RateCtrlSaveDate"] = json.dumps({"askedRateTime": 0, "isRated": True})
-with open(path + ".tmp", "w") as f:
-    json.dump(prefs, f)
-os.replace(path + ".tmp", path)
-PY
+deal_folder "$work/window" "$work/dealt.log" "$seed" 200 --scene play || fail "headless deal failed"
+prepare_512 "$work/window" --balance "$balance" --clear-tallies --rating asked || fail "could not prepare the records"
 read_game "$work/window" > "$work/before.txt"
 echo "$(cell_point 7 1 "$height") $(cell_point 7 2 "$height")" > "$work/drag512"
 echo "$(cell_point 0 3 "$height") $(cell_point 0 4 "$height")" > "$work/drag4"

@@ -59,8 +59,7 @@ for tool in xvfb-run xdotool timeout python3; do
 done
 
 # 1. The dealt board and a known balance.
-timeout 60 "${app[@]}" --scene play --headless --frames 200 --data-dir "$work/window" --seed "$seed" >"$work/dealt.log" 2>&1 \
-    || { cat "$work/dealt.log"; fail "headless deal exited with $?"; }
+deal_folder "$work/window" "$work/dealt.log" "$seed" 200 --scene play || fail "headless deal failed"
 read_game "$work/window" > "$work/before.txt"
 write_int_field "$work/window" DataPlayer diamond "$balance"
 prop_point hammer "$height" > "$work/hammer"

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Shared pieces of the window checks, sourced by them: the app command, the saved records of a data folder,
-# and where a cell or a button of the game screen is in window pixels.
+# Shared pieces of the window checks, sourced by them: the app command, dealing and reading the saved records
+# of a data folder, pointer moves, and where a cell or a button of the game screen is in window pixels.
 
 # Sets the array "app" to the built app (the Release dll when present, else dotnet run without a build).
 resolve_app() { # [dll]
@@ -15,45 +15,60 @@ resolve_app() { # [dll]
     fi
 }
 
+# The record helper beside this file; exported so that `bash -c "$(declare -f read_field); ..."` finds it.
+export ZARVO_CI_RECORDS="${ZARVO_CI_RECORDS:-$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)/records.py}"
+
 # The stored game record of a data folder: "score" then the board, one row a line.
 read_game() { # data folder
-    python3 - "$1/preferences.json" <<'PY'
-import json, sys
-with open(sys.argv[1]) as f:
-    game = json.loads(json.load(f)["strings"]["DataGame"])
-print(game["score"])
-for row in game["numMap"]:
-    print(" ".join(str(v) for v in row))
-PY
+    python3 "$ZARVO_CI_RECORDS" game "$1"
 }
 
 # One field of a stored record: record name (DataPlayer, DataGame, ...) and a dotted path.
 read_field() { # data folder, record, path
-    python3 - "$1/preferences.json" "$2" "$3" <<'PY'
-import json, sys
-with open(sys.argv[1]) as f:
-    value = json.loads(json.load(f)["strings"][sys.argv[2]])
-for key in sys.argv[3].split("."):
-    value = value[key]
-print(json.dumps(value) if isinstance(value, (dict, list)) else value)
-PY
+    python3 "$ZARVO_CI_RECORDS" field "$1" "$2" "$3"
 }
 
 # Sets one top-level field of a stored record to an integer.
 write_int_field() { # data folder, record, field, value
-    python3 - "$1/preferences.json" "$2" "$3" "$4" <<'PY'
-import json, sys
-path, record, field, value = sys.argv[1], sys.argv[2], sys.argv[3], int(sys.argv[4])
-with open(path) as f:
-    prefs = json.load(f)
-data = json.loads(prefs["strings"][record])
-data[field] = value
-prefs["strings"][record] = json.dumps(data)
-with open(path + ".tmp", "w") as f:
-    json.dump(prefs, f)
-import os
-os.replace(path + ".tmp", path)
-PY
+    python3 "$ZARVO_CI_RECORDS" set-int "$1" "$2" "$3" "$4"
+}
+
+# Rewrites a dealt folder's records into a board one merge away from the first 512 (see records.py board512).
+prepare_512() { # data folder, [--balance N] [--clear-tallies] [--rating asked|unasked]
+    local data="$1"
+    shift
+    timeout 30 python3 "$ZARVO_CI_RECORDS" board512 "$data" "$@"
+}
+
+# Deals a seeded data folder with a headless run; prints the run's log when it fails.
+deal_folder() { # data folder, log, seed, frames, [more app arguments]
+    local data="$1" log="$2" seed="$3" frames="$4" code=0
+    shift 4
+    timeout 60 "${app[@]}" "$@" --headless --frames "$frames" --data-dir "$data" --seed "$seed" >"$log" 2>&1 || code=$?
+    [[ $code -eq 0 ]] || { cat "$log"; echo "headless deal exited with $code"; }
+    return $code
+}
+
+# Pointer moves in the window "$wid" (set by the caller): a click, and a drag in four steps.
+window_click() { # x y
+    xdotool mousemove --window "$wid" "$1" "$2"
+    sleep 0.1
+    xdotool mousedown 1
+    sleep 0.1
+    xdotool mouseup 1
+}
+
+window_drag() { # from x y, to x y
+    xdotool mousemove --window "$wid" "$1" "$2"
+    sleep 0.1
+    xdotool mousedown 1
+    sleep 0.1
+    for step in 1 2 3 4; do
+        xdotool mousemove --window "$wid" $(( $1 + ($3 - $1) * step / 4 )) $(( $2 + ($4 - $2) * step / 4 ))
+        sleep 0.06
+    done
+    sleep 0.1
+    xdotool mouseup 1
 }
 
 # Window pixels of a cell's centre on the game screen, for a 9:16 window of the given height. The board area
