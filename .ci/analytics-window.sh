@@ -24,25 +24,17 @@ seed=7
 width=540
 height=960
 
+# Pointer moves in a given window (the lib's moves use "$wid").
 drag() { # window, from x y, to x y
-    xdotool mousemove --window "$1" "$2" "$3"
-    sleep 0.1
-    xdotool mousedown 1
-    sleep 0.1
-    for step in 1 2 3 4; do
-        xdotool mousemove --window "$1" $(( $2 + ($4 - $2) * step / 4 )) $(( $3 + ($5 - $3) * step / 4 ))
-        sleep 0.06
-    done
-    sleep 0.1
-    xdotool mouseup 1
+    local wid="$1"
+    shift
+    window_drag "$@"
 }
 
 click() { # window, x y
-    xdotool mousemove --window "$1" "$2" "$3"
-    sleep 0.1
-    xdotool mousedown 1
-    sleep 0.1
-    xdotool mouseup 1
+    local wid="$1"
+    shift
+    window_click "$@"
 }
 
 if [[ "${1:-}" == "--rating-in-display" ]]; then

@@ -51,11 +51,7 @@ if [[ "${1:-}" == "--in-display" ]]; then
     sleep 2
     import -window "$wid" "$work/dialog.png" 2>/dev/null || true
     read -r cx cy < "$work/claim"
-    xdotool mousemove --window "$wid" "$cx" "$cy"
-    sleep 0.1
-    xdotool mousedown 1
-    sleep 0.1
-    xdotool mouseup 1
+    window_click "$cx" "$cy"
     # The diamonds fly to the counter, then the dialog closes and hands the board back.
     sleep 3
     read -r ax ay bx by < "$work/drag4"

@@ -35,16 +35,9 @@ if [[ "${1:-}" == "--in-display" ]]; then
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
     # The start-up (about 2.4 s) opens the game; its build (a block a frame) and drop-in take about 2.5 s more.
     sleep 7
-    click() {
-        xdotool mousemove --window "$wid" "$1" "$2"
-        sleep 0.1
-        xdotool mousedown 1
-        sleep 0.1
-        xdotool mouseup 1
-    }
-    click "$hx" "$hy"
+    window_click "$hx" "$hy"
     sleep 0.8
-    click "$bx" "$by"
+    window_click "$bx" "$by"
     wait "$pid"
     exit $?
 fi
