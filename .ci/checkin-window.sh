@@ -26,11 +26,7 @@ if [[ "${1:-}" == "--in-display" ]]; then
     sleep 2.5
     # "Collect" sits 240 reference units below the middle of the 720 x 1280 layout.
     read -r cx cy < <(python3 -c "s = $height / 1280.0; print(round(360 * s), round((640 + 240) * s))")
-    xdotool mousemove --window "$wid" "$cx" "$cy"
-    sleep 0.1
-    xdotool mousedown 1
-    sleep 0.1
-    xdotool mouseup 1
+    window_click "$cx" "$cy"
     wait "$pid"
     exit $?
 fi

@@ -32,11 +32,7 @@ if [[ "${1:-}" == "--in-display" ]]; then
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
     # Wait for the first screenshot (the interstitial is up), then close it.
     for _ in $(seq 1 100); do [[ -s "$work/shown.png" ]] && break; sleep 0.1; done
-    xdotool mousemove --window "$wid" "$close_x" "$close_y"
-    sleep 0.1
-    xdotool mousedown 1
-    sleep 0.1
-    xdotool mouseup 1
+    window_click "$close_x" "$close_y"
     wait "$pid"
     exit $?
 fi

@@ -38,13 +38,6 @@ if [[ "${1:-}" == "--in-display" ]]; then
         >"$work/$mode.log" 2>&1 &
     pid=$!
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }
-    click() { # x y
-        xdotool mousemove --window "$wid" "$1" "$2"
-        sleep 0.1
-        xdotool mousedown 1
-        sleep 0.1
-        xdotool mouseup 1
-    }
     chain() { # row column pairs
         local cells=("$@") x y i
         read -r x y < <(block "${cells[0]}" "${cells[1]}")
@@ -69,9 +62,9 @@ if [[ "${1:-}" == "--in-display" ]]; then
         # tutorial's blocks, or a chain during the board change or on the next board, which refuses it (its
         # first two blocks differ) — so a slow frame never fails the check.
         sleep 4.5
-        click $(px 360 836)
+        window_click $(px 360 836)
         sleep 1
-        click $(px 360 836)
+        window_click $(px 360 836)
         sleep 1
         chain 4 2 5 2
         sleep 1
@@ -87,7 +80,7 @@ if [[ "${1:-}" == "--in-display" ]]; then
     else
         sleep 4.5
         # The check-in dialog's Collect button (once: a second press would land on Play below it).
-        click $(px 360 880)
+        window_click $(px 360 880)
     fi
     wait "$pid"
     exit $?
