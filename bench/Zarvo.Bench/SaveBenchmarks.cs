@@ -55,6 +55,20 @@ public class SaveBenchmarks
         store.Tick(clock);
     }
 
+    /// <summary>
+    /// Everything one merge stores, as the board and the score display call it: the combo figure, the three
+    /// tallies, the game's highest block, both best scores, then the end of the frame.
+    /// </summary>
+    [Benchmark]
+    public void WholeMergeAndEndOfFrame()
+    {
+        manager.SetComboNum(merges + 2);
+        Merge();
+        manager.SetMaxNumber(maxIndex, "4K");
+        clock.Advance(1f / 60f);
+        store.Tick(clock);
+    }
+
     private void Merge()
     {
         var index = 10 + (merges++ & 7);

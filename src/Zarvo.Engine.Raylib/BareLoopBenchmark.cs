@@ -125,7 +125,7 @@ public static unsafe class BareLoopBenchmark
                     break;
                 case CallKind.DrawText:
                     if (string.IsNullOrEmpty(call.Text)) continue;
-                    p.Font = assets.GetFont(call.Font);
+                    p.Font = assets.GetFont(call.Font, call.Value * MathF.Max(1f, GetWindowScaleDPI().X), FontCharset.NeedsFull(call.Text));
                     p.Codepoints = Codepoints(call.Text);
                     (p.P, p.A, p.B) = (RaylibRenderer.SnapText(call.A), call.Value, call.Extra);
                     break;

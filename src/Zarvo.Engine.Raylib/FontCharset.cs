@@ -17,6 +17,26 @@ public static class FontCharset
     /// <summary>The set, built once.</summary>
     public static int[] Codepoints { get; } = Build();
 
+    /// <summary>ASCII and the symbols: what nearly every text needs, a third of the glyphs to rasterise.</summary>
+    public static int[] Basic { get; } = BuildBasic();
+
+    /// <summary>True when the text holds a letter of the set that <see cref="Basic"/> lacks (Latin-1, Latin Extended-A).</summary>
+    public static bool NeedsFull(ReadOnlySpan<char> text)
+    {
+        for (var i = 0; i < text.Length; i++)
+            if (text[i] is >= (char)0xA0 and < (char)0x180) return true;
+        return false;
+    }
+
+    private static int[] BuildBasic()
+    {
+        var list = new List<int>(0x7F - 0x20 + Symbols.Length);
+        for (var c = 0x20; c < 0x7F; c++) list.Add(c);
+        list.AddRange(Symbols);
+        list.Sort();
+        return list.ToArray();
+    }
+
     public static bool Contains(int codepoint) => Array.BinarySearch(Codepoints, codepoint) >= 0;
 
     private static int[] Build()

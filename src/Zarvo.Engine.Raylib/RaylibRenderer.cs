@@ -16,8 +16,14 @@ public sealed class RaylibRenderer : IRenderer
     private int clipDepth;
     private int[] codepoints = new int[256];
     private byte[] utf8 = new byte[1024];
+    // Text is rasterised for the screen's pixels: a high-DPI window draws it this much larger.
+    private float dpiScale;
 
-    public RaylibRenderer(RaylibAssets assets) => this.assets = assets;
+    public RaylibRenderer(RaylibAssets assets)
+    {
+        this.assets = assets;
+        dpiScale = MathF.Max(1f, GetWindowScaleDPI().X);
+    }
 
     public int Width => GetScreenWidth();
     public int Height => GetScreenHeight();
@@ -99,7 +105,7 @@ public sealed class RaylibRenderer : IRenderer
         var count = ToCodepoints(text);
         if (count == 0) return;
         fixed (int* points = codepoints)
-            DrawTextCodepoints(assets.GetFont(font), points, count, SnapText(position), size, spacing, color.ToRaylib());
+            DrawTextCodepoints(assets.GetFont(font, size * dpiScale, FontCharset.NeedsFull(text)), points, count, SnapText(position), size, spacing, color.ToRaylib());
     }
 
     public unsafe Vector2 MeasureText(FontHandle font, ReadOnlySpan<char> text, float size, float spacing)
@@ -110,7 +116,7 @@ public sealed class RaylibRenderer : IRenderer
         var length = Encoding.UTF8.GetBytes(text, utf8);
         utf8[length] = 0;
         fixed (byte* bytes = utf8)
-            return MeasureTextEx(assets.GetFont(font), (sbyte*)bytes, size, spacing);
+            return MeasureTextEx(assets.GetFont(font, size * dpiScale, FontCharset.NeedsFull(text)), (sbyte*)bytes, size, spacing);
     }
 
     public void PushClip(RectF rect)
@@ -137,6 +143,7 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Called by the host at the end of a frame: an unbalanced push must not clip the next frame.</summary>
     internal void EndFrame()
     {
+        dpiScale = MathF.Max(1f, GetWindowScaleDPI().X);
         if (clipDepth == 0) return;
         clipDepth = 0;
         EndScissorMode();

@@ -9,11 +9,12 @@ namespace Zarvo.App;
 public static class SimCommand
 {
     public const string Usage =
-        "usage: sim --games N [--seed S] [--weights w1,w2,w3,w4,w5,w6] [--bot greedy|random]\n" +
+        "usage: sim --games N [--seed S] [--weights w1,w2,w3,w4,w5,w6] [--bot greedy|random] [--threads N]\n" +
         "  --games N     number of whole games to play (N >= 1, default 1000)\n" +
         "  --seed S      run seed (integer, default 1); the same seed gives the same table\n" +
         "  --weights     six non-negative spawn weights, lowest value first (default 10,15,15,10,10,10)\n" +
-        "  --bot         greedy: highest value, longest on ties (default); random: a random valid chain";
+        "  --bot         greedy: highest value, longest on ties (default); random: a random valid chain\n" +
+        "  --threads N   threads that play games (N >= 1, default: one per core)";
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -23,6 +24,9 @@ public static class SimCommand
         public int Seed = 1;
         public int[] Weights = { 10, 15, 15, 10, 10, 10 };
         public BalanceBotKind Bot = BalanceBotKind.Greedy;
+
+        /// <summary>0: one per core.</summary>
+        public int Threads;
     }
 
     public static int Run(string[] args)
@@ -45,10 +49,10 @@ public static class SimCommand
         ProbabilityClass.probabilitys = options.Weights;
 
         var watch = Stopwatch.StartNew();
-        var results = BalanceSimulator.Run(options.Games, options.Seed, options.Bot);
+        var results = BalanceSimulator.Run(options.Games, options.Seed, options.Bot, options.Threads);
         watch.Stop();
 
-        Console.Write(FormatTable(options, results, watch.Elapsed.TotalSeconds, Environment.ProcessorCount));
+        Console.Write(FormatTable(options, results, watch.Elapsed.TotalSeconds, BalanceSimulator.ThreadsFor(options.Threads, options.Games)));
         return 0;
     }
 
@@ -67,7 +71,7 @@ public static class SimCommand
                 inline = name[(equals + 1)..];
                 name = name[..equals];
             }
-            if (name is not ("--games" or "--seed" or "--weights" or "--bot"))
+            if (name is not ("--games" or "--seed" or "--weights" or "--bot" or "--threads"))
             {
                 error = "unknown argument '" + name + "'";
                 return false;
@@ -98,6 +102,13 @@ public static class SimCommand
                     if (!TryParseWeights(value, out options.Weights))
                     {
                         error = "--weights must be six non-negative integers with a positive sum, e.g. 10,15,15,10,10,10, not '" + value + "'";
+                        return false;
+                    }
+                    break;
+                case "--threads":
+                    if (!int.TryParse(value, NumberStyles.None, Inv, out options.Threads) || options.Threads < 1)
+                    {
+                        error = "--threads must be a whole number of at least 1, not '" + value + "'";
                         return false;
                     }
                     break;
@@ -132,7 +143,7 @@ public static class SimCommand
         return true;
     }
 
-    public static string FormatTable(Options options, BalanceGameResult[] results, double seconds, int cores)
+    public static string FormatTable(Options options, BalanceGameResult[] results, double seconds, int threads)
     {
         var n = results.Length;
         var moves = new double[n];
@@ -172,8 +183,8 @@ public static class SimCommand
         }
         w.WriteLine();
         if (capped > 0) w.WriteLine("{0} games stopped at the limit of {1:N0} moves", capped, BalanceSimulator.MaxMovesPerGame);
-        w.WriteLine("{0:N0} moves in {1:F2} s on {2} cores: {3:N0} moves/s",
-            totalMoves, seconds, cores, seconds > 0 ? totalMoves / seconds : 0);
+        w.WriteLine("{0:N0} moves in {1:F2} s on {2} threads: {3:N0} moves/s",
+            totalMoves, seconds, threads, seconds > 0 ? totalMoves / seconds : 0);
         return w.ToString();
     }
 

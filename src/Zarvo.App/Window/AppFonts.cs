@@ -6,8 +6,9 @@ namespace Zarvo.App;
 /// <summary>The interface's two faces, loaded once the window is open and made the texts' defaults.</summary>
 public static class AppFonts
 {
-    // Atlases baked large and drawn smaller (mipmapped) stay sharp from small labels up to titles on a big window.
-    private const int BoldSize = 128, RegularSize = 96;
+    // The largest atlases: each face is rasterised at the sizes it is drawn at, up to these; titles on a big
+    // window are scaled up from them.
+    private const int BoldSize = 192, RegularSize = 128;
 
     public static FontHandle Regular => DefaultFonts.Regular;
     public static FontHandle Bold => DefaultFonts.Bold;

@@ -26,6 +26,15 @@ public sealed class FrameDriver : IFrameHooks
 
     public FrameStats? Stats { get; }
 
+    /// <summary>
+    /// Asked at the start of every frame until it says yes: start-up has built what play keeps (the board and its
+    /// views). Then one full collection moves all of it to the oldest generation at once; otherwise the first
+    /// collections in play would carry it there and one of them would be a gen2 pause in the middle of a game.
+    /// </summary>
+    public Func<bool>? StartupBuilt { get; init; }
+
+    private bool startupCollected;
+
     public int Frames { get; private set; }
 
     /// <summary>Copies the draw calls of the given frame (counted from 1) into a recording renderer.</summary>
@@ -36,6 +45,11 @@ public sealed class FrameDriver : IFrameHooks
 
     public void FrameStarting()
     {
+        if (!startupCollected && StartupBuilt?.Invoke() == true)
+        {
+            startupCollected = true;
+            GC.Collect();
+        }
         Stats?.FrameStarted();
         if (Frames + 1 != recordFrame || tee is null || recording is null) return;
         recording.ResetCounts();

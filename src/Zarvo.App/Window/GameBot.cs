@@ -43,7 +43,7 @@ public sealed class GameBot : IInputSource
 
     private readonly IInputSource inner;
     private readonly int targetMerges;
-    private readonly PhaseStats stats = new();
+    private readonly PhaseStats stats;
     private readonly ItemBlock?[,] cells = new ItemBlock?[8, 5];
     private Phase phase = Phase.Idle;
     private int merges;
@@ -63,6 +63,7 @@ public sealed class GameBot : IInputSource
     {
         this.inner = inner;
         this.targetMerges = targetMerges;
+        stats = new PhaseStats(targetMerges);
         this.comboChains = comboChains;
     }
 
@@ -92,6 +93,7 @@ public sealed class GameBot : IInputSource
         if (step < 0 && AnswerDialog()) return;
         var board = UIManager.Instance?.uiGame?.uiGameBoard;
         if (board is null || !board.init) return;
+        stats.Begin();
         if (step >= 0)
         {
             Drag(snapshot);
@@ -173,6 +175,7 @@ public sealed class GameBot : IInputSource
             step = -1;
             restFrom = -1;
             merges++;
+            stats.MergeReleased();
             lastProgressFrame = frames;
             return;
         }
@@ -295,7 +298,15 @@ public sealed class GameBot : IInputSource
     private sealed class PhaseStats
     {
         private const int WarmupFrames = 60;
-        private readonly List<double>[] times = { new(1 << 15), new(1 << 15), new(1 << 15), new(1 << 15), new(1 << 15) };
+        // Frames a merge spends in each phase, with room to spare (a celebration only on the combo scene). A list
+        // that grew mid-run would allocate a large array in one frame, and that alone can set off a gen2 collection.
+        private static readonly int[] FramesPerMerge = { 64, 16, 128, 32, 256 };
+        private readonly List<double>[] times = new List<double>[PhaseCount];
+
+        public PhaseStats(int merges)
+        {
+            for (var p = 0; p < PhaseCount; p++) times[p] = new List<double>(4096 + Math.Min(merges, 100_000) * FramesPerMerge[p]);
+        }
         private readonly long[] allocated = new long[PhaseCount];
         private readonly double[] longestPause = new double[PhaseCount];
         private readonly double[] totalPause = new double[PhaseCount];
@@ -307,8 +318,21 @@ public sealed class GameBot : IInputSource
         private TimeSpan lastPause;
         private Phase lastPhase;
         private int frames;
+        private int steadyMerges;
+        private int gen0, gen1, gen2 = -1;
+
+        /// <summary>Counts the merges whose frames fall in the report.</summary>
+        public void MergeReleased()
+        {
+            if (frames > WarmupFrames) steadyMerges++;
+        }
 
         public void Tag(Phase current) => lastPhase = current;
+
+        private bool begun;
+
+        /// <summary>The game's board exists: the warm-up frames count from here, so start-up and loading are left out.</summary>
+        public void Begin() => begun = true;
 
         public void FrameStarted()
         {
@@ -316,6 +340,12 @@ public sealed class GameBot : IInputSource
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var pause = GC.GetTotalPauseDuration();
             var collected = GC.CollectionCount(0);
+            if (!begun)
+            {
+                (lastTimestamp, lastAllocated, lastPause, lastCollections) = (now, bytes, pause, collected);
+                return;
+            }
+            if (frames == WarmupFrames + 1) (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             if (frames++ > WarmupFrames)
             {
                 var p = (int)lastPhase;
@@ -334,7 +364,7 @@ public sealed class GameBot : IInputSource
         {
             var ci = CultureInfo.InvariantCulture;
             var text = new StringBuilder();
-            text.AppendLine(ci, $"frame report by phase ({merges} merges by the bot, after {WarmupFrames} warm-up frames)");
+            text.AppendLine(ci, $"frame report by phase ({merges} merges by the bot, after {WarmupFrames} warm-up frames from the board's start)");
             var idleP99 = P99(0);
             for (var p = 0; p < PhaseCount; p++)
             {
@@ -342,6 +372,12 @@ public sealed class GameBot : IInputSource
                 var bytes = n > 0 ? (double)allocated[p] / n : 0;
                 text.AppendLine(ci, $"  {(Phase)p,-11} frames {n,6}  p50 {Percentile(p, 0.5):0.000} ms  p99 {P99(p):0.000} ms  max {Percentile(p, 1):0.000} ms  allocated/frame {bytes:0.0} bytes ({allocatingFrames[p]} frames allocating)  gen0 collections {collections[p]}  GC pause total {totalPause[p]:0.000} ms, longest {longestPause[p]:0.000} ms");
             }
+            // A merge's own frames: drawing the chain, the merge with its drop-in and any celebration (a replay's
+            // whole-board drop-in is left out; idle frames allocate nothing).
+            long mergeBytes = allocated[(int)Phase.Idle] + allocated[(int)Phase.Chain] + allocated[(int)Phase.Merge] + allocated[(int)Phase.Celebration];
+            text.AppendLine(ci, $"  allocated/merge   {(steadyMerges > 0 ? (double)mergeBytes / steadyMerges : 0):0.0} bytes over {steadyMerges} merges; whole-board drop-ins {allocated[(int)Phase.DropIn]} bytes");
+            if (gen2 >= 0)
+                text.AppendLine(ci, $"  collections       gen0 {GC.CollectionCount(0) - gen0}  gen1 {GC.CollectionCount(1) - gen1}  gen2 {GC.CollectionCount(2) - gen2}");
             text.AppendLine(ci, $"  merge p99 / idle p99 = {Ratio((int)Phase.Merge, idleP99):0.00}");
             text.AppendLine(ci, $"  celebration p99 / idle p99 = {Ratio((int)Phase.Celebration, idleP99):0.00}");
             return text.ToString();

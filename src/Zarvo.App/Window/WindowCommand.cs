@@ -49,8 +49,8 @@ public static class WindowCommand
         StartTimes.Listen();
         var stats = options.FrameReport && !options.BenchBare && !options.CompareBare ? new FrameStats() : null;
         // The bare loop replays a steady frame: the scene first runs past its warm-up untimed (or timed, to compare).
-        var frames = options.BenchBare ? BareWarmupFrames : options.CompareBare ? null : options.Frames;
-        var driver = new FrameDriver(frames, options.Screenshot, stats);
+        var frames = options.BenchBare || options.CompareBare ? null : options.Frames;
+        var driver = new FrameDriver(frames, options.Screenshot, stats) { StartupBuilt = GameBuilt };
         var code = options.Headless ? RunHeadless(options, build, actions, driver) : RunWindow(options, build, actions, driver);
         if (!store.Flush())
         {
@@ -81,6 +81,9 @@ public static class WindowCommand
 
     private static int RunWindow(WindowOptions options, Action<SceneContext> build, List<ScriptAction>? actions, FrameDriver driver)
     {
+        // Opening the window keeps this thread waiting; meanwhile a worker pays the first-use costs of the serializer,
+        // the built-in palette and the sound synthesis, which the scene's start would otherwise pay before its first frame.
+        Task.Run(Warmup);
         using var host = RaylibHost.Open(new RaylibHostOptions
         {
             Width = options.Width,
@@ -112,12 +115,12 @@ public static class WindowCommand
 
         var tee = new TeeRenderer(host.Renderer);
         var recording = new HeadlessRenderer();
-        driver.RecordFrame(RecordedFrame, tee, recording);
         var loop = new EngineLoop();
+        if (!RecordSettledFrame(host, loop, input, driver, tee, recording)) return 0;
         if (options.BenchBare)
         {
-            host.Run(loop, input, driver, tee);
             var report = BareLoopBenchmark.Run(host, recording.Calls, options.Frames ?? BareFrames);
+            host.Finish();
             Console.Write(report.Format($"bare loop, {recording.Calls.Count} calls of {options.Scene}"));
             return 0;
         }
@@ -132,7 +135,6 @@ public static class WindowCommand
     private static void Compare(RaylibHost host, EngineLoop loop, IInputSource input, FrameDriver driver, TeeRenderer tee,
         HeadlessRenderer recording, WindowOptions options)
     {
-        for (var i = 0; i < BareWarmupFrames && host.RunFrame(loop, input, driver, tee); i++) { }
         var bare = BareLoopBenchmark.Prepare(host, recording.Calls);
         for (var i = 0; i < Block; i++) BareLoopBenchmark.Draw(bare);
         var engine = new FrameStats(warmupFrames: 0);
@@ -166,8 +168,46 @@ public static class WindowCommand
 
     private const int BareWarmupFrames = 120, BareFrames = 600;
 
-    /// <summary>Inside the warm-up, so the copy's strings are not counted as steady allocations.</summary>
-    private const int RecordedFrame = 50;
+    /// <summary>The earliest frame copied, and the latest: a scene that never settles (looping eases) is copied then.</summary>
+    private const int FirstRecordedFrame = 50, LastRecordedFrame = 900;
+
+    /// <summary>
+    /// Runs the scene until it is settled (the game's board has dropped in, nothing moves, the queue is idle), copies
+    /// that frame's draw calls, then warms up to <see cref="BareWarmupFrames"/> untimed, so the copy's strings are not
+    /// counted as steady allocations. A frame copied mid-animation would hold fewer calls than the scene's usual frame.
+    /// False when the window closed first.
+    /// </summary>
+    private static bool RecordSettledFrame(RaylibHost host, EngineLoop loop, IInputSource input, FrameDriver driver, TeeRenderer tee,
+        HeadlessRenderer recording)
+    {
+        while (driver.Frames < LastRecordedFrame && (driver.Frames < FirstRecordedFrame || !SceneSettled()))
+            if (!host.RunFrame(loop, input, driver, tee)) return false;
+        driver.RecordFrame(driver.Frames + 1, tee, recording);
+        if (!host.RunFrame(loop, input, driver, tee)) return false;
+        for (var i = 0; i < BareWarmupFrames; i++)
+            if (!host.RunFrame(loop, input, driver, tee)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Nothing of the game is in motion: the start-up (if the scene runs one) has finished, no presentation is queued,
+    /// and a board (if any) is built, dropped in and still.
+    /// </summary>
+    private static readonly List<Zarvo.Game.GameManager> managers = new();
+
+    private static bool SceneSettled()
+    {
+        if (Zarvo.Game.SequenceQueue.playing) return false;
+        if (!Zarvo.Game.GameManager.IsStarted)
+        {
+            managers.Clear();
+            World.Scene.FindAll(managers, includeInactive: true);
+            if (managers.Count > 0) return false;
+        }
+        var board = Zarvo.Game.UIManager.Instance?.uiGame?.uiGameBoard;
+        if (board is null) return true;
+        return board.init && !board.IsDrawingLineAnim() && TweenSystem.Instance.PlayingCount == 0;
+    }
 
     /// <summary>The scene's p99 may be at most this much above the bare loop's.</summary>
     public const double P99Limit = 1.25;
@@ -205,6 +245,26 @@ public static class WindowCommand
         }
         World.Quit();
         return 0;
+    }
+
+    /// <summary>The game screen's board and all its block views exist (the scenes without a board never say so).</summary>
+    private static bool GameBuilt() =>
+        Zarvo.Game.UIManager.Instance?.uiGame?.uiGameBoard is { init: true } board
+        && board.itemBlockDic.Count >= Zarvo.Game.DataConfig.mapSize.X * Zarvo.Game.DataConfig.mapSize.Y;
+
+    private static void Warmup()
+    {
+        try
+        {
+            Vek.VekJson.Prewarm();
+            Zarvo.Game.DataColor.PrewarmDefaults();
+            Zarvo.Game.GameSounds.RenderAll();
+        }
+        catch (Exception e)
+        {
+            // Only a head start: whatever failed here is done again, and reported, where it is needed.
+            Log.Info("start-up warm-up stopped: " + e.Message);
+        }
     }
 
     // Closing the window is this platform's "sent to the background": write what is pending now.

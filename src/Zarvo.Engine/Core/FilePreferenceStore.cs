@@ -52,6 +52,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
     private long writtenVersion;   // under writeGate: version of the file on disk
     private volatile bool saveRequested;
     private ValuesCopy? pending;     // under pendingGate
+    private readonly Stack<ValuesCopy> spareCopies = new(); // under pendingGate: copies to fill again
+    private readonly DrainWork drain;
     private bool writerRunning;    // under pendingGate
     private int writeCount;
     private int failedWrites;
@@ -66,6 +68,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
         FilePath = Path.Combine(FolderPath, fileName);
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         onProcessExit = (_, _) => Flush();
+        drain = new DrainWork(this);
 
         try
         {
@@ -136,12 +139,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
 
         lock (pendingGate)
         {
+            // A copy still waiting is older than this one: it goes back to the pool unwritten.
+            if (pending is not null) spareCopies.Push(pending);
             pending = snapshot;
             if (writerRunning) return;
             writerRunning = true;
             writerIdle.Reset();
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static state => ((FilePreferenceStore)state!).DrainPending(), this);
+        ThreadPool.UnsafeQueueUserWorkItem(drain, preferLocal: false);
     }
 
     /// <summary>Writes the current values now, on this thread. False when the write failed (logged).</summary>
@@ -151,7 +156,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
         long written;
         lock (writeGate) written = writtenVersion;
         var snapshot = TakeSnapshot(onlyIfNewerThan: written);
-        return snapshot is null || Write(snapshot);
+        if (snapshot is null) return true;
+        var ok = Write(snapshot);
+        Recycle(snapshot);
+        return ok;
     }
 
     /// <summary>Waits until the background writer has nothing left; for tests and benchmarks.</summary>
@@ -178,16 +186,31 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
         if (World.GetSystem<FilePreferenceStore>() != this) World.AddSystem(this);
     }
 
+    /// <summary>
+    /// The values as they are now, in a pooled copy: the texts' bytes are copied too, since their buffers are
+    /// written again by the next frame's saves while the writer may still be busy with this copy.
+    /// </summary>
     private ValuesCopy? TakeSnapshot(long onlyIfNewerThan)
     {
+        ValuesCopy? copy;
+        lock (pendingGate) spareCopies.TryPop(out copy);
+        copy ??= new ValuesCopy();
         lock (Gate)
         {
-            if (version <= onlyIfNewerThan) return null;
-            var entries = new KeyValuePair<string, PreferenceValue>[Values.Count];
-            var i = 0;
-            foreach (var pair in Values) entries[i++] = pair;
-            return new ValuesCopy(version, entries);
+            if (version <= onlyIfNewerThan)
+            {
+                Recycle(copy);
+                return null;
+            }
+            WritePendingTexts();
+            copy.Fill(version, Values);
+            return copy;
         }
+    }
+
+    private void Recycle(ValuesCopy copy)
+    {
+        lock (pendingGate) spareCopies.Push(copy);
     }
 
     private void DrainPending()
@@ -207,6 +230,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
                 }
             }
             Write(next);
+            Recycle(next);
         }
     }
 
@@ -286,24 +310,24 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
 
     private void Serialize(ValuesCopy snapshot)
     {
-        var entries = snapshot.Entries;
-        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        snapshot.SortByKey();
         buffer.Clear();
         using var writer = new Utf8JsonWriter(buffer, writerOptions);
         writer.WriteStartObject();
         writer.WriteNumber("format", FormatVersion);
-        WriteSection(writer, "ints", entries, PreferenceKind.Int);
-        WriteSection(writer, "floats", entries, PreferenceKind.Float);
-        WriteSection(writer, "strings", entries, PreferenceKind.String);
+        WriteSection(writer, "ints", snapshot, PreferenceKind.Int);
+        WriteSection(writer, "floats", snapshot, PreferenceKind.Float);
+        WriteSection(writer, "strings", snapshot, PreferenceKind.String);
         writer.WriteEndObject();
         writer.Flush();
     }
 
-    private static void WriteSection(Utf8JsonWriter writer, string name, KeyValuePair<string, PreferenceValue>[] entries, PreferenceKind kind)
+    private static void WriteSection(Utf8JsonWriter writer, string name, ValuesCopy snapshot, PreferenceKind kind)
     {
         writer.WriteStartObject(name);
-        foreach (var (key, value) in entries)
+        for (var i = 0; i < snapshot.Count; i++)
         {
+            var (key, value) = snapshot.Entries[i];
             if (value.Kind != kind) continue;
             writer.WritePropertyName(key);
             switch (kind)
@@ -319,7 +343,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
                     writer.WriteStringValue(value.Float.ToString(CultureInfo.InvariantCulture));
                     break;
                 default:
-                    writer.WriteStringValue(value.String);
+                    if (value.String is null) writer.WriteStringValue(snapshot.TextOf(i));
+                    else writer.WriteStringValue(value.String);
                     break;
             }
         }
@@ -480,5 +505,68 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
         }
     }
 
-    private sealed record ValuesCopy(long Version, KeyValuePair<string, PreferenceValue>[] Entries);
+    /// <summary>The writer's turn on the thread pool, made once so that handing it over allocates nothing.</summary>
+    private sealed class DrainWork(FilePreferenceStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.DrainPending();
+    }
+
+    /// <summary>One frame's values for the writer; filled again and again, so it grows to the store's size once.</summary>
+    private sealed class ValuesCopy
+    {
+        private static readonly IComparer<KeyValuePair<string, PreferenceValue>> byKey =
+            Comparer<KeyValuePair<string, PreferenceValue>>.Create(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+
+        private (int Start, int Length)[] spans = new (int, int)[32];
+        private byte[] bytes = new byte[4096];
+        private int used;
+
+        public long Version { get; private set; }
+        public KeyValuePair<string, PreferenceValue>[] Entries { get; private set; } = new KeyValuePair<string, PreferenceValue>[32];
+        public int Count { get; private set; }
+
+        /// <summary>Under the store's lock, with every text written.</summary>
+        public void Fill(long version, Dictionary<string, PreferenceValue> values)
+        {
+            Version = version;
+            if (Entries.Length < values.Count)
+            {
+                Entries = new KeyValuePair<string, PreferenceValue>[values.Count * 2];
+                spans = new (int, int)[values.Count * 2];
+            }
+            Count = 0;
+            used = 0;
+            foreach (var pair in values)
+            {
+                var value = pair.Value;
+                if (value.Text is { } text)
+                {
+                    var source = text.Bytes;
+                    if (used + source.Length > bytes.Length) Array.Resize(ref bytes, Math.Max(bytes.Length * 2, used + source.Length));
+                    source.CopyTo(bytes.AsSpan(used));
+                    spans[Count] = (used, source.Length);
+                    used += source.Length;
+                    // The copy keeps the bytes, not the live buffer.
+                    value = new PreferenceValue(PreferenceKind.String, 0, 0f, null);
+                }
+                Entries[Count++] = new KeyValuePair<string, PreferenceValue>(pair.Key, value);
+            }
+        }
+
+        public void SortByKey()
+        {
+            // Sorting moves entries; carry each text's place with it.
+            for (var i = 0; i < Count; i++)
+                if (Entries[i].Value.String is null && Entries[i].Value.Kind == PreferenceKind.String)
+                    Entries[i] = new KeyValuePair<string, PreferenceValue>(Entries[i].Key, Entries[i].Value with { Int = i });
+            Array.Sort(Entries, 0, Count, byKey);
+        }
+
+        /// <summary>The bytes of the text entry at a sorted position.</summary>
+        public ReadOnlySpan<byte> TextOf(int index)
+        {
+            var (start, length) = spans[Entries[index].Value.Int];
+            return bytes.AsSpan(start, length);
+        }
+    }
 }

@@ -17,13 +17,15 @@ public sealed class Sequence : Tween
         public Action? Callback;
     }
 
-    private readonly List<Item> items = new(4);
+    // A plain array sized for the common one- or two-step sequence: every move makes a few of these.
+    private Item[] items = new Item[2];
+    private int count;
     private float duration;
     private float lastTweenStart;
     private float cursor = -1f;
     private bool locked;
 
-    public int Count => items.Count;
+    public int Count => count;
 
     protected override float LoopDuration => duration;
 
@@ -73,7 +75,7 @@ public sealed class Sequence : Tween
     public Sequence PrependCallback(Action callback)
     {
         if (!CanChange()) return this;
-        items.Insert(0, new Item { Start = 0f, End = 0f, Callback = callback });
+        InsertItem(0, new Item { Start = 0f, End = 0f, Callback = callback });
         return this;
     }
 
@@ -81,7 +83,7 @@ public sealed class Sequence : Tween
     {
         if (!CanChange()) return this;
         atTime = MathF.Max(0f, atTime);
-        items.Insert(IndexAfter(atTime), new Item { Start = atTime, End = atTime, Callback = callback });
+        InsertItem(IndexAfter(atTime), new Item { Start = atTime, End = atTime, Callback = callback });
         duration = MathF.Max(duration, atTime);
         return this;
     }
@@ -97,7 +99,7 @@ public sealed class Sequence : Tween
 
     protected override void RewindRender()
     {
-        for (var i = items.Count - 1; i >= 0; i--) items[i].Tween?.RewindFromParent();
+        for (var i = count - 1; i >= 0; i--) items[i].Tween?.RewindFromParent();
         cursor = -1f;
     }
 
@@ -105,12 +107,12 @@ public sealed class Sequence : Tween
 
     internal override void KillChildren()
     {
-        for (var i = 0; i < items.Count; i++) items[i].Tween?.KillNow();
+        for (var i = 0; i < count; i++) items[i].Tween?.KillNow();
     }
 
     private void RenderForward(float from, float to, bool silent)
     {
-        for (var i = 0; i < items.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var item = items[i];
             if (item.Start > to + Epsilon) break;
@@ -128,7 +130,7 @@ public sealed class Sequence : Tween
 
     private void RenderBackward(float from, float to)
     {
-        for (var i = items.Count - 1; i >= 0; i--)
+        for (var i = count - 1; i >= 0; i--)
         {
             var item = items[i];
             if (item.Tween is null || item.Start > from + Epsilon || item.End < to) continue;
@@ -149,7 +151,7 @@ public sealed class Sequence : Tween
         tween.parent = this;
         tween.SetPlaying(true);
         var item = new Item { Start = at, End = at + tween.Duration(true), Tween = tween };
-        items.Insert(first ? 0 : IndexAfter(at), item);
+        InsertItem(first ? 0 : IndexAfter(at), item);
         duration = MathF.Max(duration, item.End);
         return this;
     }
@@ -157,7 +159,7 @@ public sealed class Sequence : Tween
     private void Shift(float by)
     {
         if (by <= 0f) return;
-        for (var i = 0; i < items.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var item = items[i];
             item.Start += by;
@@ -168,9 +170,17 @@ public sealed class Sequence : Tween
         lastTweenStart += by;
     }
 
+    private void InsertItem(int index, Item item)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (index < count) Array.Copy(items, index, items, index + 1, count - index);
+        items[index] = item;
+        count++;
+    }
+
     private int IndexAfter(float time)
     {
-        var i = items.Count;
+        var i = count;
         while (i > 0 && items[i - 1].Start > time) i--;
         return i;
     }

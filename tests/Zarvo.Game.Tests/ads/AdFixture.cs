@@ -17,15 +17,15 @@ internal sealed class AdFixture
     /// <summary>Options that switch every format on against the simulated network in mediation mode.</summary>
     public static Dictionary<string, string> MediationConfig(string adOpts = "banner_on=1;full_on=1;rewardedvideo_on=1;mediation=1",
         string fullExtra = "times=1;full_mode=0") => new()
-    {
-        ["adm_provider"] = "maxm=1",
-        ["ad_opts"] = adOpts,
-        ["full_opts_extra"] = fullExtra,
-        ["banner_opts"] = "maxm_b=1",
-        ["full_opts"] = "maxm_f=1",
-        ["video_opts"] = "maxm_v=1",
-        ["maxm_ids"] = "maxm_b=b-1;maxm_f=f-1;maxm_v=v-1;app_key=SECRET-KEY-42",
-    };
+        {
+            ["adm_provider"] = "maxm=1",
+            ["ad_opts"] = adOpts,
+            ["full_opts_extra"] = fullExtra,
+            ["banner_opts"] = "maxm_b=1",
+            ["full_opts"] = "maxm_f=1",
+            ["video_opts"] = "maxm_v=1",
+            ["maxm_ids"] = "maxm_b=b-1;maxm_f=f-1;maxm_v=v-1;app_key=SECRET-KEY-42",
+        };
 
     // Registered texts outlive a world reset: every later world finds no shipped defaults unless its test ships some.
     static AdFixture() => World.OnReset(() => ShipDefaults(null));

@@ -1,5 +1,5 @@
-using Zarvo.Engine;
 using Vek;
+using Zarvo.Engine;
 using Zarvo.Game;
 
 namespace Zarvo.App;

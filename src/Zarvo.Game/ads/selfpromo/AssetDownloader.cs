@@ -66,7 +66,12 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
         }
         taskList.Add(new DownloadTask
         {
-            url = url, isContent = isContent, callback = callback, delay = delay, retry = retry, hashKey = hash,
+            url = url,
+            isContent = isContent,
+            callback = callback,
+            delay = delay,
+            retry = retry,
+            hashKey = hash,
             disableCache = disableCache,
         });
         taskDict[hash] = new List<Callback<string>> { callback };

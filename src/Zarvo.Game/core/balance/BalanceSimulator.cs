@@ -16,14 +16,35 @@ public static class BalanceSimulator
     /// <summary>Safety stop for a game that would never run out of moves.</summary>
     public const int MaxMovesPerGame = 1_000_000;
 
-    /// <summary>Plays <paramref name="games"/> games on all cores (or at most <paramref name="maxThreads"/>).</summary>
+    /// <summary>
+    /// Plays <paramref name="games"/> games on <paramref name="maxThreads"/> threads (the calling one included; 0 or
+    /// less: one per core the runtime reports), never more: each takes the next unplayed game until none is left. Every
+    /// game has its own seed, so the results do not depend on the number of threads.
+    /// </summary>
     public static BalanceGameResult[] Run(int games, int seed, BalanceBotKind bot, int maxThreads = -1)
     {
         var results = new BalanceGameResult[games];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = maxThreads };
-        Parallel.For(0, games, options, game => results[game] = PlayGame(seed, game, bot));
+        var threads = ThreadsFor(maxThreads, games);
+        var next = -1;
+        void Work()
+        {
+            for (var game = Interlocked.Increment(ref next); game < games; game = Interlocked.Increment(ref next))
+                results[game] = PlayGame(seed, game, bot);
+        }
+        var helpers = new Thread[threads - 1];
+        for (var i = 0; i < helpers.Length; i++)
+        {
+            helpers[i] = new Thread(Work) { IsBackground = true, Name = "sim " + (i + 1) };
+            helpers[i].Start();
+        }
+        Work();
+        foreach (var helper in helpers) helper.Join();
         return results;
     }
+
+    /// <summary>The threads <see cref="Run"/> uses for a request: 0 or less means one per core.</summary>
+    public static int ThreadsFor(int maxThreads, int games) =>
+        Math.Clamp(maxThreads > 0 ? maxThreads : Environment.ProcessorCount, 1, Math.Max(1, games));
 
     /// <summary>One whole game, until no move is left.</summary>
     public static BalanceGameResult PlayGame(int seed, int game, BalanceBotKind bot) => PlayGame(seed, game, bot, null, null);

@@ -343,6 +343,16 @@ public sealed class Map
     public DataSource GetDataSource() =>
         new((indexList[indexList.Count - 1], indexList[0]), maxIndex);
 
+    /// <summary>Fills a grid of the board's size with every cell's index, as <see cref="GetNumMap"/> gives them; false for another size.</summary>
+    public bool CopyNumMap(int[,] into)
+    {
+        if (into.GetLength(0) != row || into.GetLength(1) != cloumn) return false;
+        for (var x = 0; x < row; x++)
+            for (var y = 0; y < cloumn; y++)
+                into[x, y] = map[x, y].index;
+        return true;
+    }
+
     /// <summary>The pair <see cref="GetDataSource"/> stores, without making one (read every frame while a move plays).</summary>
     public ((int, int) indexRange, (int, int) maxIndex) GetRecordPair() =>
         ((indexList[indexList.Count - 1], indexList[0]), maxIndex);

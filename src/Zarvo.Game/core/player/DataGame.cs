@@ -16,12 +16,20 @@ public sealed class DataGame
 
     public DataGameAnalyticsInfo dataAnalytics = new();
 
-    /// <summary>Keeps copies: the board goes on changing after it is saved.</summary>
+    /// <summary>
+    /// Keeps copies: the board goes on changing after it is saved. The record's own grid and pair are filled again
+    /// when they fit, so saving after every move allocates nothing.
+    /// </summary>
     public void SetData(double score, int[,]? numMap, DataSource? dataSource)
     {
         this.score = score;
-        this.numMap = numMap is null ? null : (int[,])numMap.Clone();
-        this.dataSource = dataSource is null ? new DataSource() : new DataSource(dataSource.indexRange, dataSource.maxIndex);
+        if (numMap is null) this.numMap = null;
+        else if (this.numMap is { } own && !ReferenceEquals(own, numMap) && own.GetLength(0) == numMap.GetLength(0) && own.GetLength(1) == numMap.GetLength(1))
+            Array.Copy(numMap, own, numMap.Length);
+        else if (!ReferenceEquals(this.numMap, numMap)) this.numMap = (int[,])numMap.Clone();
+        if (dataSource is null) this.dataSource = new DataSource();
+        else if (ReferenceEquals(this.dataSource, dataSource)) { }
+        else (this.dataSource.indexRange, this.dataSource.maxIndex) = (dataSource.indexRange, dataSource.maxIndex);
         newData = false;
     }
 }

@@ -49,19 +49,22 @@ public sealed class PlayerManager : Singleton<PlayerManager>
         dataAchieve = LoadOrCreate(DataConfig.Prefs_DataAchieve, DataAchieve.Default, RecordChecks.Achieve);
     }
 
+    // The records are owned here and every change is saved: their JSON is written once per frame however many
+    // saves a move makes.
+
     public void SaveDataPlayer()
     {
-        if (dataPlayer is not null) DataSaver.Save(DataConfig.Prefs_DataPlayer, dataPlayer);
+        if (dataPlayer is not null) DataSaver.SaveOwned(DataConfig.Prefs_DataPlayer, dataPlayer);
     }
 
     public void SaveDataGame()
     {
-        if (dataGame is not null) DataSaver.Save(DataConfig.Prefs_DataGame, dataGame);
+        if (dataGame is not null) DataSaver.SaveOwned(DataConfig.Prefs_DataGame, dataGame);
     }
 
     public void SaveDataAchieve()
     {
-        if (dataAchieve is not null) DataSaver.Save(DataConfig.Prefs_DataAchieve, dataAchieve);
+        if (dataAchieve is not null) DataSaver.SaveOwned(DataConfig.Prefs_DataAchieve, dataAchieve);
     }
 
     // Player record.

@@ -63,8 +63,19 @@ public sealed class GameSaveSystem : IFrameSystem
 
     private void Save(UIGame game)
     {
+        grid ??= new int[DataConfig.mapSize.Item1, DataConfig.mapSize.Item2];
+        if (game.CopyBoardInto(grid, pair))
+        {
+            // The common case, after every move: the board through reused buffers.
+            PlayerManager.Instance?.SaveGame(game.GetScore(), grid, pair);
+            Saves++;
+            return;
+        }
         if (game.GetNumMap() is null) return;
         UIManager.Instance?.SaveGame();
         Saves++;
     }
+
+    private int[,]? grid;
+    private readonly DataSource pair = new();
 }

@@ -283,6 +283,18 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
 
     public virtual DataSource? GetDataSource() => uiGameBoard?.GetDataSource();
 
+    /// <summary>
+    /// Copies the built board and its record pair into the caller's buffers, allocating nothing (the save after
+    /// every move); false until the board is built or when the grid is not the board's size.
+    /// </summary>
+    public bool CopyBoardInto(int[,] grid, DataSource source)
+    {
+        if (uiGameBoard is not { init: true, map: { } map }) return false;
+        if (!map.CopyNumMap(grid)) return false;
+        (source.indexRange, source.maxIndex) = map.GetRecordPair();
+        return true;
+    }
+
     public RectTransform? goDiamond => uiTopGameInfo?.goDiamond;
 
     /// <summary>

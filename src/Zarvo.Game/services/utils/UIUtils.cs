@@ -68,12 +68,28 @@ public static class UIUtils
 
     private static readonly Dictionary<string, uint> namedColors = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["red"] = 0xFF0000FF, ["cyan"] = 0x00FFFFFF, ["blue"] = 0x0000FFFF, ["darkblue"] = 0x0000A0FF,
-        ["lightblue"] = 0xADD8E6FF, ["purple"] = 0x800080FF, ["yellow"] = 0xFFFF00FF, ["lime"] = 0x00FF00FF,
-        ["fuchsia"] = 0xFF00FFFF, ["white"] = 0xFFFFFFFF, ["silver"] = 0xC0C0C0FF, ["grey"] = 0x808080FF,
-        ["black"] = 0x000000FF, ["orange"] = 0xFFA500FF, ["brown"] = 0xA52A2AFF, ["maroon"] = 0x800000FF,
-        ["green"] = 0x008000FF, ["olive"] = 0x808000FF, ["navy"] = 0x000080FF, ["teal"] = 0x008080FF,
-        ["aqua"] = 0x00FFFFFF, ["magenta"] = 0xFF00FFFF,
+        ["red"] = 0xFF0000FF,
+        ["cyan"] = 0x00FFFFFF,
+        ["blue"] = 0x0000FFFF,
+        ["darkblue"] = 0x0000A0FF,
+        ["lightblue"] = 0xADD8E6FF,
+        ["purple"] = 0x800080FF,
+        ["yellow"] = 0xFFFF00FF,
+        ["lime"] = 0x00FF00FF,
+        ["fuchsia"] = 0xFF00FFFF,
+        ["white"] = 0xFFFFFFFF,
+        ["silver"] = 0xC0C0C0FF,
+        ["grey"] = 0x808080FF,
+        ["black"] = 0x000000FF,
+        ["orange"] = 0xFFA500FF,
+        ["brown"] = 0xA52A2AFF,
+        ["maroon"] = 0x800000FF,
+        ["green"] = 0x008000FF,
+        ["olive"] = 0x808000FF,
+        ["navy"] = 0x000080FF,
+        ["teal"] = 0x008080FF,
+        ["aqua"] = 0x00FFFFFF,
+        ["magenta"] = 0xFF00FFFF,
     };
 
     /// <summary>"#RRGGBB", "#RRGGBBAA" or a colour name; opaque black with a warning when it does not parse.</summary>

@@ -21,7 +21,7 @@ public sealed class VekSerialization<TKey, TValue> : IJsonOnSerializing, IJsonOn
 {
     [JsonInclude] public List<TKey> keys = new();
     [JsonInclude] public List<TValue> values = new();
-    [JsonIgnore] [NonSerialized] public Dictionary<TKey, TValue> target;
+    [JsonIgnore][NonSerialized] public Dictionary<TKey, TValue> target;
 
     public VekSerialization() => target = new Dictionary<TKey, TValue>();
 

@@ -47,6 +47,12 @@ public static class GameSounds
         manager.mBlockClear = clears;
     }
 
+    /// <summary>Renders every clip now (thread-safe): a worker does it while the window opens, off the start path.</summary>
+    public static void RenderAll()
+    {
+        foreach (var design in Designs) Samples(design.Name);
+    }
+
     /// <summary>The clip's samples at <see cref="SampleRate"/>, rendered on first use.</summary>
     public static short[] Samples(string name)
     {

@@ -152,12 +152,12 @@ public sealed class GalleryScene
     {
         var pixels = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var edge = x < border || y < border || x >= size - border || y >= size - border;
-            var i = (y * size + x) * 4;
-            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = edge ? ((byte)255, (byte)180, (byte)60, (byte)255) : ((byte)255, (byte)246, (byte)225, (byte)255);
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var edge = x < border || y < border || x >= size - border || y >= size - border;
+                var i = (y * size + x) * 4;
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = edge ? ((byte)255, (byte)180, (byte)60, (byte)255) : ((byte)255, (byte)246, (byte)225, (byte)255);
+            }
         return pixels;
     }
 

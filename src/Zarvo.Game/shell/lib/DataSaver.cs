@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Zarvo.Engine;
 
@@ -25,6 +26,66 @@ public static class DataSaver
         }
         Preferences.SetString(name, json);
         Preferences.Save();
+    }
+
+    /// <summary>
+    /// Saves a record its caller owns and saves after every change: the JSON is written when the store next needs
+    /// it (a read of the key, the end of the frame), from the record as it is then, so a record saved several times
+    /// in a frame is written once, into a reused buffer. A record that can't be written logs "Save name Fail" and
+    /// the key keeps its previous text.
+    /// </summary>
+    public static void SaveOwned<T>(string name, T data)
+    {
+        Preferences.SetText(name, RecordText<T>.For(name, data));
+        Preferences.Save();
+    }
+
+    private static readonly Dictionary<string, object> texts = new(StringComparer.Ordinal);
+
+    static DataSaver() => World.OnReset(() =>
+    {
+        lock (texts) texts.Clear();
+    });
+
+    /// <summary>One key's record and the writer that turns it into JSON, kept for the key's next saves.</summary>
+    private sealed class RecordText<T> : IPreferenceText
+    {
+        private readonly string name;
+        private T data;
+        private Utf8JsonWriter? writer;
+
+        private RecordText(string name, T data) => (this.name, this.data) = (name, data);
+
+        public static RecordText<T> For(string name, T data)
+        {
+            lock (texts)
+            {
+                if (texts.TryGetValue(name, out var known) && known is RecordText<T> text)
+                {
+                    text.data = data;
+                    return text;
+                }
+                text = new RecordText<T>(name, data);
+                texts[name] = text;
+                return text;
+            }
+        }
+
+        public void WriteUtf8(IBufferWriter<byte> into)
+        {
+            try
+            {
+                if (writer is null) writer = new Utf8JsonWriter(into, VekJson.WriterOptions);
+                else writer.Reset(into);
+                VekJson.Serialize(writer, data);
+                writer.Flush();
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                VekLog.Error("Save " + name + " Fail: " + e.Message);
+                throw;
+            }
+        }
     }
 
     /// <summary>Largest record text read from a file; a real one is a few kilobytes.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Vek;
 
@@ -15,23 +16,100 @@ public static class VekJson
 {
     public static readonly JsonSerializerOptions Options = CreateOptions();
 
-    public static string Serialize<T>(T data) => JsonSerializer.Serialize(data, Options);
+    /// <summary>The stored texts' writer settings: the same relaxed escaping as <see cref="Options"/>.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new() { Encoder = Options.Encoder, SkipValidation = true };
+
+    public static string Serialize<T>(T data) => JsonSerializer.Serialize(data, Info<T>.Type);
 
     public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
 
+    /// <summary>Writes the record's JSON into the writer: no text is made in between, nothing is allocated.</summary>
+    public static void Serialize<T>(Utf8JsonWriter writer, T data) => JsonSerializer.Serialize(writer, data, Info<T>.Type);
+
+    /// <summary>
+    /// Writes and reads each stored record once, touching nothing else: run on a worker while the window opens, it
+    /// takes the serializer's first-use cost off the start path.
+    /// </summary>
+    public static void Prewarm()
+    {
+        Roundtrip(Zarvo.Game.SettingManager.DataSetting.Default());
+        Roundtrip(Zarvo.Game.DataPlayer.Default());
+        Roundtrip(new Zarvo.Game.DataGame());
+        Roundtrip(Zarvo.Game.DataAchieve.Default());
+    }
+
+    private static void Roundtrip<T>(T data)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions)) Serialize(writer, data);
+        Deserialize<T>(Serialize(data));
+    }
+
     private static JsonSerializerOptions CreateOptions()
+    {
+        var inner = NewOptions();
+        inner.MakeReadOnly();
+        var options = NewOptions();
+        // Records nested in a stored record go through their own call: the serializer then keeps no growing
+        // state for the depth, and writing a record allocates nothing.
+        options.Converters.Add(new NestedRecordConverter<Zarvo.Game.DataSource>(inner));
+        options.Converters.Add(new NestedRecordConverter<Zarvo.Game.DataGameAnalyticsInfo>(inner));
+        options.MakeReadOnly();
+        return options;
+    }
+
+    private static JsonSerializerOptions NewOptions()
     {
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
             // "∞" is a tally key; keep it (and quotes in texts) readable in the stored record.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            // The stored records come from generated code (no reflection at start-up); anything else still works.
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(VekJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         };
         options.Converters.Add(new RoundTripDoubleConverter());
         options.Converters.Add(new IntGridConverter());
-        options.MakeReadOnly(populateMissingResolver: true);
+        options.Converters.Add(new IntPairConverter());
+        options.Converters.Add(new StringIntMapConverter());
+        options.Converters.Add(new IntIntMapConverter());
         return options;
     }
+
+    private static class Info<T>
+    {
+        public static readonly JsonTypeInfo<T> Type = (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+    }
+}
+
+/// <summary>A record inside a stored record, read and written as the serializer would, through a call of its own.</summary>
+public sealed class NestedRecordConverter<T>(JsonSerializerOptions inner) : JsonConverter<T> where T : class
+{
+    private readonly JsonTypeInfo<T> info = (JsonTypeInfo<T>)inner.GetTypeInfo(typeof(T));
+
+    public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        JsonSerializer.Deserialize(ref reader, info);
+
+    public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
+        JsonSerializer.Serialize(writer, value, info);
+}
+
+/// <summary>The stored records' serialisation, generated at build time.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, Converters = new[]
+{
+    typeof(RoundTripDoubleConverter), typeof(IntGridConverter), typeof(IntPairConverter), typeof(StringIntMapConverter),
+    typeof(IntIntMapConverter),
+})]
+[JsonSerializable(typeof(Zarvo.Game.DataPlayer))]
+[JsonSerializable(typeof(Zarvo.Game.DataSource))]
+[JsonSerializable(typeof(Zarvo.Game.DataGameAnalyticsInfo))]
+[JsonSerializable(typeof(Zarvo.Game.DataGame))]
+[JsonSerializable(typeof(Zarvo.Game.DataAchieve))]
+[JsonSerializable(typeof(Zarvo.Game.SettingManager.DataSetting))]
+[JsonSerializable(typeof(Zarvo.Game.ColorDebug))]
+[JsonSerializable(typeof(int))]
+internal sealed partial class VekJsonContext : JsonSerializerContext
+{
 }
 
 /// <summary>Doubles in shortest round-trip form; whole numbers keep ".0"; NaN and infinities as their names.</summary>
@@ -57,7 +135,18 @@ public sealed class RoundTripDoubleConverter : JsonConverter<double>
         if (double.IsNaN(value)) writer.WriteStringValue("NaN");
         else if (double.IsPositiveInfinity(value)) writer.WriteStringValue("Infinity");
         else if (double.IsNegativeInfinity(value)) writer.WriteStringValue("-Infinity");
-        else writer.WriteRawValue(Format(value), skipInputValidation: true);
+        else
+        {
+            // Longest shortest-round-trip text is 24 characters; ".0" makes 26.
+            Span<byte> text = stackalloc byte[32];
+            value.TryFormat(text, out var length, "R", CultureInfo.InvariantCulture);
+            if (text[..length].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0)
+            {
+                text[length++] = (byte)'.';
+                text[length++] = (byte)'0';
+            }
+            writer.WriteRawValue(text[..length], skipInputValidation: true);
+        }
     }
 
     /// <summary>"0.0", "350.5", "1E+20": the text a double is stored as.</summary>
@@ -106,5 +195,94 @@ public sealed class IntGridConverter : JsonConverter<int[,]>
             writer.WriteEndArray();
         }
         writer.WriteEndArray();
+    }
+}
+
+/// <summary>
+/// A pair of ints as {"Item1": …, "Item2": …}, the shape of a tuple's fields, written without boxing the pair.
+/// Read like the general serializer reads a tuple: missing members stay 0, unknown ones are skipped.
+/// </summary>
+public sealed class IntPairConverter : JsonConverter<(int, int)>
+{
+    private static readonly JsonEncodedText Item1 = JsonEncodedText.Encode("Item1");
+    private static readonly JsonEncodedText Item2 = JsonEncodedText.Encode("Item2");
+
+    public override (int, int) Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("expected an object with Item1 and Item2");
+        var pair = (0, 0);
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName) throw new JsonException("expected a member name");
+            var first = reader.ValueTextEquals(Item1.EncodedUtf8Bytes);
+            var second = !first && reader.ValueTextEquals(Item2.EncodedUtf8Bytes);
+            reader.Read();
+            if (first) pair.Item1 = reader.GetInt32();
+            else if (second) pair.Item2 = reader.GetInt32();
+            else reader.Skip();
+        }
+        return pair;
+    }
+
+    public override void Write(Utf8JsonWriter writer, (int, int) value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber(Item1, value.Item1);
+        writer.WriteNumber(Item2, value.Item2);
+        writer.WriteEndObject();
+    }
+}
+
+/// <summary>A map of texts to ints as a JSON object, in the map's order, written without boxing its enumerator.</summary>
+public sealed class StringIntMapConverter : JsonConverter<Dictionary<string, int>>
+{
+    public override Dictionary<string, int> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("expected an object");
+        var map = new Dictionary<string, int>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            var key = reader.GetString()!;
+            reader.Read();
+            map[key] = reader.GetInt32();
+        }
+        return map;
+    }
+
+    public override void Write(Utf8JsonWriter writer, Dictionary<string, int> value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        foreach (var (key, count) in value) writer.WriteNumber(key, count);
+        writer.WriteEndObject();
+    }
+}
+
+/// <summary>A map of ints to ints as a JSON object with the keys written as strings, written without allocating.</summary>
+public sealed class IntIntMapConverter : JsonConverter<Dictionary<int, int>>
+{
+    public override Dictionary<int, int> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("expected an object");
+        var map = new Dictionary<int, int>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            if (!int.TryParse(reader.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var key))
+                throw new JsonException("expected an int key");
+            reader.Read();
+            map[key] = reader.GetInt32();
+        }
+        return map;
+    }
+
+    public override void Write(Utf8JsonWriter writer, Dictionary<int, int> value, JsonSerializerOptions options)
+    {
+        Span<byte> name = stackalloc byte[12];
+        writer.WriteStartObject();
+        foreach (var (key, count) in value)
+        {
+            key.TryFormat(name, out var length, provider: CultureInfo.InvariantCulture);
+            writer.WriteNumber(name[..length], count);
+        }
+        writer.WriteEndObject();
     }
 }

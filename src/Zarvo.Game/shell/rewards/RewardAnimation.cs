@@ -192,13 +192,13 @@ public sealed class RewardAnimation
                 rt.Scale(b, d / 2f).SetEase(Ease.InCirc);
                 break;
             case BeginAnimationType.fall:
-            {
-                var r = InsideUnitSphere() * WorldUnit;
-                var origin = WorldOrigin;
-                rt.position = new Vector3(origin.X + 0.8f * r.X, rt.position.Y, WorldUnit);
-                rt.Move(origin + 0.8f * r, d).SetEase(Ease.InCirc);
-                break;
-            }
+                {
+                    var r = InsideUnitSphere() * WorldUnit;
+                    var origin = WorldOrigin;
+                    rt.position = new Vector3(origin.X + 0.8f * r.X, rt.position.Y, WorldUnit);
+                    rt.Move(origin + 0.8f * r, d).SetEase(Ease.InCirc);
+                    break;
+                }
             case BeginAnimationType.muitiEnlarge:
                 rt.position = k == 0 ? WorldOrigin : WorldOrigin + InsideUnitSphere() * (0.06f * copies.Count + 0.2f) * WorldUnit;
                 rt.localScale = Vector3.Zero;

@@ -122,6 +122,18 @@ public static class SettingsIcons
         return icon;
     }
 
+    /// <summary>A cup on a short stem and base: the achievements.</summary>
+    public static GameObject Trophy(GameObject parent, Vector2 at, ThemeRole role, Color? color, float size = 64f)
+    {
+        var icon = Box(parent, "IconTrophy", at, size);
+        Solid(icon, new Vector2(0f, 8f), new Vector2(28f, 26f), 8f, role, color);
+        Polyline(icon, role, color, Stroke, new Vector2(-14f, 18f), new Vector2(-22f, 16f), new Vector2(-20f, 6f), new Vector2(-12f, 2f));
+        Polyline(icon, role, color, Stroke, new Vector2(14f, 18f), new Vector2(22f, 16f), new Vector2(20f, 6f), new Vector2(12f, 2f));
+        Solid(icon, new Vector2(0f, -10f), new Vector2(7f, 12f), 2f, role, color);
+        Solid(icon, new Vector2(0f, -19f), new Vector2(24f, 7f), 3f, role, color);
+        return icon;
+    }
+
     public static GameObject Home(GameObject parent, Vector2 at, ThemeRole role, Color? color, float size = 64f)
     {
         var icon = Box(parent, "IconHome", at, size);

@@ -157,7 +157,7 @@ public static class SettingsTemplates
         page.textTitle = UiKit.Themed(UiKit.Label(root, "Title", "Settings", 60, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
         UiKit.Place(page.textTitle.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(620f, 90f));
 
-        var prefs = Section(root, "Preferences", "PREFERENCES", -330f, 2);
+        var prefs = Section(root, "Preferences", "PREFERENCES", -290f, 2);
         page.toggleSound = SwitchRow(prefs, "RowSound", "Sound", 0,
             on => SettingsIcons.Speaker(on, Vector2.Zero, ThemeRole.OnAccent, Color.white, muted: false, 48f),
             off => SettingsIcons.Speaker(off, Vector2.Zero, ThemeRole.OnAccent, Color.white, muted: true, 48f), Teal);
@@ -165,12 +165,14 @@ public static class SettingsTemplates
             on => SettingsIcons.Vibration(on, Vector2.Zero, ThemeRole.OnAccent, Color.white, off: false, 48f),
             off => SettingsIcons.Vibration(off, Vector2.Zero, ThemeRole.OnAccent, Color.white, off: true, 48f), Violet);
 
-        var more = Section(root, "More", "MORE", -640f, 2);
+        var more = Section(root, "More", "MORE", -585f, 3);
         page.btnHowToPlay = LinkRow(more, "RowHowToPlay", "How to play", 0,
             face => SettingsIcons.Question(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 48f), Orange);
-        page.btnContact = LinkRow(more, "RowContact", "Contact us", 1,
+        page.btnAchieve = LinkRow(more, "RowAchievements", "Achievements", 1,
+            face => SettingsIcons.Trophy(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 48f), UIUtils.ColorWithHtmlStr("#F5B82E"));
+        page.btnContact = LinkRow(more, "RowContact", "Contact us", 2,
             face => SettingsIcons.Mail(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 48f), UIUtils.ColorWithHtmlStr("#4DA3FF"));
-        page.btnHelp = LinkRow(more, "RowHelp", "Help", 2, face => SettingsIcons.Question(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 48f), Orange);
+        page.btnHelp = LinkRow(more, "RowHelp", "Help", 3, face => SettingsIcons.Question(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 48f), Orange);
         page.btnHelp.gameObject.SetActive(false);
 
         // On the version's line, right: above the navigation and the banner's room, where a tap can reach it.

@@ -10,6 +10,9 @@ public class UITipOption : UIDialog
     public Toggle? toggleVibration;
     public Button? btnHelp;
     public Button? btnHowToPlay;
+
+    /// <summary>The way to the achievements screen: the navigation has only home and options.</summary>
+    public Button? btnAchieve;
     public Button? btnContact;
     public Button? btnDev;
     public Text? textVersion;
@@ -61,6 +64,7 @@ public class UITipOption : UIDialog
         toggleSound?.onValueChanged.AddListener(SetSoundOn);
         toggleVibration?.onValueChanged.AddListener(SetVibrationOn);
         SetBtnOnClick(btnHowToPlay, ShowHowToPlay);
+        SetBtnOnClick(btnAchieve, ShowAchieve);
         SetBtnOnClick(btnContact, ShowContact);
         SetBtnOnClick(btnDev, ShowDev);
     }
@@ -91,6 +95,8 @@ public class UITipOption : UIDialog
         afterCloseCallback = OpenTutorial;
         Close(false);
     }
+
+    public void ShowAchieve() => UIManager.Instance?.ShowUIAchieve();
 
     public void ShowContact() => UIManager.Instance?.Contact();
 

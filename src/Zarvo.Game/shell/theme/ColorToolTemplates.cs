@@ -1,5 +1,5 @@
-using Vek;
 using System.Numerics;
+using Vek;
 using Zarvo.Engine;
 using Zarvo.Engine.UI;
 

@@ -52,6 +52,16 @@ public static class DataColor
     private static List<int[]> DefaultBlocks => defaultBlocks ??= PaletteGenerator.Blocks();
     private static List<float[]> DefaultAchieve => defaultAchieve ??= PaletteGenerator.Achievements();
 
+    /// <summary>
+    /// Generates the built-in palettes now. Safe on a worker while the window opens: generation is pure, and a
+    /// reader that gets there first only generates the same lists itself.
+    /// </summary>
+    public static void PrewarmDefaults()
+    {
+        _ = DefaultBlocks;
+        _ = DefaultAchieve;
+    }
+
     /// <summary>Reads the shipped block table. Both themes use the same one.</summary>
     public static void LoadColorConfig(int theme)
     {

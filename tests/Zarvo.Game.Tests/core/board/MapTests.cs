@@ -504,4 +504,14 @@ public class MapTests
         Assert.Equal((1, 0), map.GetDataSource().maxIndex);
         Assert.All(map.GetDataBlocks().Values, b => Assert.InRange(b.Index, 1, 6));
     }
+
+    [Fact]
+    public void A_copied_board_matches_the_fresh_grid_and_refuses_another_size()
+    {
+        var map = new Map(8, 5, null, new SystemRandomSource(4));
+        var grid = new int[8, 5];
+        Assert.True(map.CopyNumMap(grid));
+        Assert.Equal(map.GetNumMap(), grid);
+        Assert.False(map.CopyNumMap(new int[5, 8]));
+    }
 }

@@ -84,4 +84,17 @@ public class AchieveTests
         Assert.False(page.gameObject.activeSelf);
         Assert.True(manager.uiHome!.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void The_options_page_has_the_way_to_the_achievements()
+    {
+        var options = manager.ShowUITipOption()!;
+        manager.uiControl!.ShowUIOption();
+        host.RunSeconds(0.5f);
+        options.btnAchieve!.onClick.Invoke();
+        host.RunSeconds(0.5f);
+        var page = World.Scene.FindFirstActive<UIAchieve>();
+        Assert.NotNull(page);
+        Assert.True(page!.gameObject.activeInHierarchy);
+    }
 }

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Vek;
+using Xunit;
 using Zarvo.Engine;
 using Zarvo.Engine.Headless;
 using Zarvo.Engine.UI;
-using Xunit;
 
 namespace Zarvo.Game.Tests.Shell;
 
