@@ -43,20 +43,24 @@ public sealed class DataFolderFileTests : IDisposable
             Assert.Equal(Json(new SelfAdSettings()), Json(SelfAdSettings.Load(Path.Combine(f, SelfAdSettings.FileName))))),
         ["ad network"] = (SimNetworkSettings.FileName, f =>
             Assert.Equal(Json(new SimNetworkSettings()), Json(SimNetworkSettings.Load(f)))),
-        ["engine remote settings"] = (EngineRemoteSettings.FileName, f =>
-        {
-            var count = -1;
-            EngineRemoteSettings.Updated += n => count = n;
-            EngineRemoteSettings.Load(f);
-            Assert.Equal(0, count);
-        }),
-        ["colour table"] = (ColorTest.FolderPath.Trim('/') + "/Colors1.json", _ =>
-        {
-            var tool = new GameObject("ColorTest").AddComponent<ColorTest>();
-            tool.LoadColors();
-            Assert.Equal(DataColor.ReadBlockTable(null).Count, tool.LoadedColors.Count);
-        }),
+        ["engine remote settings"] = (EngineRemoteSettings.FileName, EngineRemoteSettingsAreEmpty),
+        ["colour table"] = (ColorTest.FolderPath.Trim('/') + "/Colors1.json", BlockColoursAreBuiltIn),
     };
+
+    private static void EngineRemoteSettingsAreEmpty(string folder)
+    {
+        var count = -1;
+        EngineRemoteSettings.Updated += n => count = n;
+        EngineRemoteSettings.Load(folder);
+        Assert.Equal(0, count);
+    }
+
+    private static void BlockColoursAreBuiltIn(string folder)
+    {
+        var tool = new GameObject("ColorTest").AddComponent<ColorTest>();
+        tool.LoadColors();
+        Assert.Equal(DataColor.ReadBlockTable(null).Count, tool.LoadedColors.Count);
+    }
 
     public static TheoryData<string, string> Cases()
     {
