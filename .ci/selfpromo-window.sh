@@ -5,7 +5,8 @@
 #   2. A screenshot with the interstitial up; then xdotool clicks its close button (top right); a second
 #      screenshot; the script quits.
 #   3. The picture's centre must show the campaign art (a saturated colour) in the first picture and something
-#      else in the second; the run must exit cleanly.
+#      else in the second; the run must exit cleanly. The board behind the picture comes from a fixed seed, so the
+#      block showing there once the interstitial is closed is the same every run (and not the campaign's colour).
 # Needs a Release build first, or the built Zarvo.App.dll as the first argument. Prints PASS or FAIL; exits
 # non-zero on failure. Every run is wrapped in timeout so it cannot hang CI.
 set -euo pipefail
@@ -26,7 +27,7 @@ if [[ "${1:-}" == "--in-display" ]]; then
     work="$2"
     shift 2
     app=("$@")
-    "${app[@]}" --scene selfpromo-interstitial --data-dir "$work/data" --size "${width}x${height}" \
+    "${app[@]}" --scene selfpromo-interstitial --seed 7 --data-dir "$work/data" --size "${width}x${height}" \
         --script "$work/run.script" >"$work/window.log" 2>&1 &
     pid=$!
     wid="$(timeout 30 xdotool search --sync --name "Zarvo Puzzle" | head -1)" || { echo "no window"; exit 3; }

@@ -71,6 +71,25 @@ public static class StoredFile
         }
     }
 
+    /// <summary>
+    /// The whole file, for readers that fall back to their defaults on any I/O error: what <see cref="Read"/>
+    /// refuses throws <see cref="IOException"/> (<see cref="FileNotFoundException"/> when nothing is there).
+    /// </summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        var read = Read(path, maxBytes);
+        return read.State switch
+        {
+            StoredFileState.Read => read.Bytes!,
+            StoredFileState.Missing => throw new FileNotFoundException(Path.GetFileName(path) + " not found", path),
+            _ => throw new IOException(Path.GetFileName(path) + " " + read.Problem),
+        };
+    }
+
+    /// <summary><see cref="ReadAllBytes"/> as UTF-8 text, a byte-order mark in front dropped.</summary>
+    public static string ReadAllText(string path, long maxBytes) =>
+        System.Text.Encoding.UTF8.GetString(WithoutByteOrderMark(ReadAllBytes(path, maxBytes)).Span);
+
     /// <summary>The bytes without a UTF-8 byte-order mark in front (an editor may add one).</summary>
     public static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
         bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsMemory(3) : bytes;

@@ -71,7 +71,7 @@ public sealed class RemoteConfigService
     public DateTime ThrottledEndTime { get; private set; }
 
     /// <summary>The dependency check: a source is configured (an HTTPS address, or the file in the data folder).</summary>
-    public bool IsUsable => IsHttps(url) || (folder.Length > 0 && File.Exists(Path.Combine(folder, FileName)));
+    public bool IsUsable => IsHttps(url) || (folder.Length > 0 && Path.Exists(Path.Combine(folder, FileName)));
 
     public static bool IsHttps(string? address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps;
@@ -132,9 +132,9 @@ public sealed class RemoteConfigService
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) return Failed(FetchFailureReason.Error, FileName + " not found");
-            if (info.Length > MaxBytes) return Failed(FetchFailureReason.Error, FileName + " is larger than " + MaxBytes + " bytes");
-            var values = Parse(File.ReadAllText(path));
+            if (!Path.Exists(path)) return Failed(FetchFailureReason.Error, FileName + " not found");
+            if (info.Exists && info.Length > MaxBytes) return Failed(FetchFailureReason.Error, FileName + " is larger than " + MaxBytes + " bytes");
+            var values = Parse(StoredFile.ReadAllText(path, MaxBytes));
             if (values is null) return Failed(FetchFailureReason.Error, FileName + " is not a JSON object");
             Succeeded(values, utcNow());
             WriteCache(values);
@@ -249,8 +249,8 @@ public sealed class RemoteConfigService
         var path = Path.Combine(folder, CacheFileName);
         try
         {
-            if (!File.Exists(path)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (!Path.Exists(path)) return null;
+            using var doc = JsonDocument.Parse(StoredFile.ReadAllText(path, MaxBytes));
             var root = doc.RootElement;
             if (!root.TryGetProperty("fetchedUtc", out var t) || !root.TryGetProperty("values", out var v)) return null;
             var values = Parse(v.GetRawText());
@@ -319,8 +319,8 @@ public static class EngineRemoteSettings
         var path = Path.Combine(folder, FileName);
         try
         {
-            if (!File.Exists(path)) return;
-            var parsed = RemoteConfigService.Parse(File.ReadAllText(path));
+            if (!Path.Exists(path)) return;
+            var parsed = RemoteConfigService.Parse(StoredFile.ReadAllText(path, RemoteConfigService.MaxBytes));
             if (parsed is null) VekLog.Warning(FileName + " is not a JSON object; no engine remote settings");
             else values = parsed;
         }

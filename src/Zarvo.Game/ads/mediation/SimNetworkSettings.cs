@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Zarvo.Engine;
 
 namespace Vek;
 
@@ -11,6 +12,7 @@ namespace Vek;
 public sealed class SimNetworkSettings
 {
     public const string FileName = "ad-network.json";
+    public const int MaxFileBytes = 64 * 1024;
 
     /// <summary>Share of loads that fill, 0 to 1.</summary>
     public double fillRate = 1.0;
@@ -56,12 +58,12 @@ public sealed class SimNetworkSettings
         var path = Path.Combine(folder, FileName);
         try
         {
-            if (!File.Exists(path))
+            if (!Path.Exists(path))
             {
                 AdUtils.CreateFile(path, JsonSerializer.SerializeToUtf8Bytes(settings, Options));
                 return settings;
             }
-            settings = JsonSerializer.Deserialize<SimNetworkSettings>(File.ReadAllText(path), Options) ?? new SimNetworkSettings();
+            settings = JsonSerializer.Deserialize<SimNetworkSettings>(StoredFile.ReadAllText(path, MaxFileBytes), Options) ?? new SimNetworkSettings();
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {

@@ -12,6 +12,7 @@ namespace Vek;
 public sealed class AdLogicManager : Singleton<AdLogicManager>
 {
     public const string TestDevicesFile = "test_devices.txt";
+    private const int MaxTestDevicesBytes = 64 * 1024;
 
     public GameObject? canvasGo;
     public bool inited;
@@ -133,7 +134,7 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
         var path = Path.Combine(Utils.StreamingAssetsPath, TestDevicesFile);
         try
         {
-            var content = File.ReadAllText(path);
+            var content = StoredFile.ReadAllText(path, MaxTestDevicesBytes);
             if (content.Length > 0) testDevices.AddRange(content.Split('\n'));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -11,6 +11,7 @@ namespace Vek;
 public sealed class SelfAdSettings
 {
     public const string FileName = "selfad_settings.json";
+    public const int MaxFileBytes = 64 * 1024;
 
     public string assetHost = "";
     public double timeoutSeconds = 15;
@@ -31,10 +32,10 @@ public sealed class SelfAdSettings
 
     public static SelfAdSettings Load(string path)
     {
-        if (!File.Exists(path)) return new SelfAdSettings();
+        if (!Path.Exists(path)) return new SelfAdSettings();
         try
         {
-            var loaded = JsonSerializer.Deserialize<SelfAdSettings>(File.ReadAllText(path), VekJson.Options);
+            var loaded = JsonSerializer.Deserialize<SelfAdSettings>(StoredFile.ReadAllText(path, MaxFileBytes), VekJson.Options);
             if (loaded is not null) return loaded.Sane();
             VekLog.Warning("SelfAd settings empty, using defaults: " + path);
         }

@@ -35,7 +35,7 @@ public sealed class AnalyticsSettings
     {
         if (string.IsNullOrEmpty(folder)) return new AnalyticsSettings();
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new AnalyticsSettings();
+        if (!Path.Exists(path)) return new AnalyticsSettings();
         var settings = DataSaver.LoadFromFile<AnalyticsSettings>(path);
         if (settings is null)
         {

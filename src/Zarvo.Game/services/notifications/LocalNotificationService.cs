@@ -38,6 +38,9 @@ public sealed class LocalNotificationService : Component
     public const string DefaultChannel = "DefaultNtfChannel0";
     public const string FileName = "notifications.bin";
 
+    /// <summary>Far more than any schedule the service writes; a larger file is not read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     /// <summary>The desktop notifier; the D-Bus one on a Linux session bus, else the in-game toast.</summary>
     public static Func<IDesktopNotifier> CreateNotifier { get; set; } = DesktopNotifiers.CreateDefault;
 
@@ -176,10 +179,10 @@ public sealed class LocalNotificationService : Component
     private static NotificationSchedule Load()
     {
         var path = FilePath;
-        if (!File.Exists(path)) return new NotificationSchedule();
+        if (!Path.Exists(path)) return new NotificationSchedule();
         try
         {
-            var loaded = JsonSerializer.Deserialize<NotificationSchedule>(File.ReadAllText(path), VekJson.Options);
+            var loaded = JsonSerializer.Deserialize<NotificationSchedule>(StoredFile.ReadAllText(path, MaxFileBytes), VekJson.Options);
             if (loaded?.pending is not null)
             {
                 loaded.pending.RemoveAll(static n => n is null);

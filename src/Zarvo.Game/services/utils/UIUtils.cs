@@ -63,10 +63,7 @@ public static class UIUtils
 
     private static ImageResult Decode(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException("no such file", path);
-        if (info.Length > MaxTextureFileBytes) throw new InvalidDataException("picture file too large: " + info.Length + " bytes");
-        return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        return ImageResult.FromMemory(StoredFile.ReadAllBytes(path, MaxTextureFileBytes), ColorComponents.RedGreenBlueAlpha);
     }
 
     private static readonly Dictionary<string, uint> namedColors = new(StringComparer.OrdinalIgnoreCase)

@@ -17,6 +17,9 @@ public sealed class ColorTest : Component
     /// <summary>The block table's length: value indices 1 to 601, with one to spare.</summary>
     public const int TableLimit = 602;
 
+    /// <summary>Far more than a table of <see cref="TableLimit"/> colours takes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     public const int VariationsPerColor = 38;
 
     /// <summary>The seed colours of a block table, lowest value first.</summary>
@@ -74,7 +77,7 @@ public sealed class ColorTest : Component
         try
         {
             var path = BlockPath(index);
-            if (File.Exists(path)) text = File.ReadAllText(path);
+            if (Path.Exists(path)) text = StoredFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
