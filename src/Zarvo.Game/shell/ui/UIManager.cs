@@ -28,10 +28,6 @@ public partial class UIManager : Component
     public UIControl? uiControl;
 
     private MessageManager? messageManager;
-    private UITutorial? uiTutorial;
-    private UITipOption? uiTipOption;
-    private UITipUpdateBlock? uiTipUpdateBlock;
-    private UIFloatDialog? uiTipDaily;
 
     /// <summary>True when the screen is narrower than 9:16: the canvases match width.</summary>
     public bool isMatchWidth { get; private set; } = true;
@@ -83,18 +79,6 @@ public partial class UIManager : Component
         VekEventTrack.PageView(PageKey.game_page, PageKey.home_page);
     }
 
-    /// <summary>The tutorial over the main canvas; the close button (from the options page) leads back there.</summary>
-    public void ShowUITutorial(bool activeBtnClose = false)
-    {
-        uiTutorial = CreateWhenAbsent(uiTutorial, uiCanvas, TutorialTemplate.Name);
-        uiControl?.Close();
-        if (uiTutorial is null) return;
-        uiTutorial.Show(true);
-        uiTutorial.ActiveBtnClose(activeBtnClose);
-    }
-
-    public UITutorial? CurrentTutorial => Component.IsNone(uiTutorial) ? null : uiTutorial;
-
     public void ReplayGame(DataSource? dataSource) => uiGame?.ReplayGame(dataSource);
 
     public void ShowMessage(string mesg) => ShowMessageFor(mesg, MessageManager.DisplaySeconds);
@@ -104,35 +88,6 @@ public partial class UIManager : Component
     {
         messageManager = CreateWhenAbsent(messageManager, floatCanvas, "MessageManager");
         messageManager?.Show(mesg, seconds);
-    }
-
-    public UITipOption? ShowUITipOption(bool show = false)
-    {
-        uiTipOption = CreateWhenAbsent(uiTipOption, uiCanvas, "UITipOption");
-        if (show) uiTipOption?.Show(true);
-        return uiTipOption;
-    }
-
-    /// <summary>
-    /// Opens one of the block milestone dialogs. The four share one reference; a live dialog is reused only when it
-    /// is of the asked type, otherwise a fresh one of that type is made.
-    /// </summary>
-    public void ShowUIUpdateBlockInfo<T>(int targetIndex, int optional = -1, Callback<int>? callBack = null) where T : UITipUpdateBlock
-    {
-        var dialog = CreateWhenAbsent(uiTipUpdateBlock as T, floatCanvas, typeof(T).Name);
-        if (dialog is null) return;
-        uiTipUpdateBlock = dialog;
-        dialog.Show(targetIndex, optional);
-        if (callBack is not null) dialog.SetCallBack(callBack);
-    }
-
-    public void ShowUITipAddNewBlock(int targetIndex) { }
-
-    /// <summary>The daily check-in dialog, from "UIDaily" under the float canvas.</summary>
-    public void ShowUITipDailyCheckIn()
-    {
-        uiTipDaily = CreateWhenAbsent(uiTipDaily, floatCanvas, "UIDaily");
-        uiTipDaily?.Show(true);
     }
 
     public void ShowUIRewardedVideoNotReady() => ShowMessage("Video not ready yet");
