@@ -68,6 +68,9 @@ public sealed class ParticleBurst : Component
 
     public void Clear() => alive = 0;
 
+    /// <summary>Makes the pool now rather than at the first burst, so playing the effect later allocates nothing.</summary>
+    public void Reserve() => EnsurePool();
+
     /// <summary>Moves every particle on by dt and drops the ones whose life is over.</summary>
     public void Simulate(float dt)
     {

@@ -25,6 +25,9 @@ public sealed class Routine
 
     internal long lastStepFrame;
 
+    // In the routine system's list; a routine that ended leaves it at the end of that frame's pass.
+    internal bool listed;
+
     internal Routine(IEnumerator body, Component? owner)
     {
         stack.Add(body);
@@ -46,6 +49,17 @@ public sealed class Routine
         condition = null;
         awaitedRoutine = null;
         awaitedTween = null;
+    }
+
+    /// <summary>The routine (stopped first if it still runs) takes a new body, as a routine made now would.</summary>
+    internal void Reuse(IEnumerator body)
+    {
+        Stop();
+        stack.Clear();
+        stack.Add(body);
+        wait = Wait.NextFrame;
+        waiter = null;
+        IsRunning = true;
     }
 
     internal bool OwnerGone => Owner is not null && (Owner.IsDestroyed || !Owner.gameObject.activeInHierarchy);

@@ -39,9 +39,17 @@ public sealed class RoutineSystem : IFrameSystem
 
     public int Count => routines.Count;
 
-    internal Routine Start(IEnumerator body, Component? owner)
+    internal Routine Start(IEnumerator body, Component? owner) => Run(new Routine(body, owner), owner);
+
+    /// <summary>Runs the owner's routine again with a new body (stopping it first if it still runs).</summary>
+    internal Routine Restart(Routine routine, IEnumerator body)
     {
-        var routine = new Routine(body, owner);
+        routine.Reuse(body);
+        return Run(routine, routine.Owner);
+    }
+
+    private Routine Run(Routine routine, Component? owner)
+    {
         if (owner is not null && (owner.IsDestroyed || !owner.gameObject.activeInHierarchy))
         {
             Log.Warning($"routine not started: {owner} is inactive or destroyed");
@@ -49,7 +57,11 @@ public sealed class RoutineSystem : IFrameSystem
             return routine;
         }
         if (owner is not null) RoutineRunner.EnsureOn(owner.gameObject);
-        routines.Add(routine);
+        if (!routine.listed)
+        {
+            routine.listed = true;
+            routines.Add(routine);
+        }
         routine.Step(World.Clock);
         return routine;
     }
@@ -104,13 +116,20 @@ public sealed class RoutineSystem : IFrameSystem
     {
         var write = 0;
         for (var read = 0; read < routines.Count; read++)
+        {
             if (routines[read].IsRunning) routines[write++] = routines[read];
+            else routines[read].listed = false;
+        }
         if (write < routines.Count) routines.RemoveRange(write, routines.Count - write);
     }
 
     private void Abandon()
     {
-        foreach (var routine in routines) routine.Stop();
+        foreach (var routine in routines)
+        {
+            routine.Stop();
+            routine.listed = false;
+        }
         routines.Clear();
     }
 }
@@ -120,8 +139,9 @@ internal sealed class RoutineRunner : Component
 {
     public static void EnsureOn(GameObject gameObject)
     {
-        foreach (var c in gameObject.Components)
-            if (c is RoutineRunner && !c.IsDestroyed) return;
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RoutineRunner && !components[i].IsDestroyed) return;
         gameObject.AddComponent<RoutineRunner>();
     }
 
@@ -137,6 +157,13 @@ public static class Routines
     public static Routine Start(IEnumerator body) => RoutineSystem.Instance.Start(body, null);
 
     public static Routine StartRoutine(this Component owner, IEnumerator body) => RoutineSystem.Instance.Start(body, owner);
+
+    /// <summary>
+    /// Starts the body on a routine the owner keeps and runs again for each use instead of making another; a kept
+    /// routine still running is stopped first. Null or another owner's routine: a new one.
+    /// </summary>
+    public static Routine RestartRoutine(this Component owner, Routine? kept, IEnumerator body) =>
+        kept is not null && ReferenceEquals(kept.Owner, owner) ? RoutineSystem.Instance.Restart(kept, body) : owner.StartRoutine(body);
 
     public static void StopRoutine(this Component owner, Routine? routine)
     {

@@ -27,6 +27,23 @@ public sealed class Sequence : Tween
 
     public int Count => count;
 
+    /// <summary>
+    /// Empties the sequence and makes it as new, to be filled and played again (one still playing is killed first;
+    /// the tweens it held stay killed). For an owner that makes the same kind of sequence over and over and knows
+    /// that nothing else still holds it.
+    /// </summary>
+    public Sequence Reuse()
+    {
+        Revive();
+        Array.Clear(items, 0, count);
+        count = 0;
+        duration = 0f;
+        lastTweenStart = 0f;
+        cursor = -1f;
+        locked = false;
+        return this;
+    }
+
     protected override float LoopDuration => duration;
 
     public Sequence Append(Tween tween)

@@ -20,6 +20,9 @@ public abstract class Tween
     internal Sequence? parent;
     internal long armedFrame;
 
+    // In the tween system's list; a killed tween leaves it at the end of that frame's pass.
+    internal bool listed;
+
     private GameObject? targetObject;
     private Component? targetComponent;
     private int loop;
@@ -49,6 +52,12 @@ public abstract class Tween
     public bool IsKilled => killed;
     public bool IsActive => !killed;
     public bool IsBackwards => backwards;
+
+    /// <summary>Still in the tween system's list: a tween that ended leaves it at the end of that frame's update.</summary>
+    public bool IsListed => listed;
+
+    /// <summary>Belongs to a sequence and only moves with it.</summary>
+    public bool InSequence => parent is not null;
 
     /// <summary>Played backwards all the way to its start.</summary>
     public bool IsRewound => rewound;
@@ -356,6 +365,34 @@ public abstract class Tween
         if (parent is null) playing = false;
         onComplete?.Invoke();
         if (autoKill && parent is null && !killed) Kill();
+    }
+
+    /// <summary>
+    /// Makes a top-level tween that has ended (or is ended now, as by <see cref="Kill"/>) as new: settings and
+    /// actions back to their defaults, playing from the next frame as a tween made now would. For an owner that
+    /// keeps one tween per animated property and plays it again instead of making another; whoever still held it
+    /// sees it playing anew.
+    /// </summary>
+    protected void Revive()
+    {
+        if (!killed) Kill();
+        delay = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        autoKill = true;
+        loop = 0;
+        loopTime = 0f;
+        delayElapsed = 0f;
+        playing = true;
+        backwards = false;
+        started = false;
+        complete = false;
+        rewound = false;
+        finishThisLoop = false;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = onRewind = null;
+        killed = false;
+        armedFrame = World.Clock.FrameCount;
+        if (!listed) TweenSystem.Instance.Add(this);
     }
 
     private void RewindToStart()

@@ -50,7 +50,11 @@ public sealed class TweenSystem : IFrameSystem
         }
     }
 
-    internal void Add(Tween tween) => tweens.Add(tween);
+    internal void Add(Tween tween)
+    {
+        tween.listed = true;
+        tweens.Add(tween);
+    }
 
     public void Tick(IClock clock)
     {
@@ -102,7 +106,11 @@ public sealed class TweenSystem : IFrameSystem
         for (var read = 0; read < tweens.Count; read++)
         {
             var tween = tweens[read];
-            if (tween.IsKilled || tween.parent is not null) continue;
+            if (tween.IsKilled || tween.parent is not null)
+            {
+                tween.listed = false;
+                continue;
+            }
             tweens[write++] = tween;
         }
         if (write < tweens.Count) tweens.RemoveRange(write, tweens.Count - write);
@@ -110,7 +118,11 @@ public sealed class TweenSystem : IFrameSystem
 
     private void Abandon()
     {
-        foreach (var tween in tweens) tween.KillNow();
+        foreach (var tween in tweens)
+        {
+            tween.KillNow();
+            tween.listed = false;
+        }
         tweens.Clear();
     }
 }

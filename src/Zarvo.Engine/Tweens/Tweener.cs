@@ -10,6 +10,7 @@ public abstract class Tweener<T> : Tween where T : struct
     private Ease ease = Ease.OutQuad;
     private bool startFixed;
     private bool relative;
+    private bool startsAtGiven;
 
     protected Tweener(T endValue, float duration, Func<T, T, float, T> lerp)
     {
@@ -26,6 +27,33 @@ public abstract class Tweener<T> : Tween where T : struct
 
     protected abstract T Read();
     protected abstract void Write(T value);
+
+    /// <summary>
+    /// Plays this tween again toward a new end over a new duration, as a tween made now would (the start value is
+    /// read when it starts, ease and settings are the defaults); a tween still playing is killed first. A tween
+    /// inside a sequence belongs to it and cannot be replayed.
+    /// </summary>
+    public Tweener<T> Replay(T endValue, float duration)
+    {
+        if (InSequence) throw new InvalidOperationException("a tween inside a sequence cannot be replayed");
+        Revive();
+        this.endValue = endValue;
+        this.duration = float.IsFinite(duration) ? MathF.Max(0f, duration) : 0f;
+        startValue = default;
+        ease = Ease.OutQuad;
+        startFixed = false;
+        relative = false;
+        startsAtGiven = false;
+        return this;
+    }
+
+    /// <summary>Starts from this value when it starts (after its delay) instead of the value it finds then; nothing is written before.</summary>
+    public Tweener<T> StartingAt(T value)
+    {
+        startValue = value;
+        startsAtGiven = true;
+        return this;
+    }
 
     /// <summary>The end value is added to the start value when the tween starts.</summary>
     public Tweener<T> SetRelative(bool isRelative = true)
@@ -51,7 +79,7 @@ public abstract class Tweener<T> : Tween where T : struct
     protected override void OnFirstStart()
     {
         if (startFixed) return;
-        startValue = Read();
+        if (!startsAtGiven) startValue = Read();
         if (relative) endValue = TweenMath<T>.RequireAdd()(startValue, endValue);
         startFixed = true;
     }

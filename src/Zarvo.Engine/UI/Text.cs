@@ -21,7 +21,11 @@ public sealed class Text : Graphic
         public readonly float Width = width;
     }
 
-    private string value = "";
+    // What the text shows: the string last given, or characters copied into the text's own buffer, whose string
+    // is made only when someone reads it (a score rolling up changes every other frame).
+    private ReadOnlyMemory<char> shown = ReadOnlyMemory<char>.Empty;
+    private string? shownString = "";
+    private char[]? ownChars;
     private FontHandle fontValue;
     private int size = 14;
     private TextAnchor anchor = TextAnchor.UpperLeft;
@@ -48,14 +52,26 @@ public sealed class Text : Graphic
 
     public string text
     {
-        get => value;
+        get => shownString ??= new string(shown.Span);
         set
         {
             value ??= "";
-            if (ReferenceEquals(this.value, value) || this.value == value) return;
-            this.value = value;
+            if (ReferenceEquals(shownString, value) || shown.Span.SequenceEqual(value)) return;
+            shownString = value;
+            shown = value.AsMemory();
             Changed();
         }
+    }
+
+    /// <summary>Shows these characters, copied into a buffer the text keeps; no string is made for them.</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (shown.Span.SequenceEqual(chars)) return;
+        if (ownChars is null || ownChars.Length < chars.Length) ownChars = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(ownChars);
+        shown = ownChars.AsMemory(0, chars.Length);
+        shownString = null;
+        Changed();
     }
 
     /// <summary>The font to draw with; none (0) means the default font of <see cref="fontStyle"/>.</summary>
@@ -106,10 +122,11 @@ public sealed class Text : Graphic
         {
             var widest = 0f;
             var start = 0;
+            var value = shown.Span;
             for (var i = 0; i <= value.Length; i++)
             {
                 if (i < value.Length && value[i] != '\n') continue;
-                widest = MathF.Max(widest, Measure(TextMeasure.Current, value.AsSpan(start, i - start), size));
+                widest = MathF.Max(widest, Measure(TextMeasure.Current, value.Slice(start, i - start), size));
                 start = i + 1;
             }
             return widest;
@@ -132,6 +149,7 @@ public sealed class Text : Graphic
     {
         var c = DrawColor(context);
         var caret = caretOwner is not null && caretOwner.ShowsCaret;
+        var value = shown.Span;
         if ((c.a <= 0f || value.Length == 0) && !caret) return;
         var rt = rectTransform;
         EnsureLayout(context.Renderer);
@@ -153,7 +171,7 @@ public sealed class Text : Graphic
             var y = top - i * lineHeight;
             var screen = context.ToScreen(Vector2.Transform(new Vector2(x, y), m));
             if (c.a > 0f && line.Length > 0)
-                context.Renderer.DrawText(resolvedFont, value.AsSpan(line.Start, line.Length), screen, pixelSize, letterSpacing * scale, c);
+                context.Renderer.DrawText(resolvedFont, value.Slice(line.Start, line.Length), screen, pixelSize, letterSpacing * scale, c);
         }
 
         if (caret) DrawCaret(context, caretOwner!.caretPosition, top, lineHeight, m, scale);
@@ -171,7 +189,7 @@ public sealed class Text : Graphic
             if (position < line.Start || (position > line.Start + line.Length && !last)) continue;
             var upto = Math.Clamp(position - line.Start, 0, line.Length);
             var offset = (r.width - line.Width) * anchor.HorizontalFraction();
-            return (offset + Measure(layoutMeasurer, value.AsSpan(line.Start, upto), layoutFontSize), i);
+            return (offset + Measure(layoutMeasurer, shown.Span.Slice(line.Start, upto), layoutFontSize), i);
         }
         return ((r.width) * anchor.HorizontalFraction(), 0);
     }
@@ -236,6 +254,7 @@ public sealed class Text : Graphic
     {
         into.Clear();
         var start = 0;
+        var value = shown.Span;
         for (var i = 0; i <= value.Length; i++)
         {
             if (i < value.Length && value[i] != '\n') continue;
@@ -246,6 +265,7 @@ public sealed class Text : Graphic
 
     private void WrapParagraph(IRenderer? measurer, int fontPx, float maxWidth, int start, int end, List<LineSpan> into)
     {
+        var value = shown.Span;
         var lineStart = start;
         var lastFit = -1;
         var i = start;
@@ -253,10 +273,10 @@ public sealed class Text : Graphic
         {
             var atBreak = i == end || value[i] == ' ';
             if (!atBreak) { i++; continue; }
-            var width = Measure(measurer, value.AsSpan(lineStart, i - lineStart), fontPx);
+            var width = Measure(measurer, value.Slice(lineStart, i - lineStart), fontPx);
             if (width > maxWidth && lastFit > lineStart)
             {
-                into.Add(new LineSpan(lineStart, lastFit - lineStart, Measure(measurer, value.AsSpan(lineStart, lastFit - lineStart), fontPx)));
+                into.Add(new LineSpan(lineStart, lastFit - lineStart, Measure(measurer, value.Slice(lineStart, lastFit - lineStart), fontPx)));
                 lineStart = lastFit + 1;
                 lastFit = -1;
                 continue;

@@ -44,6 +44,13 @@ public sealed class UIParticleSystem : Graphic
         emitCarry = 0f;
     }
 
+    /// <summary>The particle pool is made now, with the view, not in the middle of its first merge.</summary>
+    public void Reserve()
+    {
+        burst ??= GetComponent<ParticleBurst>();
+        burst?.Reserve();
+    }
+
     public void Stop()
     {
         emitLeft = 0f;

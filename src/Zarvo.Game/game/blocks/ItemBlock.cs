@@ -53,10 +53,16 @@ public sealed class ItemBlock : Component
     private Tween? scaleTween;
     private Tween? contentTween;
     private Tween? moveTween;
+
+    // One tween per property the block animates, played again for every move instead of made anew.
+    private Tweener<Vector2>? mover;
+    private Tweener<Vector3>? scaler;
+    private Tweener<Vector3>? faceScaler;
     private Action? showContent;
     private Action? hideAfterDelete;
-    private Action? startPop;
     private Routine? mergeRoutine;
+    private MergeFlight? flight;
+    private Routine? flightRoutine;
     private WaitUntil? legEnded;
     private double resumeAt;
 
@@ -92,6 +98,7 @@ public sealed class ItemBlock : Component
         trans.sizeDelta = new Vector2(size, size);
         showContent ??= ShowContent;
         hideAfterDelete ??= HideAfterDelete;
+        mergeEffect.Reserve();
         ApplySize(size);
     }
 
@@ -228,7 +235,7 @@ public sealed class ItemBlock : Component
     {
         scaleTween?.Kill();
         trans.localScale = new Vector3(1.3f, 1.3f, 1f);
-        return scaleTween = ScaleTo(trans, 1f, 0.5f).SetEase(Ease.OutBack);
+        return scaleTween = Again(ref scaler, trans, 1f, 0.5f).SetEase(Ease.OutBack);
     }
 
     /// <summary>Shrinks away, takes the new value, grows back (a value changed in place).</summary>
@@ -259,7 +266,7 @@ public sealed class ItemBlock : Component
         var cell = GetBoardPos();
         UpdateLineLocPos(cell);
         trans.anchoredPosition = new Vector2(cell.X, SpawnHeight);
-        return moveTween = MoveTo(trans, cell, 0.3f).OnStart(showContent);
+        return moveTween = MoveAgain(cell, 0.3f).OnStart(showContent);
     }
 
     public Tween ShowMoveAnim(Vector2 target)
@@ -267,7 +274,7 @@ public sealed class ItemBlock : Component
         StopMerge();
         moveTween?.Kill();
         UpdateLineLocPos(target);
-        return moveTween = MoveTo(trans, target, 0.3f);
+        return moveTween = MoveAgain(target, 0.3f);
     }
 
     /// <summary>The merge as played on the board: the last block pops up with the result, the others fly the drawn path into it.</summary>
@@ -275,9 +282,10 @@ public sealed class ItemBlock : Component
     {
         StopMerge();
         legEnded ??= new WaitUntil(LegEnded);
-        var routine = this.StartRoutine(MergeRoutine(last));
-        if (routine.IsRunning) mergeRoutine = routine;
-        return routine;
+        flight ??= new MergeFlight(this);
+        flightRoutine = this.RestartRoutine(flightRoutine, flight.For(last));
+        if (flightRoutine.IsRunning) mergeRoutine = flightRoutine;
+        return flightRoutine;
     }
 
     /// <summary>The merge as one tween, flying straight to the target (the tutorial's boards).</summary>
@@ -289,11 +297,11 @@ public sealed class ItemBlock : Component
         {
             contentTween?.Kill();
             contentTrans.localScale = Vector3.Zero;
-            return contentTween = ScaleTo(contentTrans, 1f, 0.3f).SetDelay(0.3f).SetEase(Ease.OutQuad);
+            return contentTween = Again(ref faceScaler, contentTrans, 1f, 0.3f).SetDelay(0.3f).SetEase(Ease.OutQuad);
         }
         content.SetActive(false);
         moveTween?.Kill();
-        return moveTween = MoveTo(trans, target, 0.3f).SetDelay(0.4f).SetEase(Ease.OutQuad);
+        return moveTween = MoveAgain(target, 0.3f).SetDelay(0.4f).SetEase(Ease.OutQuad);
     }
 
     /// <summary>Seconds each leg of the merge flight lasts: the whole flight is 0.3 s.</summary>
@@ -308,58 +316,109 @@ public sealed class ItemBlock : Component
     /// <summary>Where the last block's face starts its pop with the new value: already large enough to read.</summary>
     public const float PopFrom = 0.6f;
 
-    private IEnumerator MergeRoutine(bool last)
+    /// <summary>
+    /// The merge as the board plays it, kept by the block and run again for every merge: the last block pops up
+    /// with the result; the others are picked up, carried along the drawn path over the board, gone on arrival.
+    /// </summary>
+    private sealed class MergeFlight : IEnumerator
     {
-        mergeEffect.Play();
-        if (last)
+        private readonly ItemBlock block;
+        private int step;
+        private double flightStart;
+        private int legs;
+        private int leg;
+
+        public MergeFlight(ItemBlock block) => this.block = block;
+
+        public object? Current => block.legEnded;
+
+        public MergeFlight For(bool last)
         {
-            // The last block keeps its value in view until the merge gives it the new one, which pops in readable.
-            // It is drawn over the blocks flying into it, so they sink into it, their sparks beneath its number.
-            trans.SetAsLastSibling();
-            contentTween?.Kill();
-            contentTrans.localScale = Vector3.One;
-            contentTween = Tween.Sequence()
-                .AppendInterval(0.4f)
-                .AppendCallback(startPop ??= StartPop)
-                .Append(ScaleTo(contentTrans, 1f, 0.3f).SetEase(Ease.OutBack));
-            contentTween.SetTarget(gameObject);
-            paths?.Clear();
-            yield break;
+            step = last ? -1 : 0;
+            return this;
         }
-        // The others stay in view: picked up, carried along the drawn path over the board, gone on arrival.
+
+        public bool MoveNext()
+        {
+            var b = block;
+            switch (step)
+            {
+                case -1:
+                    b.mergeEffect.Play();
+                    b.PopResult();
+                    step = 3;
+                    return false;
+                case 0:
+                    b.mergeEffect.Play();
+                    b.PickUp();
+                    // Every leg is timed from the start on the clock, not from the frame it resumed in: waits end on
+                    // whole frames, and for long chains those roundings added up past the moment the board moves
+                    // the blocks again, so the flight cancelled the fall.
+                    flightStart = World.Clock.Time + 0.4;
+                    b.resumeAt = flightStart;
+                    step = 1;
+                    return true;
+                case 1:
+                    var paths = b.paths;
+                    if (paths is null || paths.Count == 0) return Arrive();
+                    legs = paths.Count;
+                    leg = 0;
+                    b.contentTween = Again(ref b.faceScaler, b.contentTrans, ArrivedScale, 0.3f).SetEase(Ease.InQuad);
+                    step = 2;
+                    return Fly();
+                case 2:
+                    leg++;
+                    if (leg < legs) return Fly();
+                    b.paths?.Clear();
+                    return Arrive();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Fly()
+        {
+            var b = block;
+            var now = World.Clock.Time;
+            var span = 0.3 / legs;
+            // Legs shorter than a frame are over already: head for the first waypoint still ahead.
+            while (leg < legs - 1 && flightStart + (leg + 1) * span <= now + TimeSlack) leg++;
+            var end = flightStart + (leg + 1) * span;
+            b.moveTween?.Kill();
+            b.moveTween = b.MoveAgain(b.paths![leg], (float)Math.Max(0.0, end - now));
+            b.resumeAt = end;
+            return true;
+        }
+
+        private bool Arrive()
+        {
+            block.ArriveInMerge();
+            block.mergeRoutine = null;
+            step = 3;
+            return false;
+        }
+
+        public void Reset() => step = 0;
+    }
+
+    // The last block keeps its value in view until the merge gives it the new one, which pops in readable.
+    // It is drawn over the blocks flying into it, so they sink into it, their sparks beneath its number.
+    private void PopResult()
+    {
+        trans.SetAsLastSibling();
+        contentTween?.Kill();
+        contentTrans.localScale = Vector3.One;
+        contentTween = Again(ref faceScaler, contentTrans, 1f, 0.3f).StartingAt(new Vector3(PopFrom, PopFrom, 1f))
+            .SetDelay(0.4f).SetEase(Ease.OutBack);
+        paths?.Clear();
+    }
+
+    private void PickUp()
+    {
         contentTween?.Kill();
         contentTrans.localScale = new Vector3(CarriedScale, CarriedScale, 1f);
         trans.SetAsLastSibling();
-        // Every leg is timed from the start on the clock, not from the frame it resumed in: waits end on
-        // whole frames, and for long chains those roundings added up past the moment the board moves
-        // the blocks again, so the flight cancelled the fall.
-        var clock = World.Clock;
-        var flightStart = clock.Time + 0.4;
-        resumeAt = flightStart;
-        yield return legEnded;
-        if (paths is not null && paths.Count > 0)
-        {
-            var legs = paths.Count;
-            var leg = 0.3 / legs;
-            contentTween = ScaleTo(contentTrans, ArrivedScale, 0.3f).SetEase(Ease.InQuad);
-            for (var i = 0; i < legs; i++)
-            {
-                var now = clock.Time;
-                // Legs shorter than a frame are over already: head for the first waypoint still ahead.
-                while (i < legs - 1 && flightStart + (i + 1) * leg <= now + TimeSlack) i++;
-                var end = flightStart + (i + 1) * leg;
-                moveTween?.Kill();
-                moveTween = MoveTo(trans, paths[i], (float)Math.Max(0.0, end - now));
-                resumeAt = end;
-                yield return legEnded;
-            }
-            paths.Clear();
-        }
-        ArriveInMerge();
-        mergeRoutine = null;
     }
-
-    private void StartPop() => contentTrans.localScale = new Vector3(PopFrom, PopFrom, 1f);
 
     // The carried face has reached the last block: it goes, and is whole again for when the block falls in anew.
     private void ArriveInMerge()
@@ -391,6 +450,12 @@ public sealed class ItemBlock : Component
         content.SetActive(false);
         hammerEffect.Play();
     }
+
+    private Tweener<Vector2> MoveAgain(Vector2 end, float seconds) =>
+        mover = mover is null || mover.InSequence ? MoveTo(trans, end, seconds) : mover.Replay(end, seconds);
+
+    private static Tweener<Vector3> Again(ref Tweener<Vector3>? kept, RectTransform rt, float end, float seconds) =>
+        kept = kept is null || kept.InSequence ? ScaleTo(rt, end, seconds) : kept.Replay(new Vector3(end, end, 1f), seconds);
 
     internal static Tweener<Vector3> ScaleTo(RectTransform rt, float end, float seconds) =>
         Tween.To(rt, static r => r.localScale, static (r, v) => r.localScale = v, new Vector3(end, end, 1f), seconds);

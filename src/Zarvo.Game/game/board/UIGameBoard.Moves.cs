@@ -17,18 +17,21 @@ public sealed partial class UIGameBoard
     /// </summary>
     private void QueueMove(List<int> chain, bool endStartsItself)
     {
-        var n = chain.Count;
-        var last = itemBlockDic[chain[^1]];
-        PlayerManager.Instance?.SetComboNum(n);
-        SequenceQueue.AddToQueue(PlayMergeAnim(chain).SetAutoPlay(false));
-        var aftermath = Tween.Sequence().AppendCallback(() => Aftermath(last, n)).SetAutoPlay(false);
-        SequenceQueue.AddToQueue(aftermath);
+        var show = TakeMoveShow();
+        show.n = chain.Count;
+        show.last = itemBlockDic[chain[^1]];
+        PlayerManager.Instance?.SetComboNum(show.n);
+        SequenceQueue.AddToQueue(PlayMergeAnim(show, chain).SetAutoPlay(false));
+        show.after = MoveShow.Fresh(show.after).AppendCallback(show.aftermath).SetAutoPlay(false);
+        SequenceQueue.AddToQueue(show.after);
         // Not paused: the tween engine starts it by itself in the next frame.
-        var end = Tween.Sequence().AppendCallback(EndOfMove);
+        var end = show.end = MoveShow.Fresh(show.end).AppendCallback(endOfMove ??= EndOfMove);
         if (!endStartsItself) end.SetAutoPlay(false);
         SequenceQueue.AddToQueue(end);
         if (DataGameOpts.bannerOptMode == 1) RequestBanner();
     }
+
+    private Action? endOfMove;
 
     private void EndOfMove()
     {
@@ -36,44 +39,100 @@ public sealed partial class UIGameBoard
         withoutMask = false;
     }
 
-    /// <summary>Every chain block flies the drawn path into the last one, which shows the result; the rest fall in.</summary>
-    private Sequence PlayMergeAnim(List<int> chain)
+    // A few moves' presentations at most are in the queue at once (a move may be made while a combo celebrates).
+    private readonly List<MoveShow> moveShows = new(4);
+
+    private MoveShow TakeMoveShow()
     {
-        var ids = new List<int>(chain);
-        var last = itemBlockDic[ids[^1]];
+        for (var i = 0; i < moveShows.Count; i++)
+            if (moveShows[i].IsFree) return moveShows[i];
+        var show = new MoveShow(this);
+        // One whose steps were dropped from the queue unplayed never comes back; past a few the pool stops keeping them.
+        if (moveShows.Count < 8) moveShows.Add(show);
+        return show;
+    }
+
+    /// <summary>
+    /// One move's presentation: the chain, the blocks that move, and the steps the queue plays, as delegates and
+    /// sequences made once. Used again for a later move once every step it queued is free.
+    /// </summary>
+    private sealed class MoveShow
+    {
+        private readonly UIGameBoard board;
+        public readonly List<int> ids = new(Rows * Columns);
+        public readonly List<int> moved = new(Rows * Columns);
+        public ItemBlock last = null!;
+        public int n;
+        public Sequence? merge, after, end;
+        public readonly Action start, result, vibrate, fall, aftermath;
+
+        public MoveShow(UIGameBoard board)
+        {
+            this.board = board;
+            start = Start;
+            result = Result;
+            vibrate = static () => AudioManager.Instance?.SetVibrator();
+            fall = Fall;
+            aftermath = Aftermath;
+        }
+
+        public bool IsFree => Free(merge) && Free(after) && Free(end);
+
+        // Ended, out of the tween engine's list and out of the queue (where a spent entry may wait to be removed):
+        // nothing can play it or call it back any more.
+        private static bool Free(Sequence? s) => s is null || (s.HasEnded && !s.IsListed && !SequenceQueue.sequences.Contains(s));
+
+        /// <summary>The step's sequence of an earlier move, emptied, or a new one.</summary>
+        public static Sequence Fresh(Sequence? kept) => kept is null ? Tween.Sequence() : kept.Reuse();
+
+        private void Start()
+        {
+            AudioManager.Instance?.PlayInClearBlock();
+            for (var i = 0; i < ids.Count; i++) board.itemBlockDic[ids[i]].ShowMergeAnim(i == ids.Count - 1);
+        }
+
+        private void Result()
+        {
+            board.SetTopestBlock();
+            last.UpdateDataInfo();
+            for (var i = 0; i < ids.Count - 1; i++) board.itemBlockDic[ids[i]].UpdateParticleColor(last.Index);
+        }
+
+        private void Fall()
+        {
+            for (var i = 0; i < moved.Count; i++)
+            {
+                var view = board.itemBlockDic[moved[i]];
+                if (view != last && ids.Contains(view.Id))
+                {
+                    view.UpdateDataInfo();
+                    view.ShowSpawnAnim();
+                }
+                else
+                {
+                    view.ShowMoveAnim(view.GetBoardPos());
+                }
+            }
+        }
+
+        private void Aftermath() => board.Aftermath(last, n);
+    }
+
+    /// <summary>Every chain block flies the drawn path into the last one, which shows the result; the rest fall in.</summary>
+    private Sequence PlayMergeAnim(MoveShow show, List<int> chain)
+    {
+        var ids = show.ids;
+        ids.Clear();
+        ids.AddRange(chain);
         SetBlocksPaths(ids);
         var m = map!;
-        var moved = m.GetMoveIds();
+        m.CopyMoveIds(show.moved);
         m.ResetData();
-        return Tween.Sequence()
-            .InsertCallback(0f, () =>
-            {
-                AudioManager.Instance?.PlayInClearBlock();
-                for (var i = 0; i < ids.Count; i++) itemBlockDic[ids[i]].ShowMergeAnim(i == ids.Count - 1);
-            })
-            .InsertCallback(0.4f, () =>
-            {
-                SetTopestBlock();
-                last.UpdateDataInfo();
-                for (var i = 0; i < ids.Count - 1; i++) itemBlockDic[ids[i]].UpdateParticleColor(last.Index);
-            })
-            .InsertCallback(0.6f, () => AudioManager.Instance?.SetVibrator())
-            .InsertCallback(0.8f, () =>
-            {
-                for (var i = 0; i < moved.Count; i++)
-                {
-                    var view = itemBlockDic[moved[i]];
-                    if (view != last && ids.Contains(view.Id))
-                    {
-                        view.UpdateDataInfo();
-                        view.ShowSpawnAnim();
-                    }
-                    else
-                    {
-                        view.ShowMoveAnim(view.GetBoardPos());
-                    }
-                }
-            });
+        return show.merge = MoveShow.Fresh(show.merge)
+            .InsertCallback(0f, show.start)
+            .InsertCallback(0.4f, show.result)
+            .InsertCallback(0.6f, show.vibrate)
+            .InsertCallback(0.8f, show.fall);
     }
 
     /// <summary>Each chain block's waypoints are the positions of all later chain blocks, ending at the last.</summary>
@@ -98,28 +157,7 @@ public sealed partial class UIGameBoard
         foreach (var view in itemBlockDic.Values)
             if (m.GetNewMaxIndex(view.Index)) k++;
 
-        var power = pair.Item1;
-        if (power > 8)
-        {
-            if (pair.Item2 == 1)
-            {
-                var reward = DataConfig.baseUnlockReward + (power - 10);
-                players.AddDiamond(reward);
-                VekEventTrack.AssetGet(AssetKey.diamond, "unlock new block reward", reward, players.GetDiamond());
-                VekEventTrack.AwardGet(awardKey.new_block, new[] { AssetKey.diamond }, new[] { reward });
-                HoldQueue(0.3f, () => OpenMilestone<UITipUnLockBlock>(power, reward));
-                if (DataGameOpts.ratePopMode == 1 && !(RateController.Instance?.rated ?? false))
-                    HoldQueue(0.3f, OpenRating);
-            }
-            else if (k == 2)
-            {
-                var id = last.Id;
-                // Starts by itself: the offer opens during the merge and holds the queue until it is answered.
-                var offer = Tween.Sequence().AppendInterval(0.3f).AppendCallback(() =>
-                    OpenMilestone<UITipDoubleBlock>(power, id, DoubleBlock));
-                SequenceQueue.AddToQueue(offer, false);
-            }
-        }
+        if (pair.Item1 > 8) QueueMilestone(last, pair.Item1, pair.Item2, k);
 
         if (m.UpdateIndexList(last.Index))
         {
@@ -131,6 +169,30 @@ public sealed partial class UIGameBoard
         }
 
         if (n > 5) SequenceQueue.AddToQueue(PlayComboAnim(last, n).SetAutoPlay(false));
+    }
+
+    // Apart from the aftermath, so the closures it makes are made only for a new block of 512 or more.
+    private void QueueMilestone(ItemBlock last, int power, int times, int k)
+    {
+        var players = PlayerManager.Instance!;
+        if (times == 1)
+        {
+            var reward = DataConfig.baseUnlockReward + (power - 10);
+            players.AddDiamond(reward);
+            VekEventTrack.AssetGet(AssetKey.diamond, "unlock new block reward", reward, players.GetDiamond());
+            VekEventTrack.AwardGet(awardKey.new_block, new[] { AssetKey.diamond }, new[] { reward });
+            HoldQueue(0.3f, () => OpenMilestone<UITipUnLockBlock>(power, reward));
+            if (DataGameOpts.ratePopMode == 1 && !(RateController.Instance?.rated ?? false))
+                HoldQueue(0.3f, OpenRating);
+        }
+        else if (k == 2)
+        {
+            var id = last.Id;
+            // Starts by itself: the offer opens during the merge and holds the queue until it is answered.
+            var offer = Tween.Sequence().AppendInterval(0.3f).AppendCallback(() =>
+                OpenMilestone<UITipDoubleBlock>(power, id, DoubleBlock));
+            SequenceQueue.AddToQueue(offer, false);
+        }
     }
 
     /// <summary>Queues a paused step that opens a dialog after a delay; the dialog releases the queue when it ends.</summary>

@@ -53,6 +53,9 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
     // The chain as drawn, kept beside the model's so a drag frame reads it without copying.
     private readonly List<int> chainIds = new(Rows * Columns);
 
+    // The chain let go of, read once at release; the move's presentation keeps its own copy.
+    private readonly List<int> releasedChain = new(Rows * Columns);
+
     public void Init(DataSource? dataSource, int[,]? numMap)
     {
         InitMap(dataSource, numMap);
@@ -367,7 +370,8 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
             else if (usingProp == PropType.hammer) UseHammerProp(target.Id);
             return;
         }
-        var chain = map.GetMergeIds();
+        var chain = releasedChain;
+        map.CopyMergeIds(chain);
         chainIds.Clear();
         if (selectedBlock is not null) ClearChainLook();
         if (chain.Count > 0) Release(chain);

@@ -32,8 +32,11 @@ public sealed class UITopGameInfo : Component
     public bool getBest;
 
     private Routine? rolling;
+    private Routine? rollRoutine;
+    private ScoreRoll? roll;
     private double shownScore;
     private WaitForSeconds? rollingWait;
+    private readonly char[] scoreChars = new char[64];
 
     /// <summary>The value the score text shows now (it lags <see cref="totalScore"/> while rolling).</summary>
     public double ShownScore => shownScore;
@@ -55,7 +58,9 @@ public sealed class UITopGameInfo : Component
     {
         shownScore = score;
         if (textScore is null) return;
-        textScore.text = FormatScore(score);
+        // Written in place: a rolling score shows a new figure every other frame.
+        if (score.TryFormat(scoreChars, out var written, "N0", CultureInfo.CurrentCulture)) textScore.SetText(scoreChars.AsSpan(0, written));
+        else textScore.text = FormatScore(score);
         // Best fit shrinks a long score into the card; past its smallest size the block notation takes over.
         if (!FitsAtSmallest(textScore, textScore.rectTransform.rect.width)) textScore.text = ScoreNotation(score);
     }
@@ -135,24 +140,61 @@ public sealed class UITopGameInfo : Component
             if (getBest) UpdateBestScore();
             return;
         }
-        rolling = this.StartRoutine(RollScore(score, totalScore));
+        roll ??= new ScoreRoll(this);
+        rollRoutine = this.RestartRoutine(rollRoutine, roll.From(score, totalScore));
+        rolling = rollRoutine.IsRunning ? rollRoutine : null;
     }
 
-    private IEnumerator RollScore(double from, double to)
+    /// <summary>
+    /// A frame later, the shown score steps up to the total in 50 steps or fewer, one every <see cref="rollingDura"/>
+    /// seconds. Kept and run again for every merge.
+    /// </summary>
+    private sealed class ScoreRoll(UITopGameInfo info) : IEnumerator
     {
-        yield return null;
-        var value = from;
-        speed = Math.Ceiling((to - from) / 50d);
-        if (speed <= 1d) speed = 5000d;
-        rollingWait ??= new WaitForSeconds(rollingDura);
-        while (value < to)
+        private double value;
+        private double to;
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public ScoreRoll From(double from, double to)
         {
-            value = Math.Min(value + speed, to);
-            SetScore(value);
-            yield return rollingWait;
+            value = from;
+            this.to = to;
+            step = 0;
+            return this;
         }
-        if (getBest) UpdateBestScore();
-        rolling = null;
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = null;
+                return true;
+            }
+            if (step == 1)
+            {
+                step = 2;
+                info.speed = Math.Ceiling((to - value) / 50d);
+                if (info.speed <= 1d) info.speed = 5000d;
+                info.rollingWait ??= new WaitForSeconds(info.rollingDura);
+            }
+            if (step != 2) return false;
+            if (value < to)
+            {
+                value = Math.Min(value + info.speed, to);
+                info.SetScore(value);
+                Current = info.rollingWait;
+                return true;
+            }
+            step = 3;
+            if (info.getBest) info.UpdateBestScore();
+            info.rolling = null;
+            return false;
+        }
+
+        public void Reset() => step = 0;
     }
 
     private void StopRolling()
@@ -166,7 +208,8 @@ public sealed class UITopGameInfo : Component
     {
         var best = PlayerManager.Instance?.GetBestScore() ?? 0d;
         if (textBestScore is null) return;
-        textBestScore.text = best.ToString(CultureInfo.CurrentCulture);
+        if (best.TryFormat(scoreChars, out var written, default, CultureInfo.CurrentCulture)) textBestScore.SetText(scoreChars.AsSpan(0, written));
+        else textBestScore.text = best.ToString(CultureInfo.CurrentCulture);
         if (bestScoreSize is null || bestScoreMaxWidth <= 0f) return;
         if (!FitsAtSmallest(textBestScore, bestScoreMaxWidth)) textBestScore.text = ScoreNotation(best);
         // Short texts keep their own width; a longer one gets the cap and best fit shrinks it into that.
