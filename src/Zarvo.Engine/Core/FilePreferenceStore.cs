@@ -44,6 +44,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
     private readonly object writeGate = new();
     private readonly ManualResetEventSlim writerIdle = new(initialState: true);
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private Utf8JsonWriter? json; // under writeGate, like the buffer it writes into
+
+    // The whole file goes in one write: no buffer of the stream's own.
+    private static readonly FileStreamOptions temporaryFile = new()
+    {
+        Mode = FileMode.Create,
+        Access = FileAccess.Write,
+        Share = FileShare.None,
+        BufferSize = 0,
+    };
     private readonly Func<DateTime> utcNow;
     private readonly EventHandler onProcessExit;
 
@@ -92,7 +102,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
 
     public string FilePath { get; }
 
-    private string TemporaryPath => FilePath + ".tmp";
+    private string TemporaryPath => temporaryPath ??= FilePath + ".tmp";
+    private string? temporaryPath;
 
     /// <summary>Files written so far (by the writer and by <see cref="Flush"/>).</summary>
     public int WriteCount => Volatile.Read(ref writeCount);
@@ -299,7 +310,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
 
     private void WriteAtomically(ReadOnlySpan<byte> bytes)
     {
-        using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var stream = new FileStream(TemporaryPath, temporaryFile))
         {
             stream.Write(bytes);
             // To the disk, not just the OS cache, before the rename makes it the real file.
@@ -312,7 +323,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
     {
         snapshot.SortByKey();
         buffer.Clear();
-        using var writer = new Utf8JsonWriter(buffer, writerOptions);
+        var writer = json ??= new Utf8JsonWriter(buffer, writerOptions);
+        writer.Reset(buffer);
         writer.WriteStartObject();
         writer.WriteNumber("format", FormatVersion);
         WriteSection(writer, "ints", snapshot, PreferenceKind.Int);
