@@ -112,9 +112,7 @@ resolve_app "${1:-}"
 work="$(mktemp -d)"
 # ADS_KEEP=DIR keeps the run's logs and screenshots there.
 trap '[[ -n "${ADS_KEEP:-}" ]] && mkdir -p "$ADS_KEEP" && cp -r "$work"/. "$ADS_KEEP"; rm -rf "$work"' EXIT
-for tool in xvfb-run xdotool timeout python3 import; do
-    command -v "$tool" >/dev/null || fail "$tool is not installed"
-done
+need_tools xvfb-run xdotool timeout python3 import
 
 # 1. A dealt folder, rewritten into the prepared board; a quick network.
 deal_folder "$work/window" "$work/dealt.log" "$seed" 200 --scene play || fail "headless deal failed"

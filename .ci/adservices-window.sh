@@ -62,9 +62,7 @@ fail() { echo "adservices-window: FAIL: $*"; exit 1; }
 resolve_app "${1:-}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-for tool in xvfb-run xdotool timeout identify import convert python3; do
-    command -v "$tool" >/dev/null || fail "$tool is not installed"
-done
+need_tools xvfb-run xdotool timeout identify import convert python3
 
 run() { # data folder, screenshot, reminders expected
     set +e

@@ -53,9 +53,7 @@ fail() { echo "bot-milestone-window: FAIL: $*"; exit 1; }
 resolve_app "${1:-}"
 work="$(mktemp -d)"
 trap '[[ -n "${BOT_MILESTONE_KEEP:-}" ]] && cp -r "$work" "$BOT_MILESTONE_KEEP"; rm -rf "$work"' EXIT
-for tool in xvfb-run timeout python3; do
-    command -v "$tool" >/dev/null || fail "$tool is not installed"
-done
+need_tools xvfb-run timeout python3
 
 # 1. A dealt folder, rewritten into the prepared board.
 deal_folder "$work/data" "$work/dealt.log" "$seed" 5 || fail "headless deal failed"

@@ -36,9 +36,7 @@ fail() { echo "checkin-window: FAIL: $*"; exit 1; }
 resolve_app "${1:-}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-for tool in xvfb-run xdotool timeout python3; do
-    command -v "$tool" >/dev/null || fail "$tool is not installed"
-done
+need_tools xvfb-run xdotool timeout python3
 data="$work/data"
 printf '7.0 quit\n' > "$work/quit.script"
 

@@ -50,22 +50,16 @@ if [[ "${1:-}" == "--in-display" ]]; then
     exit $?
 fi
 
-dll="${1:-$root/src/Zarvo.App/bin/Release/net10.0/Zarvo.App.dll}"
 
 fail() { echo "game-window: FAIL: $*"; exit 1; }
 
-if [[ -f "$dll" ]]; then
-    app=(dotnet "$dll")
-else
-    echo "game-window: $dll not found; using dotnet run -c Release --no-build"
-    app=(dotnet run -c Release --no-build --project "$root/src/Zarvo.App" --)
-fi
+# shellcheck source=window-lib.sh
+source "$root/.ci/window-lib.sh"
+resolve_app "${1:-}"
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-for tool in xvfb-run xdotool timeout python3; do
-    command -v "$tool" >/dev/null || fail "$tool is not installed"
-done
+need_tools xvfb-run xdotool timeout python3
 
 # Reads the stored game record of a data folder: "score" then the board, one row a line.
 read_game() {

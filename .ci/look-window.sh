@@ -14,9 +14,7 @@ source "$root/.ci/window-lib.sh"
 resolve_app "${1:-}"
 
 fail() { echo "look-window: FAIL: $*"; exit 1; }
-for tool in xvfb-run compare convert timeout; do
-    command -v "$tool" >/dev/null || fail "$tool is not installed"
-done
+need_tools xvfb-run compare convert timeout
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT

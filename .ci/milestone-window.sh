@@ -66,9 +66,7 @@ resolve_app "${1:-}"
 work="$(mktemp -d)"
 # MILESTONE_KEEP=DIR keeps the run's logs and the screenshot of the dialog there.
 trap '[[ -n "${MILESTONE_KEEP:-}" ]] && cp -r "$work" "$MILESTONE_KEEP"; rm -rf "$work"' EXIT
-for tool in xvfb-run xdotool timeout python3; do
-    command -v "$tool" >/dev/null || fail "$tool is not installed"
-done
+need_tools xvfb-run xdotool timeout python3
 
 # 1. A dealt folder, rewritten into the prepared board.
 deal_folder "$work/window" "$work/dealt.log" "$seed" 200 --scene play || fail "headless deal failed"

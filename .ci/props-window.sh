@@ -47,9 +47,7 @@ fail() { echo "props-window: FAIL: $*"; exit 1; }
 resolve_app "${1:-}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-for tool in xvfb-run xdotool timeout python3; do
-    command -v "$tool" >/dev/null || fail "$tool is not installed"
-done
+need_tools xvfb-run xdotool timeout python3
 
 # 1. The dealt board and a known balance.
 deal_folder "$work/window" "$work/dealt.log" "$seed" 200 --scene play || fail "headless deal failed"

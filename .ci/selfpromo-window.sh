@@ -43,9 +43,7 @@ fail() { echo "selfpromo-window: FAIL: $*"; exit 1; }
 resolve_app "${1:-}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-for tool in xvfb-run xdotool timeout convert; do
-    command -v "$tool" >/dev/null || fail "$tool is not installed"
-done
+need_tools xvfb-run xdotool timeout convert
 cat > "$work/run.script" <<SCRIPT
 5.00 screenshot $work/shown.png
 8.50 screenshot $work/closed.png

@@ -92,9 +92,7 @@ resolve_app "$dll"
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-for tool in xvfb-run xdotool timeout python3; do
-    command -v "$tool" >/dev/null || fail "$tool is not installed"
-done
+need_tools xvfb-run xdotool timeout python3
 data="$work/data"
 
 # 1. A new player: loading, home, Play, the tutorial, the first game.

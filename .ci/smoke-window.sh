@@ -6,22 +6,16 @@
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-dll="${1:-$root/src/Zarvo.App/bin/Release/net10.0/Zarvo.App.dll}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
 fail() { echo "smoke-window: FAIL: $*"; exit 1; }
 
-if [[ -f "$dll" ]]; then
-    app=(dotnet "$dll")
-else
-    echo "smoke-window: $dll not found; using dotnet run -c Release --no-build"
-    app=(dotnet run -c Release --no-build --project "$root/src/Zarvo.App" --)
-fi
+# shellcheck source=window-lib.sh
+source "$root/.ci/window-lib.sh"
+resolve_app "${1:-}"
 
-for tool in xvfb-run identify timeout; do
-    command -v "$tool" >/dev/null || fail "$tool is not installed"
-done
+need_tools xvfb-run identify timeout
 
 # Window pixels of the default 540x960 window (the gallery is laid out on 720x1280 and scaled by 0.75).
 cat > "$work/input.script" <<SCRIPT

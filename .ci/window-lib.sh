@@ -15,6 +15,14 @@ resolve_app() { # [dll]
     fi
 }
 
+# Ends the check through the caller's fail when a tool it uses is missing.
+need_tools() { # tool...
+    local tool
+    for tool in "$@"; do
+        command -v "$tool" >/dev/null || fail "$tool is not installed"
+    done
+}
+
 # The record helper beside this file; exported so that `bash -c "$(declare -f read_field); ..."` finds it.
 export ZARVO_CI_RECORDS="${ZARVO_CI_RECORDS:-$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)/records.py}"
 

@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Launch to first presented frame, as whole processes: the game (quitting after its first frame) against the bare
-# Raylib window of bench/Zarvo.BareWindow (one frame, then exit), both started as "dotnet <dll>", in paired runs
-# whose order alternates, on one virtual display. Prints every pair, both medians and the ratio.
+# Raylib window of bench/Zarvo.BareWindow (one frame, then exit), both published the way the game ships (compiled
+# ahead of time, on the shared runtime) and started as "dotnet <dll>", in paired runs whose order alternates, on one
+# virtual display. Prints every pair, both medians and the ratio.
 #   bench/startup.sh [pairs=11] [extra game options...]
+# STARTUP_FROM=build times the Release build outputs instead (compiled at start by the JIT), for comparison.
 # The game starts as a returning player: a data folder prepared once is copied afresh for every run.
 set -euo pipefail
 
@@ -13,11 +15,17 @@ fi
 
 pairs="${1:-11}"
 shift || true
-game_dll="$root/src/Zarvo.App/bin/Release/net10.0/Zarvo.App.dll"
-bare_dll="$root/bench/Zarvo.BareWindow/bin/Release/net10.0/Zarvo.BareWindow.dll"
-if [[ ! -f "$game_dll" || ! -f "$bare_dll" || -n "${STARTUP_BUILD:-}" ]]; then
+if [[ "${STARTUP_FROM:-publish}" == build ]]; then
+    game_dll="$root/src/Zarvo.App/bin/Release/net10.0/Zarvo.App.dll"
+    bare_dll="$root/bench/Zarvo.BareWindow/bin/Release/net10.0/Zarvo.BareWindow.dll"
     dotnet build "$root/src/Zarvo.App" -c Release -v q -nologo >/dev/null
     dotnet build "$root/bench/Zarvo.BareWindow" -c Release -v q -nologo >/dev/null
+else
+    # Publishing again is quick when nothing changed, and never times a stale program.
+    game_dll="$root/out/startup/game/Zarvo.App.dll"
+    bare_dll="$root/out/startup/bare/Zarvo.BareWindow.dll"
+    dotnet publish "$root/src/Zarvo.App" -c Release -o "$root/out/startup/game" -v q -nologo >/dev/null
+    dotnet publish "$root/bench/Zarvo.BareWindow" -c Release -o "$root/out/startup/bare" -v q -nologo >/dev/null
 fi
 
 work="$(mktemp -d /tmp/zarvo-startup.XXXXXX)"

@@ -40,18 +40,17 @@ public static class WindowCommand
         }
         if (folderLock is null) Log.Warning("data folder " + folder + ": can't take its lock (" + lockProblem + ")");
 
-        using var store = new FilePreferenceStore(folder);
-        World.Reset(options.Seed is { } seed ? new SystemRandomSource(seed) : new SystemRandomSource(), store);
-        World.AddSystem(store);
-        Application.persistentDataPath = store.FolderPath;
-        Vek.Utils.DataPath = store.FolderPath;
-        Zarvo.Game.DevMode.Enabled = options.Dev;
-        StartTimes.Listen();
+        // Opening the window keeps this thread waiting about a quarter of a second: the store and the world are made
+        // ready on a worker meanwhile. The lock is taken first, so a second copy never shows a window.
+        var ready = options.Headless ? Task.FromResult(PrepareWorld(folder, options)) : Task.Run(() => PrepareWorld(folder, options));
+        using var host = options.Headless ? null : OpenHost(options);
+        using var store = ready.GetAwaiter().GetResult();
+        if (!options.Headless && host is null) return 1;
         var stats = options.FrameReport && !options.BenchBare && !options.CompareBare ? new FrameStats() : null;
         // The bare loop replays a steady frame: the scene first runs past its warm-up untimed (or timed, to compare).
         var frames = options.BenchBare || options.CompareBare ? null : options.Frames;
         var driver = new FrameDriver(frames, options.Screenshot, stats) { StartupBuilt = GameBuilt };
-        var code = options.Headless ? RunHeadless(options, build, actions, driver) : RunWindow(options, build, actions, driver);
+        var code = host is null ? RunHeadless(options, build, actions, driver) : RunWindow(host, options, build, actions, driver);
         if (!store.Flush())
         {
             // The last chance to keep this run's progress is gone: say so, and don't report success.
@@ -79,19 +78,36 @@ public static class WindowCommand
         return bot ?? input;
     }
 
-    private static int RunWindow(WindowOptions options, Action<SceneContext> build, List<ScriptAction>? actions, FrameDriver driver)
+    /// <summary>
+    /// The run's store and a fresh world on it. In the window it runs beside the window's opening, then pays the
+    /// first-use costs of the serializer, the built-in palette and the sound synthesis, which the scene's start would
+    /// otherwise pay before its first frame.
+    /// </summary>
+    private static FilePreferenceStore PrepareWorld(string folder, WindowOptions options)
     {
-        // Opening the window keeps this thread waiting; meanwhile a worker pays the first-use costs of the serializer,
-        // the built-in palette and the sound synthesis, which the scene's start would otherwise pay before its first frame.
-        Task.Run(Warmup);
-        using var host = RaylibHost.Open(new RaylibHostOptions
-        {
-            Width = options.Width,
-            Height = options.Height,
-            Title = Application.productName,
-            Flush = FlushPreferences,
-        });
-        if (host is null) return 1;
+        var store = new FilePreferenceStore(folder);
+        World.Reset(options.Seed is { } seed ? new SystemRandomSource(seed) : new SystemRandomSource(), store);
+        World.AddSystem(store);
+        Application.persistentDataPath = store.FolderPath;
+        Vek.Utils.DataPath = store.FolderPath;
+        Zarvo.Game.DevMode.Enabled = options.Dev;
+        StartTimes.Listen();
+        if (!options.Headless) Task.Run(Warmup);
+        return store;
+    }
+
+    private static RaylibHost? OpenHost(WindowOptions options) => RaylibHost.Open(new RaylibHostOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Title = Application.productName,
+        Flush = FlushPreferences,
+    });
+
+    private static int RunWindow(RaylibHost host, WindowOptions options, Action<SceneContext> build, List<ScriptAction>? actions, FrameDriver driver)
+    {
+        // The world's reset beside the window's opening cleared the host it had set.
+        Application.Host = host.Platform;
         AppFonts.Load(host.Assets, Resources.AssetsFolder);
         StartTimes.HostOpen();
         Zarvo.Game.AppInfo.Version = Application.version;
@@ -110,6 +126,8 @@ public static class WindowCommand
         if (!options.BenchBare && !options.CompareBare)
         {
             host.Run(new EngineLoop(), input, driver);
+            // The window goes as soon as the run ends; the last save and the report follow.
+            host.Dispose();
             return 0;
         }
 
@@ -168,8 +186,14 @@ public static class WindowCommand
 
     private const int BareWarmupFrames = 120, BareFrames = 600;
 
-    /// <summary>The earliest frame copied, and the latest: a scene that never settles (looping eases) is copied then.</summary>
-    private const int FirstRecordedFrame = 50, LastRecordedFrame = 900;
+    /// <summary>The earliest frame copied.</summary>
+    private const int FirstRecordedFrame = 50;
+
+    /// <summary>
+    /// The latest, in game time: a scene that never settles (looping eases) is copied then. Frames run unthrottled
+    /// here, so a count of frames would end before a fast machine's start-up and drop-in have.
+    /// </summary>
+    private const double LastRecordedSeconds = 12;
 
     /// <summary>
     /// Runs the scene until it is settled (the game's board has dropped in, nothing moves, the queue is idle), copies
@@ -180,7 +204,7 @@ public static class WindowCommand
     private static bool RecordSettledFrame(RaylibHost host, EngineLoop loop, IInputSource input, FrameDriver driver, TeeRenderer tee,
         HeadlessRenderer recording)
     {
-        while (driver.Frames < LastRecordedFrame && (driver.Frames < FirstRecordedFrame || !SceneSettled()))
+        while (World.Clock.Time < LastRecordedSeconds && (driver.Frames < FirstRecordedFrame || !SceneSettled()))
             if (!host.RunFrame(loop, input, driver, tee)) return false;
         driver.RecordFrame(driver.Frames + 1, tee, recording);
         if (!host.RunFrame(loop, input, driver, tee)) return false;

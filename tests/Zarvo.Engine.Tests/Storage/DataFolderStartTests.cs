@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Zarvo.Tests.Shared;
 
 namespace Zarvo.Engine.Tests.Storage;
 
@@ -9,38 +9,15 @@ public class DataFolderStartTests
     private static readonly string[] StartUpFiles =
         ["notifications.bin", "remote-config.json", "remote-config-cache.json", "analytics.json"];
 
+    public static TheoryData<string> Kinds() => new(HostileFile.Kinds);
+
     [Theory]
-    [InlineData("fifo")]
-    [InlineData("link to /dev/zero")]
-    [InlineData("oversize")]
-    [InlineData("folder")]
+    [MemberData(nameof(Kinds))]
     public void Start_up_ends_with_a_warning_per_file_and_the_defaults(string kind)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var folder = new TempFolder();
-        foreach (var name in StartUpFiles)
-        {
-            var path = folder.File(name);
-            switch (kind)
-            {
-                case "fifo":
-                    using (var mkfifo = Process.Start("mkfifo", path)) mkfifo.WaitForExit();
-                    break;
-                case "link to /dev/zero":
-                    File.CreateSymbolicLink(path, "/dev/zero");
-                    break;
-                case "oversize":
-                    using (var stream = File.Create(path))
-                    {
-                        stream.Write("{\"a\": \""u8);
-                        stream.SetLength(32L * 1024 * 1024);
-                    }
-                    break;
-                default:
-                    Directory.CreateDirectory(path);
-                    break;
-            }
-        }
+        foreach (var name in StartUpFiles) HostileFile.Make(folder.File(name), kind);
 
         var run = AppProcess.Run(["--headless", "--frames", "300", "--data-dir", folder.Path], seconds: 60);
         Assert.True(run.ExitCode == 0, run.Error);

@@ -5,17 +5,17 @@ using Zarvo.Game;
 
 namespace Vek;
 
-/// <summary>A campaign's picture over the whole screen, above the banner; a tap on it opens the campaign's link.</summary>
-public class SelfAdInterstitial : VekFloatDialog
+/// <summary>
+/// What the two picture dialogs share: a box kept clear of the banner, a campaign's picture, a close button, and a
+/// tap that opens the campaign and closes the dialog.
+/// </summary>
+public abstract class SelfAdPictureDialog : VekFloatDialog
 {
     public RectTransform? boxRectTrans;
     public Image? uiAdImage;
     public Button? uiCloseBtn;
-    public Button? uiAdImageBtn;
-    public Button? uiPlayBtn;
     public bool isPortrait = true;
     public SelfAdCampaign? adUnit;
-    public string tracking = "";
 
     private bool bound;
     private Vector2 boxOffsetMin;
@@ -23,7 +23,8 @@ public class SelfAdInterstitial : VekFloatDialog
 
     protected override void OnEnable() => Bind();
 
-    private void Bind()
+    /// <summary>Once: remembers the box's offsets (the inset starts from them) and wires the buttons.</summary>
+    protected void Bind()
     {
         if (bound) return;
         bound = true;
@@ -33,16 +34,43 @@ public class SelfAdInterstitial : VekFloatDialog
             boxOffsetMax = boxRectTrans.offsetMax;
         }
         uiCloseBtn?.onClick.AddListener(() => Close(true));
-        uiAdImageBtn?.onClick.AddListener(OnAdClick);
-        uiPlayBtn?.onClick.AddListener(OnAdClick);
+        BindButtons();
     }
 
+    protected abstract void BindButtons();
+
     /// <summary>Keeps the content clear of the banner: 100 units off the banner's edge.</summary>
-    public void ApplyBannerInset(SelfAdBannerPosition position)
+    protected void InsetFrom(SelfAdBannerPosition position)
     {
         Bind();
         SelfAdViewTools.Inset(boxRectTrans, boxOffsetMin, boxOffsetMax, position);
     }
+
+    /// <summary>Reports the tap under the dialog's event name, opens the campaign's link and closes.</summary>
+    protected void OpenCampaign(string eventName)
+    {
+        if (adUnit is null) return;
+        SelfAdHost.OnAdRecommendEvent(eventName, adUnit.id);
+        VekLog.Debug("OnAdClick : " + adUnit.url);
+        VekSelfAdUtils.OpenAd(adUnit);
+        Close(true);
+    }
+}
+
+/// <summary>A campaign's picture over the whole screen, above the banner; a tap on it opens the campaign's link.</summary>
+public class SelfAdInterstitial : SelfAdPictureDialog
+{
+    public Button? uiAdImageBtn;
+    public Button? uiPlayBtn;
+    public string tracking = "";
+
+    protected override void BindButtons()
+    {
+        uiAdImageBtn?.onClick.AddListener(OnAdClick);
+        uiPlayBtn?.onClick.AddListener(OnAdClick);
+    }
+
+    public void ApplyBannerInset(SelfAdBannerPosition position) => InsetFrom(position);
 
     /// <summary>Hides the picture, loads one of the campaign's and shows it when the load ends.</summary>
     public void StartShowPic(Callback? afterClose)
@@ -52,46 +80,20 @@ public class SelfAdInterstitial : VekFloatDialog
         SelfAdViewTools.LoadPicture(this, uiAdImage, uiAdImage?.rectTransform.parent, adUnit?.GetInterstitial(isPortrait), null);
     }
 
-    public void OnAdClick()
-    {
-        if (adUnit is null) return;
-        SelfAdHost.OnAdRecommendEvent("AD_RECOMMEND_INTERSTITIAL", adUnit.id);
-        VekLog.Debug("OnAdClick : " + adUnit.url);
-        VekSelfAdUtils.OpenAd(adUnit);
-        Close(true);
-    }
+    public void OnAdClick() => OpenCampaign("AD_RECOMMEND_INTERSTITIAL");
 }
 
 /// <summary>The quit dialog with a campaign's picture: keep playing, leave, or tap the picture for the campaign.</summary>
-public class SelfAdQuitDialog : VekFloatDialog
+public class SelfAdQuitDialog : SelfAdPictureDialog
 {
-    public RectTransform? boxRectTrans;
-    public Image? uiAdImage;
-    public Button? uiCloseBtn;
     public Button? uiMoreBtn;
     public Button? uiExitBtn;
     public Button? uiAdImg;
-    public bool isPortrait = true;
-    public SelfAdCampaign? adUnit;
     public GameObject? uiChild;
     public SelfAdBannerPosition bannerPosition = SelfAdBannerPosition.Bottom;
 
-    private bool bound;
-    private Vector2 boxOffsetMin;
-    private Vector2 boxOffsetMax;
-
-    protected override void OnEnable() => Bind();
-
-    private void Bind()
+    protected override void BindButtons()
     {
-        if (bound) return;
-        bound = true;
-        if (boxRectTrans is not null)
-        {
-            boxOffsetMin = boxRectTrans.offsetMin;
-            boxOffsetMax = boxRectTrans.offsetMax;
-        }
-        uiCloseBtn?.onClick.AddListener(() => Close(true));
         uiMoreBtn?.onClick.AddListener(() => Close(true));
         uiExitBtn?.onClick.AddListener(() =>
         {
@@ -125,8 +127,7 @@ public class SelfAdQuitDialog : VekFloatDialog
 
     public void ShowQuitDialog()
     {
-        Bind();
-        SelfAdViewTools.Inset(boxRectTrans, boxOffsetMin, boxOffsetMax, bannerPosition);
+        InsetFrom(bannerPosition);
         uiChild?.SetActive(false);
         Show(true);
         if (adUnit is null) return;
@@ -134,14 +135,7 @@ public class SelfAdQuitDialog : VekFloatDialog
         SelfAdViewTools.LoadPicture(this, uiAdImage, box, adUnit.GetInterstitial(isPortrait), () => uiChild?.SetActive(true));
     }
 
-    public void OnAdClick()
-    {
-        if (adUnit is null) return;
-        SelfAdHost.OnAdRecommendEvent("AD_RECOMMEND_QUIT", adUnit.id);
-        VekLog.Debug("OnAdClick : " + adUnit.url);
-        VekSelfAdUtils.OpenAd(adUnit);
-        Close(true);
-    }
+    public void OnAdClick() => OpenCampaign("AD_RECOMMEND_QUIT");
 }
 
 /// <summary>A small gift button showing the next recommended campaign's icon; a tap shows that campaign's interstitial.</summary>

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Vek;
 using Zarvo.Engine;
+using Zarvo.Tests.Shared;
 
 namespace Zarvo.Game.Tests.Services;
 
@@ -66,7 +66,7 @@ public sealed class DataFolderFileTests : IDisposable
     {
         var data = new TheoryData<string, string>();
         foreach (var reader in Readers.Keys)
-            foreach (var kind in new[] { "fifo", "link to /dev/zero", "oversize", "folder" })
+            foreach (var kind in HostileFile.Kinds)
                 data.Add(reader, kind);
         return data;
     }
@@ -79,25 +79,7 @@ public sealed class DataFolderFileTests : IDisposable
         var (file, loadsDefaults) = Readers[reader];
         var path = Path.Combine(folder, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        switch (kind)
-        {
-            case "fifo":
-                using (var mkfifo = Process.Start("mkfifo", path)) mkfifo.WaitForExit();
-                break;
-            case "link to /dev/zero":
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-            case "oversize":
-                using (var stream = File.Create(path))
-                {
-                    stream.Write("{\"a\": \""u8);
-                    stream.SetLength(32L * 1024 * 1024);
-                }
-                break;
-            default:
-                Directory.CreateDirectory(path);
-                break;
-        }
+        HostileFile.Make(path, kind);
 
         // A reader that blocks on what it opens would hang the run: read off the test thread, with a bound.
         await Task.Run(() => loadsDefaults(folder)).WaitAsync(TimeSpan.FromSeconds(20));
