@@ -79,6 +79,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         onProcessExit = (_, _) => Flush();
         drain = new DrainWork(this);
+        // At most three copies are ever in use (one filled, one waiting, one being written): all made now, so a slow
+        // disk never makes the frame loop allocate another.
+        for (var i = 0; i < 3; i++) spareCopies.Push(new ValuesCopy());
 
         try
         {
