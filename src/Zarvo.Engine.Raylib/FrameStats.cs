@@ -12,8 +12,9 @@ namespace Zarvo.Engine.Raylib;
 public sealed class FrameStats
 {
     private readonly int warmupFrames;
-    // Sized for about 18 minutes at 60 fps up front: growing mid-run would show up as one frame allocating.
-    private double[] times = new double[1 << 16];
+    // Both made up front: recording never allocates, however long the run.
+    private readonly FrameTimes steadyTimes = new();
+    private readonly FrameTimes warmupTimes = new();
     private int count;
     private long lastTimestamp;
     private long lastAllocated;
@@ -40,8 +41,9 @@ public sealed class FrameStats
             (lastTimestamp, lastAllocated, lastPause) = (now, allocated, pause);
             return;
         }
-        if (count == times.Length) Array.Resize(ref times, times.Length * 2);
-        times[count++] = Stopwatch.GetElapsedTime(lastTimestamp, now).TotalMilliseconds;
+        var ms = Stopwatch.GetElapsedTime(lastTimestamp, now).TotalMilliseconds;
+        count++;
+        (count > warmupFrames ? steadyTimes : warmupTimes).Add(ms);
         if (count == warmupFrames + 1) SnapshotCollections();
         if (count > warmupFrames)
         {
@@ -65,20 +67,15 @@ public sealed class FrameStats
     public FrameReport Report()
     {
         // Frame times of the steady state when there is one: the warm-up's loading frames would own the tail.
-        var from = count > warmupFrames ? warmupFrames : 0;
-        var sorted = times.AsSpan(from, count - from).ToArray();
-        Array.Sort(sorted);
-        double mean = 0;
-        foreach (var t in sorted) mean += t;
-        if (sorted.Length > 0) mean /= sorted.Length;
+        var times = steadyTimes.Count > 0 ? steadyTimes : warmupTimes;
         var collected = steadyFrames > 0;
         return new FrameReport(
             count,
-            sorted.Length,
-            mean,
-            Percentile(sorted, 0.50),
-            Percentile(sorted, 0.99),
-            sorted.Length > 0 ? sorted[^1] : 0,
+            times.Count,
+            times.MeanMs,
+            times.Percentile(0.50),
+            times.Percentile(0.99),
+            times.MaxMs,
             steadyFrames > 0 ? (double)steadyAllocated / steadyFrames : 0,
             collected ? GC.CollectionCount(0) - gen0 : 0,
             collected ? GC.CollectionCount(1) - gen1 : 0,

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Zarvo.Engine;
+using Zarvo.Engine.Raylib;
 using Zarvo.Game;
 
 namespace Zarvo.App;
@@ -12,8 +13,8 @@ namespace Zarvo.App;
 /// still, rests a moment, then presses a block, drags onto an equal neighbour a few frames later and lets go, N
 /// times, replaying when no pair is left; then quits. A merge lasts until the board is still and the score has finished rolling. Polled once at the start of every frame, it also times the frame that just ended and files
 /// it under what the board was doing: resting, a chain being drawn, a merge playing (until the board is still and
-/// the score has rolled up), a reward celebration (while the combo label, slogan or diamond flights are up), or a
-/// whole board dropping in (a replay included). On the combo scene it lays the scene's chain out again before every
+/// the score has rolled up), a reward celebration (while the combo label, slogan or diamond flights are up), a
+/// whole board dropping in (a replay included), or a dialog on top (with the frame that built it). On the combo scene it lays the scene's chain out again before every
 /// move and draws the whole chain, so each move ends in a combo celebration with flying diamonds. It allocates
 /// nothing while it plays.
 /// <para>
@@ -25,9 +26,9 @@ namespace Zarvo.App;
 /// </summary>
 public sealed class GameBot : IInputSource
 {
-    public enum Phase { Idle, Chain, Merge, DropIn, Celebration }
+    public enum Phase { Idle, Chain, Merge, DropIn, Celebration, Dialog }
 
-    private const int PhaseCount = 5;
+    private const int PhaseCount = 6;
     private const float RestSeconds = 0.6f;
     private const int MoveFrames = 4;
     private const int HopFrames = 2;
@@ -63,7 +64,7 @@ public sealed class GameBot : IInputSource
     {
         this.inner = inner;
         this.targetMerges = targetMerges;
-        stats = new PhaseStats(targetMerges);
+        stats = new PhaseStats();
         this.comboChains = comboChains;
     }
 
@@ -82,8 +83,8 @@ public sealed class GameBot : IInputSource
         inner.Poll(snapshot);
         stats.FrameStarted();
         Play(snapshot);
-        // The frame about to run is filed under what the board does in it; a celebration outranks the rest.
-        stats.Tag(AnimationManager.Instance?.PlayingCount > 0 ? Phase.Celebration : phase);
+        // The frame about to run is filed under what the board does in it; a dialog, then a celebration, outrank the rest.
+        stats.Tag(dialogFrames > 0 ? Phase.Dialog : AnimationManager.Instance?.PlayingCount > 0 ? Phase.Celebration : phase);
     }
 
     private void Play(InputSnapshot snapshot)
@@ -206,7 +207,13 @@ public sealed class GameBot : IInputSource
             answeredDialog = null;
             return false;
         }
-        if (!ReferenceEquals(top, answeredDialog)) dialogFrames = 0;
+        if (!ReferenceEquals(top, answeredDialog))
+        {
+            dialogFrames = 0;
+            // The dialog was built in the frame just filed: its garbage is the dialog's, not the merge's.
+            stats.RefileLastFrame(Phase.Dialog);
+            stats.DialogOpened();
+        }
         answeredDialog = top;
         restFrom = -1;
         if (++dialogFrames < DialogFrames) return true;
@@ -298,14 +305,13 @@ public sealed class GameBot : IInputSource
     private sealed class PhaseStats
     {
         private const int WarmupFrames = 60;
-        // Frames a merge spends in each phase, with room to spare (a celebration only on the combo scene). A list
-        // that grew mid-run would allocate a large array in one frame, and that alone can set off a gen2 collection.
-        private static readonly int[] FramesPerMerge = { 64, 16, 128, 32, 256 };
-        private readonly List<double>[] times = new List<double>[PhaseCount];
+        // Histograms made up front: however many frames a phase gets (unthrottled frames in the window are many
+        // more than 60 a second), recording allocates nothing.
+        private readonly FrameTimes[] times = new FrameTimes[PhaseCount];
 
-        public PhaseStats(int merges)
+        public PhaseStats()
         {
-            for (var p = 0; p < PhaseCount; p++) times[p] = new List<double>(4096 + Math.Min(merges, 100_000) * FramesPerMerge[p]);
+            for (var p = 0; p < PhaseCount; p++) times[p] = new FrameTimes();
         }
         private readonly long[] allocated = new long[PhaseCount];
         private readonly double[] longestPause = new double[PhaseCount];
@@ -328,6 +334,29 @@ public sealed class GameBot : IInputSource
         }
 
         public void Tag(Phase current) => lastPhase = current;
+
+        private int lastFiled = -1;
+        private long lastFiledBytes;
+        private int dialogsOpened;
+
+        public void DialogOpened()
+        {
+            if (frames > WarmupFrames) dialogsOpened++;
+        }
+
+        /// <summary>Moves the bytes of the frame filed last to another phase; its time stays where it was.</summary>
+        public void RefileLastFrame(Phase to)
+        {
+            if (lastFiled < 0 || lastFiled == (int)to) return;
+            allocated[lastFiled] -= lastFiledBytes;
+            allocated[(int)to] += lastFiledBytes;
+            if (lastFiledBytes != 0)
+            {
+                allocatingFrames[lastFiled]--;
+                allocatingFrames[(int)to]++;
+            }
+            lastFiled = (int)to;
+        }
 
         private bool begun;
 
@@ -352,6 +381,7 @@ public sealed class GameBot : IInputSource
                 times[p].Add(Stopwatch.GetElapsedTime(lastTimestamp, now).TotalMilliseconds);
                 allocated[p] += bytes - lastAllocated;
                 if (bytes != lastAllocated) allocatingFrames[p]++;
+                (lastFiled, lastFiledBytes) = (p, bytes - lastAllocated);
                 var paused = (pause - lastPause).TotalMilliseconds;
                 longestPause[p] = Math.Max(longestPause[p], paused);
                 totalPause[p] += paused;
@@ -373,9 +403,10 @@ public sealed class GameBot : IInputSource
                 text.AppendLine(ci, $"  {(Phase)p,-11} frames {n,6}  p50 {Percentile(p, 0.5):0.000} ms  p99 {P99(p):0.000} ms  max {Percentile(p, 1):0.000} ms  allocated/frame {bytes:0.0} bytes ({allocatingFrames[p]} frames allocating)  gen0 collections {collections[p]}  GC pause total {totalPause[p]:0.000} ms, longest {longestPause[p]:0.000} ms");
             }
             // A merge's own frames: drawing the chain, the merge with its drop-in and any celebration (a replay's
-            // whole-board drop-in is left out; idle frames allocate nothing).
+            // whole-board drop-in and the dialogs a merge opens are counted apart; idle frames allocate nothing).
             long mergeBytes = allocated[(int)Phase.Idle] + allocated[(int)Phase.Chain] + allocated[(int)Phase.Merge] + allocated[(int)Phase.Celebration];
-            text.AppendLine(ci, $"  allocated/merge   {(steadyMerges > 0 ? (double)mergeBytes / steadyMerges : 0):0.0} bytes over {steadyMerges} merges; whole-board drop-ins {allocated[(int)Phase.DropIn]} bytes");
+            var dialogBytes = allocated[(int)Phase.Dialog];
+            text.AppendLine(ci, $"  allocated/merge   {(steadyMerges > 0 ? (double)mergeBytes / steadyMerges : 0):0.0} bytes over {steadyMerges} merges; {dialogsOpened} dialogs {dialogBytes} bytes ({(dialogsOpened > 0 ? (double)dialogBytes / dialogsOpened : 0):0} each); whole-board drop-ins {allocated[(int)Phase.DropIn]} bytes");
             if (gen2 >= 0)
                 text.AppendLine(ci, $"  collections       gen0 {GC.CollectionCount(0) - gen0}  gen1 {GC.CollectionCount(1) - gen1}  gen2 {GC.CollectionCount(2) - gen2}");
             text.AppendLine(ci, $"  merge p99 / idle p99 = {Ratio((int)Phase.Merge, idleP99):0.00}");
@@ -387,11 +418,6 @@ public sealed class GameBot : IInputSource
 
         private double P99(int p) => Percentile(p, 0.99);
 
-        private double Percentile(int p, double q)
-        {
-            var sorted = times[p].ToArray();
-            Array.Sort(sorted);
-            return Zarvo.Engine.Raylib.FrameStats.Percentile(sorted, q);
-        }
+        private double Percentile(int p, double q) => q >= 1 ? times[p].MaxMs : times[p].Percentile(q);
     }
 }

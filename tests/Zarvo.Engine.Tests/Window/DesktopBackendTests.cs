@@ -60,6 +60,28 @@ public class DesktopBackendTests
     }
 
     [Fact]
+    public void Frame_times_give_nearest_rank_percentiles_to_the_microsecond_and_never_allocate()
+    {
+        var times = new FrameTimes();
+        Assert.Equal(0, times.Percentile(0.99));
+        for (var i = 1; i <= 100; i++) times.Add(i / 10.0);
+        Assert.Equal(5.0, times.Percentile(0.5));
+        Assert.Equal(9.9, times.Percentile(0.99));
+        Assert.Equal(5.05, times.MeanMs, 9);
+
+        // A frame slower than the last bin counts in the ranks; the slowest is kept exactly.
+        times.Add(1234.5);
+        Assert.Equal(1234.5, times.Percentile(1));
+        Assert.Equal(1234.5, times.MaxMs);
+
+        // Far past any preallocated list of times: a long run must not grow storage in the middle of a frame.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500_000; i++) times.Add(16.667);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(16.667, times.Percentile(0.5));
+    }
+
+    [Fact]
     public void The_font_charset_covers_the_game_glyphs()
     {
         foreach (var c in "Aé€×•…∞ČšŸ–“”") Assert.True(FontCharset.Contains(c), $"U+{(int)c:X4}");
