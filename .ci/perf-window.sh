@@ -5,7 +5,7 @@
 #      and both reports print.
 #   2. --bot 5 --frame-report on the play scene plays five merges through the pointer and reports bytes per merge
 #      and collections by generation, with no gen2 collection.
-#   3. The start-up benchmark runs three pairs and prints both medians and their ratio.
+#   3. The start-up benchmark runs five pairs and prints both medians and their ratio.
 # Needs a Release build first, or the built Zarvo.App.dll as the first argument. Prints PASS or FAIL; exits
 # non-zero on failure.
 set -euo pipefail
@@ -31,8 +31,8 @@ grep -q 'allocated/merge .* over [0-9]* merges' "$work/bot.log" || { cat "$work/
 grep -qE 'collections +gen0 [0-9]+ +gen1 [0-9]+ +gen2 0$' "$work/bot.log" || { cat "$work/bot.log"; fail "no collections line, or a gen2 collection"; }
 grep -E 'allocated/merge|collections ' "$work/bot.log"
 
-timeout 240 bash "$root/bench/startup.sh" 3 >"$work/startup.log" 2>&1 || { cat "$work/startup.log"; fail "start-up benchmark failed"; }
-grep -qE '^start-up over 3 pairs: bare window median [0-9.]+ ms, game median [0-9.]+ ms, ratio [0-9.]+$' "$work/startup.log" \
+timeout 240 bash "$root/bench/startup.sh" 5 >"$work/startup.log" 2>&1 || { cat "$work/startup.log"; fail "start-up benchmark failed"; }
+grep -qE '^start-up over 5 pairs: bare window median [0-9.]+ ms, game median [0-9.]+ ms, ratio [0-9.]+$' "$work/startup.log" \
     || { cat "$work/startup.log"; fail "no start-up medians"; }
 tail -1 "$work/startup.log"
 echo "PASS"
