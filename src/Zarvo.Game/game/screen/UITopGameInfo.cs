@@ -31,7 +31,6 @@ public sealed class UITopGameInfo : Component
     public double speed;
     public bool getBest;
 
-    private Routine? rolling;
     private Routine? rollRoutine;
     private ScoreRoll? roll;
     private double shownScore;
@@ -41,7 +40,7 @@ public sealed class UITopGameInfo : Component
     /// <summary>The value the score text shows now (it lags <see cref="totalScore"/> while rolling).</summary>
     public double ShownScore => shownScore;
 
-    public bool IsRolling => rolling is { IsRunning: true };
+    public bool IsRolling => rollRoutine is { IsRunning: true };
 
     public void Init(double score)
     {
@@ -142,7 +141,6 @@ public sealed class UITopGameInfo : Component
         }
         roll ??= new ScoreRoll(this);
         rollRoutine = this.RestartRoutine(rollRoutine, roll.From(score, totalScore));
-        rolling = rollRoutine.IsRunning ? rollRoutine : null;
     }
 
     /// <summary>
@@ -190,7 +188,6 @@ public sealed class UITopGameInfo : Component
             }
             step = 3;
             if (info.getBest) info.UpdateBestScore();
-            info.rolling = null;
             return false;
         }
 
@@ -199,8 +196,7 @@ public sealed class UITopGameInfo : Component
 
     private void StopRolling()
     {
-        if (rolling is not null) this.StopRoutine(rolling);
-        rolling = null;
+        if (IsRolling) this.StopRoutine(rollRoutine);
     }
 
     /// <summary>The best score in the general number format.</summary>
