@@ -49,7 +49,6 @@ public sealed class SimNetworkSettings
         _ => ConsentDialogState.Unknown,
     };
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
 
     public static SimNetworkSettings Load(string? folder)
     {
@@ -60,10 +59,10 @@ public sealed class SimNetworkSettings
         {
             if (!Path.Exists(path))
             {
-                AdUtils.CreateFile(path, JsonSerializer.SerializeToUtf8Bytes(settings, Options));
+                AdUtils.CreateFile(path, JsonSerializer.SerializeToUtf8Bytes(settings, SimNetworkSettingsContext.Default.SimNetworkSettings));
                 return settings;
             }
-            settings = JsonSerializer.Deserialize<SimNetworkSettings>(StoredFile.ReadAllText(path, MaxFileBytes), Options) ?? new SimNetworkSettings();
+            settings = JsonSerializer.Deserialize(StoredFile.ReadAllText(path, MaxFileBytes), SimNetworkSettingsContext.Default.SimNetworkSettings) ?? new SimNetworkSettings();
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
@@ -94,4 +93,11 @@ public sealed class SimNetworkSettings
         VekLog.Warning(FileName + ": " + name + " must lie in " + min + ".." + max + "; using " + fallback);
         return fallback;
     }
+}
+
+/// <summary>The network settings file's serialisation, generated at build time.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = true)]
+[JsonSerializable(typeof(SimNetworkSettings))]
+internal sealed partial class SimNetworkSettingsContext : JsonSerializerContext
+{
 }
