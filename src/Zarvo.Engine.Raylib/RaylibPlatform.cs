@@ -24,6 +24,8 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>The host saves it at the end of the frame being drawn.</summary>
     public void RequestScreenshot(string path) => screenshot = path;
 
+    internal bool HasScreenshotRequest => screenshot is not null;
+
     internal string? TakeScreenshotRequest()
     {
         var path = screenshot;

@@ -91,7 +91,7 @@ public static class AnalyticsRecorder
 
     // Kept apart so a run without an endpoint never loads the telemetry libraries.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static OtlpAnalyticsExport StartExport(OtlpTarget target) => new(target, "zarvo-puzzle", Application.version);
+    private static OtlpAnalyticsExport StartExport(OtlpTarget target) => new(target, Application.DesktopId, Application.version);
 
     /// <summary>The day's file for the given local date.</summary>
     public static string? DayFile(DateTime localDate) =>
