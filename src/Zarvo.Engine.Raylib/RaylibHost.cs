@@ -89,7 +89,7 @@ public sealed class RaylibHost : IDisposable
         // Escape is the game's back key, not a way out of the window.
         SetExitKey(KeyboardKey.Null);
         Assets = new RaylibAssets();
-        Renderer = new RaylibRenderer(Assets);
+        Renderer = new RaylibRenderer(Assets, smoothShapes: !options.Multisample);
         Input = new RaylibInput();
         Platform = new RaylibPlatform();
         Audio = new RaylibAudio();
@@ -178,6 +178,7 @@ public sealed class RaylibHost : IDisposable
     private void DrawFrame(EngineLoop loop, IRenderer renderer, IFrameHooks? hooks)
     {
         BeginDrawing();
+        Renderer.BeginFrame();
         loop.Draw(renderer);
         Renderer.EndFrame();
         hooks?.FrameDrawn();
