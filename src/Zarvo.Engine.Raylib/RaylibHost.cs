@@ -78,10 +78,13 @@ public sealed class RaylibHost : IDisposable
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         WindowClass.Prepare(options.ClassName);
+        // Both take long and share nothing with the window: done on workers while it opens.
+        var audio = RaylibAudio.OpenDevice();
+        var icons = Task.Run(() => WindowIcon.Load(options.IconFiles));
         InitWindow(options.Width, options.Height, options.Title);
         SetWindowMinSize(180, 320);
         // Icon and place are set while the window is still hidden, so the desktop never sees it without them.
-        WindowIcon.Set(options.IconFiles);
+        WindowIcon.Set(icons.GetAwaiter().GetResult());
         Place(options.Placement);
         ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.Placement is { FullScreen: true }) ToggleFullScreen();
@@ -92,7 +95,7 @@ public sealed class RaylibHost : IDisposable
         Renderer = new RaylibRenderer(Assets, smoothShapes: !options.Multisample);
         Input = new RaylibInput();
         Platform = new RaylibPlatform();
-        Audio = new RaylibAudio();
+        Audio = new RaylibAudio(audio);
         fingerprint = new FrameFingerprint(Renderer);
         Application.Host = Platform;
     }

@@ -118,7 +118,11 @@ public static class WindowCommand
             Multisample = options.Msaa,
             Pace = !measuring,
             Flush = FlushPreferences,
-            PlacementClosing = p => WindowMemory.Save(folder, p),
+            // Written only when it changed: a write that must reach the disk costs the closing a few milliseconds.
+            PlacementClosing = now =>
+            {
+                if (now != placement) WindowMemory.Save(folder, now);
+            },
         });
     }
 
