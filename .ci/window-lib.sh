@@ -2,10 +2,15 @@
 # Shared pieces of the window checks, sourced by them: the app command, dealing and reading the saved records
 # of a data folder, pointer moves, and where a cell or a button of the game screen is in window pixels.
 
-# Sets the array "app" to the built app (the Release dll when present, else dotnet run without a build).
+# Sets the array "app" to the game: the binary named by ZARVO_GAME_BIN (CI's native publish) when no dll is given,
+# else the built app (the Release dll when present, else dotnet run without a build).
 resolve_app() { # [dll]
     local root dll
     root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+    if [[ -z "${1:-}" && -n "${ZARVO_GAME_BIN:-}" && -x "${ZARVO_GAME_BIN}" ]]; then
+        app=("$ZARVO_GAME_BIN")
+        return 0
+    fi
     dll="${1:-$root/src/Zarvo.App/bin/Release/net10.0/Zarvo.App.dll}"
     if [[ -f "$dll" ]]; then
         app=(dotnet "$dll")
