@@ -8,7 +8,7 @@ namespace Zarvo.Engine.Rendering;
 /// value would put the same pixels on screen, so a window whose frame has not changed need not draw it again. Sizes and
 /// text metrics come from the real renderer. Allocates nothing.
 /// </summary>
-public sealed class FrameFingerprint(IRenderer inner) : IRenderer
+public sealed class FrameFingerprint(IRenderer inner) : IRenderer, IMeasuringThrough
 {
     private const ulong Seed = 14695981039346656037UL;
     private ulong hash = Seed;
@@ -17,6 +17,8 @@ public sealed class FrameFingerprint(IRenderer inner) : IRenderer
     public ulong Value => hash;
 
     public void Reset() => hash = Seed;
+
+    public IRenderer Measurer => inner;
 
     public int Width => inner.Width;
     public int Height => inner.Height;
@@ -156,4 +158,10 @@ public sealed class FrameFingerprint(IRenderer inner) : IRenderer
         Mix(c.b);
         Mix(c.a);
     }
+}
+
+/// <summary>A renderer that passes text metrics through from another: texts lay out against that one.</summary>
+public interface IMeasuringThrough
+{
+    IRenderer Measurer { get; }
 }
