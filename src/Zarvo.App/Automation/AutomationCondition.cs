@@ -49,10 +49,22 @@ public static class AutomationCondition
         return holds != request.not;
     }
 
-    /// <summary>A widget answers to its own name, its whole path, or the end of its path ("UIDaily/btnCollect").</summary>
-    public static bool Names(WidgetState widget, string name) =>
-        widget.name == name || widget.path == name
-        || (name.Contains('/') && widget.path.EndsWith("/" + name, StringComparison.Ordinal));
+    /// <summary>
+    /// A widget answers to its own name, its whole path, or names along its path ending in its own:
+    /// "UIDaily/btnCollect" is any btnCollect somewhere under a UIDaily.
+    /// </summary>
+    public static bool Names(WidgetState widget, string name)
+    {
+        if (widget.name == name || widget.path == name) return true;
+        if (!name.Contains('/')) return false;
+        var wanted = name.Split('/');
+        if (wanted[^1] != widget.name) return false;
+        var path = widget.path.Split('/');
+        var at = 0;
+        for (var i = 0; i < path.Length - 1 && at < wanted.Length - 1; i++)
+            if (path[i] == wanted[at]) at++;
+        return at == wanted.Length - 1;
+    }
 
     public static string Describe(AutomationRequest request) =>
         (request.not ? "not " : "") + request.until + (string.IsNullOrEmpty(request.name) ? "" : " " + request.name)
