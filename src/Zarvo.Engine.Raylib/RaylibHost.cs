@@ -156,7 +156,8 @@ public sealed class RaylibHost : IDisposable
             forceDraw = true;
             return true;
         }
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        Input.ReadKeyQueue();
+        if (Input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
 
         // Update
         var start = clock.Elapsed.TotalSeconds;

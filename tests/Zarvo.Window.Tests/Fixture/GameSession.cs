@@ -12,6 +12,7 @@ public sealed record GameStart
 
     public int Seed { get; init; } = 7;
     public string? Scene { get; init; }
+    /// <summary>The window's size; 0 leaves --size out, so the window opens at the size it remembers.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
@@ -49,6 +50,9 @@ public sealed class GameSession : IDisposable
     public AutomationClient Game { get; }
     public Pointer Pointer { get; }
     public int ProcessId => process.Id;
+
+    /// <summary>The X display the game runs on, for tools that look at its window.</summary>
+    public string DisplayName => display.Name;
     public bool HasExited => process.HasExited;
 
     /// <summary>The game's output so far (for failure messages).</summary>
@@ -76,7 +80,8 @@ public sealed class GameSession : IDisposable
             var (file, first) = WindowTools.GameCommand();
             var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in first) info.ArgumentList.Add(a);
-            var args = new List<string> { "--data-dir", start.DataDir, "--seed", start.Seed.ToString(), "--size", $"{start.Width}x{start.Height}", "--automation", socket };
+            var args = new List<string> { "--data-dir", start.DataDir, "--seed", start.Seed.ToString(), "--automation", socket };
+            if (start.Width > 0) args.AddRange(["--size", $"{start.Width}x{start.Height}"]);
             if (start.Scene is not null) args.AddRange(["--scene", start.Scene]);
             args.AddRange(start.Args);
             foreach (var a in args) info.ArgumentList.Add(a);
