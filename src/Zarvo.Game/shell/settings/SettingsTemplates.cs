@@ -15,6 +15,7 @@ public static class SettingsTemplates
     public static readonly Color Violet = UIUtils.ColorWithHtmlStr("#8C7BFF");
     public static readonly Color Teal = UIUtils.ColorWithHtmlStr("#3FBFB9");
     public static readonly Color Sun = UIUtils.ColorWithHtmlStr("#FFB938");
+    public static readonly Color Night = UIUtils.ColorWithHtmlStr("#5B6CFF");
 
     public static void Register()
     {
@@ -157,15 +158,18 @@ public static class SettingsTemplates
         page.textTitle = UiKit.Themed(UiKit.Label(root, "Title", "Settings", 60, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
         UiKit.Place(page.textTitle.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(620f, 90f));
 
-        var prefs = Section(root, "Preferences", "PREFERENCES", -290f, 2);
+        var prefs = Section(root, "Preferences", "PREFERENCES", -290f, 3);
         page.toggleSound = SwitchRow(prefs, "RowSound", "Sound", 0,
             on => SettingsIcons.Speaker(on, Vector2.Zero, ThemeRole.OnAccent, Color.white, muted: false, 48f),
             off => SettingsIcons.Speaker(off, Vector2.Zero, ThemeRole.OnAccent, Color.white, muted: true, 48f), Teal);
         page.toggleVibration = SwitchRow(prefs, "RowVibration", "Vibration", 1,
             on => SettingsIcons.Vibration(on, Vector2.Zero, ThemeRole.OnAccent, Color.white, off: false, 48f),
             off => SettingsIcons.Vibration(off, Vector2.Zero, ThemeRole.OnAccent, Color.white, off: true, 48f), Violet);
+        page.toggleTheme = SwitchRow(prefs, "RowTheme", "Dark mode", 2,
+            on => SettingsIcons.Moon(on, Vector2.Zero, ThemeRole.OnAccent, Color.white, ThemeRole.OnAccent, Night, 48f),
+            off => SettingsIcons.Sun(off, Vector2.Zero, ThemeRole.OnAccent, Color.white, 48f), Night);
 
-        var more = Section(root, "More", "MORE", -585f, 3);
+        var more = Section(root, "More", "MORE", -585f - RowHeight, 3);
         page.btnHowToPlay = LinkRow(more, "RowHowToPlay", "How to play", 0,
             face => SettingsIcons.Question(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 48f), Orange);
         page.btnAchieve = LinkRow(more, "RowAchievements", "Achievements", 1,
