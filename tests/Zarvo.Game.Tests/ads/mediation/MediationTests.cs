@@ -249,7 +249,7 @@ public class MediationTests
             f.Network.consentState = state;
             var config = AdFixture.MediationConfig();
             config["max_gdpr"] = allowed;
-            f.Boot(config);
+            f.Boot(config, remote: true);
             Assert.Equal(shown, f.Sim!.ConsentDialogsShown);
         }
     }
@@ -263,7 +263,7 @@ public class MediationTests
         f.Network.consentState = "applies";
         var config = AdFixture.MediationConfig();
         config["max_gdpr"] = "true";
-        f.Boot(config);
+        f.Boot(config, remote: true);
 
         var dialog = f.Sim!.Consent!;
         // Drawn on the ad canvas, above everything on it.
