@@ -135,6 +135,23 @@ public class AdConfigTests
     }
 
     [Fact]
+    public void The_rating_rule_and_the_child_age_limit_come_from_the_configuration_once_it_is_ready()
+    {
+        var f = new AdFixture();
+        AdFixture.ShipDefaults(new Dictionary<string, string> { ["app_opts"] = "rate_pop=2", ["age_opts"] = "forchild=13" });
+        AgeGateController.Instance!.SetUserAge(15);
+        // Before the configuration: no count rule, and the built-in limit of 18.
+        Assert.False(RateController.Instance!.IsShowRate());
+        Assert.True(AgeGateController.Instance.IsADForChild());
+
+        f.Config.Init(null);
+        f.Frames(1);
+        Assert.True(f.Config.ready);
+        Assert.Equal(new[] { true, false, true }, new[] { RateController.Instance.IsShowRate(), RateController.Instance.IsShowRate(), RateController.Instance.IsShowRate() });
+        Assert.False(AgeGateController.Instance.IsADForChild());
+    }
+
+    [Fact]
     public void A_remote_provider_that_never_gets_ready_gives_way_to_the_shipped_defaults_after_ten_seconds()
     {
         var f = new AdFixture();
