@@ -21,6 +21,10 @@ public class UITipOption : UIDialog
     public Text? textTitle;
     public UIControl? uiControl;
 
+    /// <summary>The list of rows, and what hands a sideways drag on it to the page strip.</summary>
+    public ScrollRect? scrollRect;
+    public UIScrollRectControllerNew? scrollController;
+
     // True while the toggles are set from the stored settings, so their listeners stay quiet.
     private bool syncing;
 
