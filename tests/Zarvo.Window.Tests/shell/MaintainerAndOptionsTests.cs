@@ -17,9 +17,12 @@ public sealed class MaintainerAndOptionsTests
         game.WaitFor("ready", seconds: 30);
         game.Click("btnPause");
         game.WaitFor("dialog", "UITipPause");
+        // The dialogs pop in; their buttons are tapped once they stand still.
+        game.WaitFor("frames", count: 30);
         game.Click("UITipPause/BtnDev");
         game.WaitFor("dialog", "UITipPause", not: true);
         game.WaitFor("dialog", "UITipDev");
+        game.WaitFor("frames", count: 30);
         game.Click("UITipDev/btnOutOfMove");
         game.WaitFor("dialog", "UITipDev", not: true);
         game.WaitFor("dialog", OutOfMovesTemplates.NoMoreMoveName);
