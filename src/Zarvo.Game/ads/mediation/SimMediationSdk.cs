@@ -224,6 +224,8 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
     {
         if (!banners.TryGetValue(adUnitId, out var state) || state.View is null) return;
         state.View.SetVisible(true);
+        // The consent dialog stays above a banner that shows while it waits for its answer.
+        if (Consent is { IsAnswered: false } consent) consent.Root.SetAsLastSibling();
         PayBanner(adUnitId, state);
     }
 
