@@ -52,7 +52,7 @@ public static class LinkOpener
     {
         if (!IsAllowed(url))
         {
-            Log.Warning($"link refused (only https: and mailto: are opened): {url}");
+            Log.Warning($"link refused (only https: and mailto: are opened): {LogSafe.Url(url)}");
             return false;
         }
         try
@@ -62,7 +62,7 @@ public static class LinkOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"could not open link {url}: {e.Message}");
+            Log.Warning($"could not open link {LogSafe.Url(url)}: {e.Message}");
             return false;
         }
     }
