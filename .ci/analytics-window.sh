@@ -91,7 +91,7 @@ fail() { echo "analytics-window: FAIL: $*"; exit 1; }
 
 resolve_app "${1:-}"
 work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+trap 'keep_events "$work"; rm -rf "$work"' EXIT
 need_tools xvfb-run xdotool timeout python3
 # No export during the check, whatever the machine's environment says.
 unset OTEL_EXPORTER_OTLP_ENDPOINT OTEL_EXPORTER_OTLP_PROTOCOL

@@ -11,7 +11,7 @@ import json, os, random, sys, uuid
 from datetime import datetime, timedelta, timezone
 
 out, total = sys.argv[1], int(sys.argv[2])
-installs = int(sys.argv[3]) if len(sys.argv) > 3 else max(1, total // 5000)
+installs = int(sys.argv[3]) if len(sys.argv) > 3 else max(1, total // 1500)
 rng = random.Random(20260)
 start = datetime(2026, 3, 1, 8, 0, tzinfo=timezone.utc)
 STEPS = ["open_app", "loading_page", "new_game_click", "guide_start", "first_move", "second_move", "third_move", "enter"]
@@ -34,11 +34,11 @@ for n in range(installs):
     offset = rng.choice([0, 60, -300, 330, 540])
     folder = os.path.join(out, f"install-{n}", "analytics")
     os.makedirs(folder, exist_ok=True)
-    budget = min(per_install, total - written)
+    budget = total - written if n == installs - 1 else min(per_install, total - written)
     day = rng.randrange(0, 10)
     step = 0
     files = {}
-    while budget > 0 and day < 40:
+    while budget > 0 and day < 90:
         launch = uuid.UUID(int=rng.getrandbits(128)).hex
         when = start + timedelta(days=day, minutes=rng.randrange(0, 600))
         local = (when + timedelta(minutes=offset)).strftime("%Y-%m-%d")

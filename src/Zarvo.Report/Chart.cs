@@ -85,9 +85,9 @@ public static class ChartKit
             plotted.ValueLabelStyle.FontSize = 11;
             plotted.ValueLabelStyle.FontName = FontName;
         }
-        Ticks(plot, categories);
-        // Headroom above the tallest bar for its label and the legend.
-        plot.Axes.Margins(bottom: 0, top: series.Length > 1 ? 0.3 : 0.12);
+        var top = 0.0;
+        foreach (var v in values) top = Math.Max(top, v);
+        Frame(plot, categories, top, series.Length > 1 ? 0.3 : 0.12);
         if (series.Length > 1) plot.ShowLegend(Alignment.UpperRight, Orientation.Horizontal);
         else plot.HideLegend();
         return plot;
@@ -126,11 +126,22 @@ public static class ChartKit
             }
             plot.Add.Bars(bars).LegendText = series[s];
         }
-        Ticks(plot, categories);
-        plot.Axes.Margins(bottom: 0, top: 0.25);
+        Frame(plot, categories, bases.Length == 0 ? 0 : bases.Max(), 0.25);
         if (series.Length > 1) plot.ShowLegend(Alignment.UpperRight, Orientation.Horizontal);
         else plot.HideLegend();
         return plot;
+    }
+
+    /// <summary>
+    /// The axes around the bars: from 0 to the tallest with headroom for labels and the legend (1 when all are 0),
+    /// and at least three bars' width, so one day's bar doesn't fill the picture.
+    /// </summary>
+    private static void Frame(Plot plot, string[] categories, double top, double headroom)
+    {
+        Ticks(plot, categories);
+        var span = Math.Max(categories.Length, 3);
+        var pad = (span - categories.Length) / 2.0 + 0.5;
+        plot.Axes.SetLimits(-pad, categories.Length - 1 + pad, 0, top > 0 ? top * (1 + headroom) : 1);
     }
 
     public static void Ticks(Plot plot, string[] labels)

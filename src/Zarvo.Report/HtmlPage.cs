@@ -18,7 +18,7 @@ public static class HtmlPage
             .Append("table{border-collapse:collapse;font-size:.85em;margin:8px 0}td,th{border:1px solid #ccc;padding:2px 8px;text-align:right}")
             .Append("th{background:#eee}pre{background:#f0f0f0;padding:8px;overflow-x:auto;font-size:.85em}")
             .Append("dl.summary{display:grid;grid-template-columns:max-content auto;gap:2px 16px}dt{font-weight:600}dd{margin:0}")
-            .Append("</style></head><body>\n");
+            .Append("</style></head><body data-charts=\"").Append(charts.Count).Append("\">\n");
         html.Append("<h1>").Append(Encode(title)).Append("</h1>\n<dl class=\"summary\">");
         foreach (var (label, value) in summary)
             html.Append("<dt>").Append(Encode(label)).Append("</dt><dd>").Append(Encode(value)).Append("</dd>");
@@ -35,6 +35,9 @@ public static class HtmlPage
             AppendTable(html, chart);
             html.Append("</details></section>\n");
         }
+        // Once loaded the page says how many pictures decoded, so a headless browser's dump shows a broken one.
+        html.Append("<script>addEventListener('load',()=>{document.body.dataset.drawn=")
+            .Append("[...document.images].filter(i=>i.complete&&i.naturalWidth>0).length;});</script>\n");
         html.Append("</body></html>\n");
         return html.ToString();
     }

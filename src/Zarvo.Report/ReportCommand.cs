@@ -68,7 +68,7 @@ public static class ReportCommand
         return
         [
             ("Data folders", string.Join(", ", folders)),
-            ("Local days", ChartKit.Label(range[0]) + " to " + ChartKit.Label(range[1]) +
+            ("Local days", Day(range[0]) + " to " + Day(range[1]) +
                            (options.From is null && options.To is null ? "" : " (asked: " + options.From + " to " + options.To + ")")),
             ("Files read", store.FilesRead.ToString(CultureInfo.InvariantCulture)),
             ("Lines read", store.LinesRead.ToString("N0", CultureInfo.InvariantCulture)),
@@ -78,6 +78,9 @@ public static class ReportCommand
             ("Launches", ChartKit.Label(range[3])),
         ];
     }
+
+    private static string Day(object? value) =>
+        value is DateOnly d ? d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : ChartKit.Label(value);
 
     public sealed class Options
     {

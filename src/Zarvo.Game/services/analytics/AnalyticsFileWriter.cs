@@ -26,6 +26,11 @@ public sealed class AnalyticsFileWriter
     private Batch spare = new();    // under gate while idle: the worker's
     private bool running;           // under gate
     private int dropped;            // under gate
+    private bool stalled;           // under gate: the worker took nothing during a whole wait
+    private readonly ManualResetEventSlim taken = new(initialState: false);
+
+    /// <summary>The longest a full buffer holds the frame, once per stall of the worker.</summary>
+    private static readonly TimeSpan BurstWait = TimeSpan.FromMilliseconds(200);
     private bool warnedDropped;     // under gate
 
     // The worker's own, never touched by the frame.
@@ -53,13 +58,26 @@ public sealed class AnalyticsFileWriter
         }
     }
 
-    /// <summary>Hands one finished line (with its line break) to the worker; never blocks on the disk.</summary>
+    /// <summary>
+    /// Hands one finished line (with its line break) to the worker. A burst that fills the buffer waits for the
+    /// worker once, briefly; a worker that is stuck (a disk that stopped answering) costs one such wait, then lines
+    /// are dropped and counted until it moves again: the frame never waits on the disk for long.
+    /// </summary>
     public void Append(string path, ReadOnlySpan<byte> line)
     {
         lock (gate)
         {
-            if (active.Bytes.WrittenCount + line.Length > MaxPendingBytes)
+            while (active.Bytes.WrittenCount + line.Length > MaxPendingBytes)
             {
+                if (!stalled)
+                {
+                    taken.Reset();
+                    Monitor.Exit(gate);
+                    var moved = taken.Wait(BurstWait);
+                    Monitor.Enter(gate);
+                    if (moved) continue;
+                    stalled = true;
+                }
                 dropped++;
                 if (!warnedDropped)
                 {
@@ -104,6 +122,8 @@ public sealed class AnalyticsFileWriter
                 batch = active;
                 active = spare;
                 spare = batch;
+                stalled = false;
+                taken.Set();
             }
             Write(batch);
             batch.Clear();
