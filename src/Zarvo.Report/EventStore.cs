@@ -62,21 +62,37 @@ public sealed partial class EventStore : IDisposable
         }
     }
 
+    /// <summary>Files read by one statement: DuckDB reads them in parallel, and the progress bar moves between them.</summary>
+    private const long ChunkBytes = 32L * 1024 * 1024;
+    private const int ChunkFiles = 1000;
+
     /// <summary>Loads the files, reporting progress as (bytes done, bytes in all).</summary>
     public static EventStore Load(IReadOnlyList<EventFile> files, Action<long, long>? progress = null)
     {
         var store = new EventStore();
         try
         {
-            store.CreateTable();
+            store.CreateTables();
             var total = files.Sum(f => f.Bytes);
             var done = 0L;
             progress?.Invoke(0, total);
+            var chunk = new List<EventFile>();
+            var chunkBytes = 0L;
             foreach (var file in files)
             {
-                store.LoadFile(file);
-                done += file.Bytes;
+                chunk.Add(file);
+                chunkBytes += file.Bytes;
+                if (chunkBytes < ChunkBytes && chunk.Count < ChunkFiles) continue;
+                store.LoadChunk(chunk);
+                done += chunkBytes;
                 progress?.Invoke(done, total);
+                chunk.Clear();
+                chunkBytes = 0;
+            }
+            if (chunk.Count > 0)
+            {
+                store.LoadChunk(chunk);
+                progress?.Invoke(total, total);
             }
             // A data folder is one install: its lines from before the id was written join the id its later lines carry.
             store.Execute("""
@@ -84,6 +100,7 @@ public sealed partial class EventStore : IDisposable
                 FROM (SELECT source, min(install) AS install FROM events WHERE install NOT LIKE 'folder:%' GROUP BY source) known
                 WHERE events.source = known.source AND events.install LIKE 'folder:%'
                 """);
+            store.Execute("DROP TABLE files");
             store.Events = store.Scalar<long>("SELECT count(*) FROM events");
             return store;
         }
@@ -94,35 +111,45 @@ public sealed partial class EventStore : IDisposable
         }
     }
 
-    private int CreateTable() => Execute("""
-        CREATE TABLE events (
-            time TIMESTAMP, provider VARCHAR, kind VARCHAR, name VARCHAR, value JSON, parameters JSON,
-            install VARCHAR, launch VARCHAR, seq BIGINT, version VARCHAR, "offset" INTEGER,
-            local_day DATE, source VARCHAR)
-        """);
-
-    private void LoadFile(EventFile file)
+    private void CreateTables()
     {
-        var lines = CountLines(file.Path);
-        var day = file.Day is { } d ? "DATE '" + d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "'" : "NULL";
+        Execute("""
+            CREATE TABLE events (
+                time TIMESTAMP, provider VARCHAR, kind VARCHAR, name VARCHAR, value JSON, parameters JSON,
+                install VARCHAR, launch VARCHAR, seq BIGINT, version VARCHAR, "offset" INTEGER,
+                local_day DATE, source VARCHAR)
+            """);
+        Execute("CREATE TABLE files (path VARCHAR PRIMARY KEY, source VARCHAR, day DATE)");
+    }
+
+    private void LoadChunk(List<EventFile> chunk)
+    {
+        var lines = new long[chunk.Count];
+        Parallel.For(0, chunk.Count, i => lines[i] = CountLines(chunk[i].Path));
+        Execute("DELETE FROM files");
+        Execute("INSERT INTO files VALUES " + string.Join(", ", chunk.Select(f => "(" + Literal(f.Path) + ", " + Literal(f.Source) + ", " +
+            (f.Day is { } d ? "DATE '" + d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "'" : "NULL") + ")")));
+        var paths = "[" + string.Join(", ", chunk.Select(f => Literal(f.Path))) + "]";
         // A line that is not a JSON object, or lacks its time or name, is broken: skipped and counted.
         var inserted = Execute($"""
             INSERT INTO events
-            SELECT TRY_CAST(time AS TIMESTAMP), provider, kind, name, value, parameters,
-                   coalesce(install, 'folder:' || {Literal(file.Source)}),
-                   coalesce(launch, 'day:' || {Literal(file.Source)} || ':' || coalesce(CAST({day} AS VARCHAR), '')),
-                   seq, version, "offset",
-                   coalesce({day}, CAST(TRY_CAST(time AS TIMESTAMP) + to_minutes(coalesce("offset", 0)) AS DATE)),
-                   {Literal(file.Source)}
-            FROM read_json({Literal(file.Path)}, format = 'newline_delimited', ignore_errors = true,
+            SELECT TRY_CAST(j.time AS TIMESTAMP), j.provider, j.kind, j.name, j.value, j.parameters,
+                   coalesce(j.install, 'folder:' || f.source),
+                   coalesce(j.launch, 'day:' || f.source || ':' || coalesce(CAST(f.day AS VARCHAR), '')),
+                   j.seq, j.version, j."offset",
+                   coalesce(f.day, CAST(TRY_CAST(j.time AS TIMESTAMP) + to_minutes(coalesce(j."offset", 0)) AS DATE)),
+                   f.source
+            FROM read_json({paths}, format = 'newline_delimited', ignore_errors = true, filename = true,
                  columns = {'{'}time: 'VARCHAR', provider: 'VARCHAR', kind: 'VARCHAR', name: 'VARCHAR', value: 'JSON',
                             parameters: 'JSON', install: 'VARCHAR', launch: 'VARCHAR', seq: 'BIGINT', version: 'VARCHAR',
-                            "offset": 'INTEGER'{'}'})
-            WHERE TRY_CAST(time AS TIMESTAMP) IS NOT NULL AND name IS NOT NULL
+                            "offset": 'INTEGER'{'}'}) j
+            JOIN files f ON f.path = j.filename
+            WHERE TRY_CAST(j.time AS TIMESTAMP) IS NOT NULL AND j.name IS NOT NULL
             """);
-        FilesRead++;
-        LinesRead += lines;
-        BrokenLines += Math.Max(0, lines - inserted);
+        FilesRead += chunk.Count;
+        var read = lines.Sum();
+        LinesRead += read;
+        BrokenLines += Math.Max(0, read - inserted);
     }
 
     /// <summary>Lines with anything but blanks on them; a last line without its line break counts too.</summary>
