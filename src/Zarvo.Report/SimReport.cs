@@ -119,19 +119,23 @@ public static partial class SimReport
 
     private static Chart MovesPerGame(List<(string Name, BalanceGameResult[] Results)> runs)
     {
-        var all = runs.SelectMany(r => r.Results).Select(r => r.Moves).ToArray();
-        var width = Math.Max(1, (int)Math.Ceiling((all.Max() + 1) / 20.0));
-        var buckets = all.Max() / width + 1;
+        var all = runs.SelectMany(r => r.Results).Select(r => r.Moves).Order().ToArray();
+        // Twenty buckets over all but the longest 1 % of games; the last bucket takes that tail.
+        var width = RoundWidth((all[(int)(all.Length * 0.99) - (all.Length >= 100 ? 1 : 0)] + 1) / 20.0);
+        var buckets = Math.Min(all[^1] / width + 1, 21);
         var grid = new double[buckets, runs.Count];
         for (var s = 0; s < runs.Count; s++)
             foreach (var r in runs[s].Results)
-                grid[r.Moves / width, s]++;
-        var labels = Enumerable.Range(0, buckets).Select(b => (b * width).ToString(CultureInfo.InvariantCulture)).ToArray();
+                grid[Math.Min(r.Moves / width, buckets - 1), s]++;
+        string Name(int b) => b == buckets - 1 && all[^1] >= (b + 1) * width
+            ? (b * width).ToString(CultureInfo.InvariantCulture) + "+"
+            : (b * width).ToString(CultureInfo.InvariantCulture);
+        var labels = Enumerable.Range(0, buckets).Select(Name).ToArray();
         var rows = Enumerable.Range(0, buckets)
-            .Select(b => new object?[] { b * width + "–" + ((b + 1) * width - 1) }.Concat(Enumerable.Range(0, runs.Count).Select(s => (object?)grid[b, s])).ToArray())
+            .Select(b => new object?[] { Name(b) }.Concat(Enumerable.Range(0, runs.Count).Select(s => (object?)grid[b, s])).ToArray())
             .ToList();
         var plot = ChartKit.GroupedBars("Moves per game", "moves (bucket start)", "games", labels, runs.Select(r => r.Name).ToArray(), grid);
-        return new Chart("Moves per game", "How many merges each simulated game lasted, in " + width + "-move buckets.",
+        return new Chart("Moves per game", "How many merges each simulated game lasted, in " + width + "-move buckets; the last holds the longest games.",
             "BalanceSimulator.Run(games, seed, greedy bot) per spawn-weight table", ["moves", .. runs.Select(r => r.Name)], rows,
             ChartKit.Png(plot));
     }
@@ -174,6 +178,16 @@ public static partial class SimReport
         weights = parsed;
         problem = "";
         return true;
+    }
+
+    /// <summary>The next bucket width of 1, 2 or 5 times a power of ten, so the axis reads in round numbers.</summary>
+    private static int RoundWidth(double raw)
+    {
+        var width = 1;
+        while (true)
+            foreach (var step in new[] { 1, 2, 5 })
+                if (width * step >= raw) return width * step;
+                else if (step == 5) width *= 10;
     }
 
     private static double Median(IEnumerable<double> values)
