@@ -122,10 +122,45 @@ public sealed partial class EventStore : IDisposable
         Execute("CREATE TABLE files (path VARCHAR PRIMARY KEY, source VARCHAR, day DATE)");
     }
 
+    /// <summary>Files that could not be read at all (a line past DuckDB's largest object, say); their lines count as broken.</summary>
+    public List<string> UnreadableFiles { get; } = [];
+
     private void LoadChunk(List<EventFile> chunk)
     {
         var lines = new long[chunk.Count];
         Parallel.For(0, chunk.Count, i => lines[i] = CountLines(chunk[i].Path));
+        try
+        {
+            InsertChunk(chunk, lines);
+        }
+        catch (DuckDBException) when (chunk.Count > 1)
+        {
+            // One bad file fails the statement: read the chunk's files one at a time, so only that one is lost.
+            for (var i = 0; i < chunk.Count; i++) LoadOne(chunk[i], lines[i]);
+        }
+        catch (DuckDBException)
+        {
+            LoadOne(chunk[0], lines[0]);
+        }
+    }
+
+    private void LoadOne(EventFile file, long lines)
+    {
+        try
+        {
+            InsertChunk([file], [lines]);
+        }
+        catch (DuckDBException e)
+        {
+            UnreadableFiles.Add(file.Path + " (" + e.Message.Split('\n')[0] + ")");
+            FilesRead++;
+            LinesRead += lines;
+            BrokenLines += lines;
+        }
+    }
+
+    private void InsertChunk(List<EventFile> chunk, long[] lines)
+    {
         Execute("DELETE FROM files");
         Execute("INSERT INTO files VALUES " + string.Join(", ", chunk.Select(f => "(" + Literal(f.Path) + ", " + Literal(f.Source) + ", " +
             (f.Day is { } d ? "DATE '" + d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "'" : "NULL") + ")")));

@@ -44,19 +44,28 @@ public static class ReportCommand
 
         var watch = Stopwatch.StartNew();
         var progress = ProgressBar.ForConsole();
-        using var store = EventStore.Load(files, (done, total) => progress.Report("reading " + files.Count + " files", done, total));
+        EventStore? store = null;
         var charts = new List<Chart>();
-        foreach (var chart in Charts.All) charts.Add(chart(store));
-        var html = HtmlPage.Render("Zarvo Puzzle: player report", Summary(store, folders, options), charts);
         try
         {
-            HtmlPage.Write(options.Out, html);
+            store = EventStore.Load(files, (done, total) => progress.Report("reading " + files.Count + " files", done, total));
+            foreach (var chart in Charts.All) charts.Add(chart(store));
+            HtmlPage.Write(options.Out, HtmlPage.Render("Zarvo Puzzle: player report", Summary(store, folders, options), charts));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine("zarvo-report: can't write " + options.Out + ": " + e.Message);
+            // A file that went away while being read, or a page that can't be written.
+            error.WriteLine("zarvo-report: " + e.Message);
+            store?.Dispose();
             return 1;
         }
+        catch (DuckDB.NET.Data.DuckDBException e)
+        {
+            error.WriteLine("zarvo-report: the event files could not be read: " + e.Message);
+            store?.Dispose();
+            return 1;
+        }
+        using var _ = store;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"zarvo-report: {store.Events:N0} events from {store.FilesRead} files ({store.BrokenLines:N0} broken lines skipped), {charts.Count} charts in {options.Out} ({watch.Elapsed.TotalSeconds:0.0} s)"));
         return 0;
@@ -72,7 +81,8 @@ public static class ReportCommand
                            (options.From is null && options.To is null ? "" : " (asked: " + options.From + " to " + options.To + ")")),
             ("Files read", store.FilesRead.ToString(CultureInfo.InvariantCulture)),
             ("Lines read", store.LinesRead.ToString("N0", CultureInfo.InvariantCulture)),
-            ("Broken lines skipped", store.BrokenLines.ToString("N0", CultureInfo.InvariantCulture)),
+            ("Broken lines skipped", store.BrokenLines.ToString("N0", CultureInfo.InvariantCulture) +
+                                     (store.UnreadableFiles.Count == 0 ? "" : " (whole files: " + string.Join("; ", store.UnreadableFiles) + ")")),
             ("Events", store.Events.ToString("N0", CultureInfo.InvariantCulture)),
             ("Installs", ChartKit.Label(range[2])),
             ("Launches", ChartKit.Label(range[3])),

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Zarvo.Tests.Shared;
 
 namespace Zarvo.Report.Tests;
 
@@ -118,6 +119,22 @@ public sealed class ReportTests : IDisposable
         Assert.Equal(["2026-03-03"], Charts.Retention(db).Rows.Select(r => ((DateOnly)r[0]!).ToString("yyyy-MM-dd")));
         Assert.Equal(0, ReportCommand.Run([.. args, "--from", "2026-03-03", "--out", Path.Combine(players.Root, "r.html")],
             new StringWriter(), new StringWriter()));
+    }
+
+    public static TheoryData<string> HostileKinds => new(HostileFile.Kinds);
+
+    [Theory]
+    [MemberData(nameof(HostileKinds))]
+    public async Task Something_strange_among_the_event_files_is_skipped_or_counted_never_waited_on(string kind)
+    {
+        var args = Script();
+        HostileFile.Make(Path.Combine(players.Folder("ann"), "analytics", "analytics-2026-03-20.jsonl"), kind);
+        var run = Task.Run(() => ReportCommand.Run([.. args, "--out", Path.Combine(players.Root, "r.html")], new StringWriter(), new StringWriter()));
+        // A hang ends the test with a timeout instead of holding the run.
+        Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(60)));
+        using var db = Load(players.Folder("ann"), players.Folder("bob"));
+        // The oversized file is one unterminated line: read, and counted as broken.
+        Assert.Equal(kind == "oversize" ? 2 : 1, db.BrokenLines);
     }
 
     public static TheoryData<string[], string> Refused => new()

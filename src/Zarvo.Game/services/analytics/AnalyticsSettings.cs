@@ -122,7 +122,10 @@ public sealed class AnalyticsSettings
             else if (JsonNode.Parse(StoredFile.ReadAllText(path, DataSaver.MaxFileBytes)) is JsonObject stored) root = stored;
             else throw new JsonException("not a JSON object");
             root["installId"] = installId;
-            AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            var text = new System.Buffers.ArrayBufferWriter<byte>(512);
+            using (var writer = new Utf8JsonWriter(text, new JsonWriterOptions { Indented = true, Encoder = VekJson.WriterOptions.Encoder }))
+                root.WriteTo(writer);
+            AtomicFile.WriteAllText(path, System.Text.Encoding.UTF8.GetString(text.WrittenSpan));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or NotSupportedException)
         {
