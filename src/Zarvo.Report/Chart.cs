@@ -59,7 +59,7 @@ public static class ChartKit
 
     /// <summary>Groups of bars: one group per category, one bar per series, each series in its own colour.</summary>
     public static Plot GroupedBars(string title, string xLabel, string yLabel, string[] categories, string[] series,
-        double[,] values, Func<double, string>? label = null)
+        double[,] values, Func<double, string>? label = null, Func<int, int, string?>? labelOf = null)
     {
         var plot = NewPlot(title, xLabel, yLabel);
         if (categories.Length == 0) return Empty(plot);
@@ -77,7 +77,7 @@ public static class ChartKit
                     Value = value,
                     Size = barWidth * 0.92,
                     FillColor = ColorOf(s),
-                    Label = label is null ? "" : label(value),
+                    Label = labelOf?.Invoke(c, s) ?? (label is null ? "" : label(value)),
                 });
             }
             var plotted = plot.Add.Bars(bars);

@@ -51,15 +51,20 @@ public static class Charts
 
     public static Chart Retention(EventStore db)
     {
+        // A day the files don't reach yet is unknown (null), not a loss.
         const string sql = """
             WITH days AS (SELECT DISTINCT install, local_day FROM events),
-                 cohorts AS (SELECT install, min(local_day) AS cohort FROM days GROUP BY install)
+                 cohorts AS (SELECT install, min(local_day) AS cohort FROM days GROUP BY install),
+                 last AS (SELECT max(local_day) AS day FROM events)
             SELECT c.cohort,
                    count(DISTINCT c.install) AS installs,
-                   count(DISTINCT CASE WHEN d.local_day = c.cohort + 1 THEN c.install END) AS day1,
-                   count(DISTINCT CASE WHEN d.local_day = c.cohort + 3 THEN c.install END) AS day3,
-                   count(DISTINCT CASE WHEN d.local_day = c.cohort + 7 THEN c.install END) AS day7
-            FROM cohorts c JOIN days d USING (install)
+                   CASE WHEN c.cohort + 1 <= any_value(last.day)
+                        THEN count(DISTINCT CASE WHEN d.local_day = c.cohort + 1 THEN c.install END) END AS day1,
+                   CASE WHEN c.cohort + 3 <= any_value(last.day)
+                        THEN count(DISTINCT CASE WHEN d.local_day = c.cohort + 3 THEN c.install END) END AS day3,
+                   CASE WHEN c.cohort + 7 <= any_value(last.day)
+                        THEN count(DISTINCT CASE WHEN d.local_day = c.cohort + 7 THEN c.install END) END AS day7
+            FROM cohorts c JOIN days d USING (install) CROSS JOIN last
             GROUP BY c.cohort ORDER BY c.cohort
             """;
         var rows = db.Query(sql);
@@ -71,9 +76,10 @@ public static class Charts
             for (var k = 0; k < 3; k++) values[i, k] = 100 * ChartKit.ToDouble(rows[i][2 + k]) / installs;
         }
         var plot = ChartKit.GroupedBars("Retention by first-login cohort", "cohort: first local day (installs)",
-            "% of the cohort back", cohorts, ["day 1", "day 3", "day 7"], values, v => v.ToString("0") + "%");
+            "% of the cohort back", cohorts, ["day 1", "day 3", "day 7"], values, v => v.ToString("0") + "%",
+            (c, k) => rows[c][2 + k] is null ? "n/a" : null);
         return new Chart("Retention by first-login cohort",
-            "Of the installs first seen on a day, the share that played again 1, 3 and 7 local days later.",
+            "Of the installs first seen on a day, the share that played again 1, 3 and 7 local days later; n/a where the files end first.",
             sql, ["cohort", "installs", "day1", "day3", "day7"], rows, ChartKit.Png(plot));
     }
 

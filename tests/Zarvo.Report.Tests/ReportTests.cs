@@ -52,11 +52,13 @@ public sealed class ReportTests : IDisposable
         using var db = Load(players.Folder("ann"), players.Folder("bob"));
         Assert.Equal(1, db.BrokenLines);
 
-        // Cohort day 0 is Ann alone, back on days 1, 3 and 7; cohort day 1 is Bob, back on day 2 only.
+        // Cohort day 0 is Ann alone, back on days 1, 3 and 7; cohort day 1 is Bob, back on day 2 only, and the files
+        // end on day 7, before Bob's day 7 (unknown, not lost).
         var retention = Charts.Retention(db);
         Assert.Equal(["2026-03-02", "2026-03-03"], retention.Rows.Select(r => ((DateOnly)r[0]!).ToString("yyyy-MM-dd")));
         Assert.Equal([1.0, 1, 1, 1], Enumerable.Range(1, 4).Select(c => retention.Number(0, c)));
-        Assert.Equal([1.0, 1, 0, 0], Enumerable.Range(1, 4).Select(c => retention.Number(1, c)));
+        Assert.Equal([1.0, 1, 0], Enumerable.Range(1, 3).Select(c => retention.Number(1, c)));
+        Assert.Null(retention.Rows[1][4]);
 
         // Both opened the game and reached home; only Ann went on to a game: 50 % lost at the new-game click.
         var funnel = Charts.StartupFunnel(db);
