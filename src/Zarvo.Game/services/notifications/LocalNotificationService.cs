@@ -79,6 +79,9 @@ public sealed class LocalNotificationService : Component
 
     public IReadOnlyList<PendingNotification> Pending => schedule.pending;
 
+    /// <summary>Times the schedule file was written this run.</summary>
+    internal int SaveCount { get; private set; }
+
     public IDesktopNotifier? Notifier => notifier;
 
     /// <summary>Loads the schedule, starts the notifier, delivers what fell due while the game was closed, then reports ready.</summary>
@@ -271,6 +274,7 @@ public sealed class LocalNotificationService : Component
         unsaved = false;
         try
         {
+            SaveCount++;
             AdUtils.CreateFile(FilePath, JsonSerializer.SerializeToUtf8Bytes(schedule, VekJson.Options));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
