@@ -1,0 +1,31 @@
+namespace Zarvo.Window.Tests;
+
+/// <summary>Command-line options that only show their effect with a real window.</summary>
+[Trait("Category", "Window")]
+public sealed class CommandLineTests
+{
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_makes_the_run_exit_non_zero()
+    {
+        using var work = new WorkFolder();
+        using var game = GameSession.Start(new GameStart
+        {
+            DataDir = work.Data(),
+            Args = ["--screenshot", "/proc/no-such-folder/shot.png", "--frames", "240"],
+        });
+
+        Assert.Equal(1, game.WaitForExit(seconds: 60));
+        Assert.Contains("zarvo: screenshot could not be written: /proc/no-such-folder/shot.png", game.Output);
+    }
+
+    [WindowFact]
+    public void A_window_asked_for_far_larger_than_any_screen_opens_at_the_largest_side_and_plays()
+    {
+        using var work = new WorkFolder();
+        using var game = GameSession.Start(new GameStart { DataDir = work.Data(), Width = 8192, Height = 8192 });
+
+        game.WaitFor("screen", "home", seconds: 60);
+        Assert.Equal(0, game.Quit());
+        Assert.Contains("window 8192x8192 is larger than 4096x4096; opening it at 4096x4096", game.Output);
+    }
+}
