@@ -40,4 +40,16 @@ public sealed class SelfAdSettingsTests : IDisposable
         Assert.Equal(expected, taken);
         Assert.Equal(taken.ToString() != value, sink.TextsAt(LogLevel.Warning).Any(t => t.Contains(name)));
     }
+
+    [Theory]
+    [InlineData("{\"priority\": 2147483647, \"reward\": -2147483648}", JsonSelfAdJsonApp.MaxPriority, 0)]
+    [InlineData("{\"priority\": 5, \"reward\": 50}", 5, 50)]
+    public void A_campaigns_numbers_are_held_within_their_bounds(string json, int priority, int reward)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var app = JsonSelfAdJsonApp.From(doc.RootElement, out _)!;
+        Assert.Equal((priority, reward), (app.priority, app.reward));
+        Assert.True(SelfAdAsset.SplitEntry("icon.png,99999999", out _, out var iconPriority, out _));
+        Assert.Equal(JsonSelfAdJsonApp.MaxPriority, iconPriority);
+    }
 }

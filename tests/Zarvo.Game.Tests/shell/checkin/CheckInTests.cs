@@ -331,6 +331,24 @@ public class CheckInTests
         }
     }
 
+    [Theory]
+    [InlineData("\"dailyReceived\": 4000000000000000000")]
+    [InlineData("\"dailyReceived\": -4000000000000000000")]
+    [InlineData("\"firstOpen\": 9223372036854775807")]
+    public void A_stored_time_out_of_range_is_repaired_and_the_start_up_runs_through(string field)
+    {
+        var f = new CheckInFixture(Day1);
+        f.Store.SetString("DailyRewardSave", "{" + field + ", \"rewardId\": \"2\"}");
+        f.Start(Day1);
+
+        Assert.DoesNotContain(f.Sink.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(f.Sink.TextsAt(LogLevel.Warning), t => t.Contains("out of range"));
+        Assert.InRange(f.Stored().dailyReceived, 0, DataDailyLogin.MaxStoredSeconds);
+        Assert.InRange(f.Stored().firstOpen, 0, DataDailyLogin.MaxStoredSeconds);
+        f.Collect();
+        Assert.True(f.Diamonds > 0);
+    }
+
     [Fact]
     public void A_watched_video_on_day_three_pays_160_once()
     {
