@@ -247,6 +247,8 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
     private static string Store(string cacheFolder, string hashKey, byte[] body)
     {
         Directory.CreateDirectory(cacheFolder);
+        // A cache folder that is a link would put downloads wherever it points.
+        if (new DirectoryInfo(cacheFolder).LinkTarget is not null) throw new DownloadRefused("the cache folder is a link");
         var path = Path.Combine(cacheFolder, hashKey);
         var full = Path.GetFullPath(path);
         if (!full.StartsWith(Path.GetFullPath(cacheFolder) + Path.DirectorySeparatorChar, StringComparison.Ordinal))

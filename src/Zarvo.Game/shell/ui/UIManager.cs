@@ -92,13 +92,11 @@ public partial class UIManager : Component
 
     public void ShowUIRewardedVideoNotReady() => ShowMessage("Video not ready yet");
 
-    public void ShowRewardedVideo(string rewardTag, Callback? completeCallback) => ShowRewardedVideo(rewardTag, completeCallback, null);
-
     /// <summary>
-    /// The same; <paramref name="answered"/> hears every outcome (watched or not, or no video to show), before
+    /// <paramref name="answered"/> hears every outcome (watched or not, or no video to show), before
     /// <paramref name="completeCallback"/>, so a caller can hold its other buttons until the video has answered.
     /// </summary>
-    public void ShowRewardedVideo(string rewardTag, Callback? completeCallback, Callback<bool>? answered)
+    public void ShowRewardedVideo(string rewardTag, Callback? completeCallback, Callback<bool>? answered = null)
     {
         if (AdSdk.Instance?.IsVideoReady() != true)
         {
