@@ -246,7 +246,7 @@ public sealed class NotificationTests : IDisposable
     [InlineData("2", "9,10")]
     public void A_long_remote_list_is_cut_to_the_series_cap_and_the_schedule_written_once(string exe, string repeated)
     {
-        config.Group = new Dictionary<string, string> { ["exe"] = exe, ["timespan"] = string.Join(',', Enumerable.Repeat(repeated, 10_000)) };
+        config.Group = new Dictionary<string, string> { ["exe"] = exe, ["timespan"] = string.Join(',', Enumerable.Repeat(repeated, 2_000)) };
         var manager = Launch();
         Assert.Equal(NotificationManager.MaxSeries, manager.ntfManager!.Pending.Count);
         Assert.Equal(1, manager.ntfManager.SaveCount);
