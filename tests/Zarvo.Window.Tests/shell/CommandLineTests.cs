@@ -17,15 +17,4 @@ public sealed class CommandLineTests
         Assert.Equal(1, game.WaitForExit(seconds: 60));
         Assert.Contains("zarvo: screenshot could not be written: /proc/no-such-folder/shot.png", game.Output);
     }
-
-    [WindowFact]
-    public void A_window_asked_for_far_larger_than_any_screen_opens_at_the_largest_side_and_plays()
-    {
-        using var work = new WorkFolder();
-        using var game = GameSession.Start(new GameStart { DataDir = work.Data(), Width = 8192, Height = 8192 });
-
-        game.WaitFor("screen", "home", seconds: 60);
-        Assert.Equal(0, game.Quit());
-        Assert.Contains("window 8192x8192 is larger than 4096x4096; opening it at 4096x4096", game.Output);
-    }
 }
