@@ -133,6 +133,31 @@ public class HostileStartTests
     }
 
     [Fact]
+    public void Pipes_and_links_at_the_writers_old_temporary_names_neither_hang_the_start_nor_reach_outside()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("remote-config.json"), "{\"notification\": \"exe=1;timespan=24\"}");
+        HostileFile.Make(folder.File("notifications.bin.tmp"), "fifo");
+        HostileFile.Make(folder.File("ad-network.json.tmp"), "fifo");
+        var outside = HostileFile.LinkElsewhere(folder.File("remote-config-cache.json.tmp"));
+        try
+        {
+            var run = AppProcess.Run(["--headless", "--frames", "400", "--data-dir", folder.Path], seconds: 60);
+
+            Assert.Equal(0, run.ExitCode);
+            Assert.Equal(HostileFile.OutsideText, File.ReadAllText(outside));
+            Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp*"));
+            foreach (var written in new[] { "notifications.bin", "ad-network.json", "remote-config-cache.json" })
+                Assert.True(new FileInfo(folder.File(written)) is { Exists: true, LinkTarget: null, Length: > 0 }, written);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
     public void A_folder_with_files_at_the_locks_name_stops_the_start_and_says_why()
     {
         using var folder = new TempFolder();
