@@ -24,6 +24,9 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>The host saves it at the end of the frame being drawn.</summary>
     public void RequestScreenshot(string path) => screenshot = path;
 
+    /// <summary>The last screenshot that could not be written, or null.</summary>
+    public string? FailedScreenshot { get; internal set; }
+
     internal string? TakeScreenshotRequest()
     {
         var path = screenshot;

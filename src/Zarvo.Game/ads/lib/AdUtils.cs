@@ -65,13 +65,7 @@ public static class AdUtils
     {
         var slash = filePath.LastIndexOf('/');
         if (slash > 0) CreateFolder(filePath[..slash]);
-        var temp = filePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(content, 0, content.Length);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, filePath, overwrite: true);
+        AtomicFile.WriteAllBytes(filePath, content);
     }
 }
 
