@@ -184,7 +184,7 @@ public static class VekSelfAdUtils
         if (campaign is null || string.IsNullOrEmpty(campaign.url)) return false;
         if (!SelfAd.IsHttpsLink(campaign.url))
         {
-            VekLog.Warning("SelfAd link refused (https only): " + campaign.url);
+            VekLog.Warning("SelfAd link refused (https only): " + Zarvo.Engine.LogSafe.Url(campaign.url));
             return false;
         }
         return Zarvo.Game.AppInfo.OpenUrl(campaign.url);
