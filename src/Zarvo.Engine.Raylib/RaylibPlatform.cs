@@ -26,6 +26,9 @@ public sealed class RaylibPlatform : IPlatform
 
     internal bool HasScreenshotRequest => screenshot is not null;
 
+    /// <summary>The last screenshot that could not be written, or null.</summary>
+    public string? FailedScreenshot { get; internal set; }
+
     internal string? TakeScreenshotRequest()
     {
         var path = screenshot;
@@ -54,7 +57,7 @@ public static class LinkOpener
     {
         if (!IsAllowed(url))
         {
-            Log.Warning($"link refused (only https: and mailto: are opened): {url}");
+            Log.Warning($"link refused (only https: and mailto: are opened): {LogSafe.Url(url)}");
             return false;
         }
         try
@@ -64,7 +67,7 @@ public static class LinkOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"could not open link {url}: {e.Message}");
+            Log.Warning($"could not open link {LogSafe.Url(url)}: {e.Message}");
             return false;
         }
     }

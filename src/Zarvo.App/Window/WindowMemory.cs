@@ -66,7 +66,7 @@ public static class WindowMemory
     {
         try
         {
-            Vek.AtomicFile.WriteAllText(Path.Combine(folder, FileName), Format(placement));
+            AtomicFile.WriteAllText(Path.Combine(folder, FileName), Format(placement));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
