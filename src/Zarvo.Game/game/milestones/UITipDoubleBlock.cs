@@ -59,7 +59,7 @@ public sealed class UITipDoubleBlock : UITipUpdateBlock
 
         // What waits behind the offer is dropped; what is already playing (a merge still animating, or the offer's
         // own spent entry) keeps its place, so every completion still pending removes the entry it belongs to.
-        DropUnstartedSequences();
+        SequenceQueue.DropUnstarted();
         // The board doubles the block in the model now, so a close that never finishes cannot take the diamonds
         // without the doubling; its presentation queues behind the offer and plays once the offer has gone.
         callBack?.Invoke(blockId);
@@ -76,15 +76,5 @@ public sealed class UITipDoubleBlock : UITipUpdateBlock
         if (IsClosing) return;
         AudioManager.Instance?.PlayInBtnClick();
         CloseAndRelease();
-    }
-
-    private static void DropUnstartedSequences()
-    {
-        var list = SequenceQueue.sequences;
-        for (var i = list.Count - 1; i >= 0; i--)
-        {
-            var s = list[i];
-            if (!s.IsPlaying && !s.IsComplete && s.Elapsed() <= 0f) list.RemoveAt(i);
-        }
     }
 }

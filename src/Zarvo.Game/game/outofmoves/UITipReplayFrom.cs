@@ -14,7 +14,7 @@ namespace Zarvo.Game;
 public class UITipReplayFrom : UIFloatDialog
 {
     public const string ItemStartPath = "Prefabs/ItemStart";
-    public const int PriceStep = 100;
+    public const int PriceStep = Economy.HeadStartPriceStep;
 
     public RectTransform? list;
     public Button? btnReplay;
@@ -35,7 +35,7 @@ public class UITipReplayFrom : UIFloatDialog
     public static int ListTop(int maxIndex) => maxIndex < 14 ? 13 : maxIndex;
 
     /// <summary>Tile k: the fresh start (index 1, free) for 0, else index k + 9 for 100 × k diamonds.</summary>
-    public static (int Index, int Price) Tile(int k) => k == 0 ? (1, 0) : (k + 9, PriceStep * k);
+    public static (int Index, int Price) Tile(int k) => Economy.HeadStartTile(k);
 
     public void Set(int maxIndex)
     {

@@ -33,7 +33,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     private Callback<bool>? themeListener;
 
     /// <summary>The stored price of either prop at the given highest index: 150 up to 2048, then 20 per index above 6.</summary>
-    public static int PropCostFor(int index) => index <= 11 ? 150 : 20 * index - 120;
+    public static int PropCostFor(int index) => Economy.PropCostFor(index);
 
     protected override void Start()
     {
@@ -95,11 +95,12 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
         VekZarvoAnalyics.Instance?.LogUserThemeBegin(dark);
     }
 
-    /// <summary>The board's four hooks; done once, before the first game starts.</summary>
+    /// <summary>The board's services and its four hooks; done once, before the first game starts.</summary>
     public void SetupBoard()
     {
         if (setUp || uiGameBoard is null) return;
         setUp = true;
+        if (!uiGameBoard.init) uiGameBoard.UseServices(new GameBoardServices());
         uiGameBoard.SetCallBack(OnMergePreview);
         uiGameBoard.SetCancelCB(OnMerged);
         uiGameBoard.SetCheckNoMoreMoveCallback(CheckNoMoreMove);
