@@ -572,25 +572,10 @@ public sealed class Map
 
     private int DrawIndex()
     {
-        var position = RandomRange(weights);
+        var position = WeightedChoice.Pick(weights, Random);
         if (position > indexList.Count - 1) position = indexList.Count - 1;
         if (position < 0) position = 0;
         return indexList[position];
-    }
-
-    /// <summary>Weighted position: the first whose running sum exceeds a uniform draw in [0, total).</summary>
-    private int RandomRange(int[] rate)
-    {
-        var total = 0;
-        for (var i = 0; i < rate.Length; i++) total += rate[i];
-        var r = Random.Range(0, total);
-        var sum = 0;
-        for (var i = 0; i < rate.Length; i++)
-        {
-            sum += rate[i];
-            if (sum > r) return i;
-        }
-        return 0;
     }
 
     private void SetCell(int x, int y, DataBlock block)
