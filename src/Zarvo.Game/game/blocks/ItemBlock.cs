@@ -28,7 +28,7 @@ public sealed class ItemBlock : Component
     public RectTransform contentTrans = null!;
     public RectTransform? line;
     public ChainLine? imgLine;
-    public UIAnimation? anim;
+    public TweenAnimation? anim;
     public ParticleMaterial[] particleMaterials = Array.Empty<ParticleMaterial>();
     public DataBlock data = null!;
     public int size;
@@ -88,7 +88,7 @@ public sealed class ItemBlock : Component
         this.data = data;
         imgSelect.SetActive(false);
         topestFlag.SetActive(false);
-        anim = GetComponent<UIAnimation>();
+        anim = GetComponent<TweenAnimation>();
         contentTrans = content.rectTransform;
         particleMaterials = new[] { mergeEffect.material, hammerEffect.material };
         this.size = size;

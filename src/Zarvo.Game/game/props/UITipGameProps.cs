@@ -35,7 +35,7 @@ public class UITipGameProps : UIFloatDialog
     public GameObject? pageSmash;
     public GameObject? pageSwap;
     public RectTransform? hammer;
-    public UIAnimation? hammerAnim;
+    public TweenAnimation? hammerAnim;
     public Image? imgTopBg;
     public Image? imgBottomBg;
     public Text? textName1;
