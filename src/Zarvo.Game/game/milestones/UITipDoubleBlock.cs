@@ -41,11 +41,11 @@ public sealed class UITipDoubleBlock : UITipUpdateBlock
     public override void OnBtnConfirm()
     {
         if (IsClosing) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         var players = PlayerManager.Instance;
         if (players is null || !players.CanUseDiamond(cost))
         {
-            UIManager.Instance?.ShowMessage("NOT ENOUGH DIAMOND");
+            Manager?.ShowMessage("NOT ENOUGH DIAMOND");
             return;
         }
         BeginClosing();
@@ -67,14 +67,14 @@ public sealed class UITipDoubleBlock : UITipUpdateBlock
         FinishClosing(() =>
         {
             SequenceQueue.SequenceComplete();
-            UIManager.Instance?.uiGame?.UpdateDiamond(-charged);
+            Manager?.uiGame?.UpdateDiamond(-charged);
         });
     }
 
     public void OnBtnClose()
     {
         if (IsClosing) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         CloseAndRelease();
     }
 }

@@ -92,8 +92,8 @@ public class UITipReplayFrom : UIFloatDialog
         var price = item.dimond;
         if ((players?.GetDiamond() ?? 0) < price)
         {
-            AudioManager.Instance?.PlayInBtnClick();
-            UIManager.Instance?.ShowMessage(UITipNoMoreMove.NotEnoughDiamond);
+            PlayClick();
+            Manager?.ShowMessage(UITipNoMoreMove.NotEnoughDiamond);
             return;
         }
         closing = true;
@@ -106,7 +106,7 @@ public class UITipReplayFrom : UIFloatDialog
     /// <summary>The player must pick a start.</summary>
     public override void BackKey() { }
 
-    private static void StartChosen(int price, DataSource source)
+    private void StartChosen(int price, DataSource source)
     {
         var players = PlayerManager.Instance;
         if (players is not null)
@@ -114,7 +114,7 @@ public class UITipReplayFrom : UIFloatDialog
             players.UseDiamond(price);
             VekEventTrack.AssetCost(AssetKey.diamond, "replay", price, players.GetDiamond());
         }
-        UIManager.Instance?.ReplayGame(source);
+        Manager?.ReplayGame(source);
     }
 
     private void ClearTiles()

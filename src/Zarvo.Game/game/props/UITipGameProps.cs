@@ -72,7 +72,7 @@ public class UITipGameProps : UIFloatDialog
     /// </summary>
     public void FitToGame()
     {
-        var game = UIManager.Instance?.uiGame;
+        var game = Manager?.uiGame;
         if (game is null) return;
         Cover(imgTopBg, game.uiTopGameInfo?.imgScoreBar?.gameObject.parent?.rectTransform);
         Cover(imgBottomBg, game.rectTransformBottomBtn);
@@ -96,7 +96,7 @@ public class UITipGameProps : UIFloatDialog
     {
         if (SequenceQueue.playing || closing) return;
         closing = true;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         var type = propType;
         var callback = actionCallback;
         afterCloseCallback = () => callback?.Invoke(type, UIPropAction.Cancel);

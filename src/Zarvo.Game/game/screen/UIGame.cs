@@ -167,7 +167,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
         players?.AddPlayTimes();
         VekEventTrack.GameComplete();
         players?.ResetAnalyticsData();
-        UIManager.Instance?.SaveGame();
+        Manager?.SaveGame();
         AdHelper.Instance?.ShowInterstitial();
     }
 
@@ -176,14 +176,14 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     public void ShowUIHome()
     {
         DropPendingProp();
-        UIManager.Instance?.SaveGame();
+        Manager?.SaveGame();
         uiGameBoard?.SetBoardOn(false);
         VekEventTrack.PageView(PageKey.home_page, PageKey.game_page);
         afterCloseCallback = OnClosedForHome;
         Close(true);
     }
 
-    private void OnClosedForHome() => UIManager.Instance?.ShowHome();
+    private void OnClosedForHome() => Manager?.ShowHome();
 
     public void OnGameActionCallback(UIGameAction action)
     {
@@ -217,7 +217,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
                 uiGameBoard?.CancelUseProp();
                 break;
             case UIPropAction.UnUseable:
-                UIManager.Instance?.ShowMessage("NOT ENOUGH DIAMOND");
+                Manager?.ShowMessage("NOT ENOUGH DIAMOND");
                 break;
         }
     }
@@ -313,29 +313,29 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     public void OnBtnShowUITipPuase()
     {
         if (IsBoardBusy() || IsPropPending()) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         OpenPause();
     }
 
     protected virtual void OpenPause()
     {
         RefreshVideoButton();
-        UIManager.Instance?.ShowUITipPause(maxIndex, OnGameActionCallback);
+        Manager?.ShowUITipPause(maxIndex, OnGameActionCallback);
     }
 
     public void OnBtnShowAdGetReward()
     {
         if (IsBoardBusy()) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         if (AdSdk.Instance?.IsVideoReady() != true) return;
-        UIManager.Instance?.ShowRewardedVideo("RVDiamond", OnVideoRewarded);
+        Manager?.ShowRewardedVideo("RVDiamond", OnVideoRewarded);
     }
 
     private void OnVideoRewarded()
     {
         PlayerManager.Instance?.AddDiamond(DataConfig.RVDiamond);
         var target = goDiamond;
-        var parent = UIManager.Instance?.floatCanvas?.gameObject.rectTransform;
+        var parent = Manager?.floatCanvas?.gameObject.rectTransform;
         if (target is null || parent is null)
         {
             OnVideoDiamondsLanded();
@@ -370,7 +370,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     public void OnPointerUp(PointerEventData eventData) => uiGameBoard?.OnPointerUp(eventData);
 
     /// <summary>Closing the window sends the app away for good: the board goes to the record first.</summary>
-    protected override void OnApplicationQuit() => UIManager.Instance?.SaveGame();
+    protected override void OnApplicationQuit() => Manager?.SaveGame();
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -399,7 +399,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
             uiGameBoard.CancelUseProp();
             uiGameBoard.SetUsingPropCallback(null);
         }
-        var ui = UIManager.Instance;
+        var ui = Manager;
         if (ui is null) return;
         ui.CloseUITipGameProps();
         ui.TipNoMoreMove?.Dismiss();

@@ -122,14 +122,14 @@ public class UIAchieve : UIDialog
 
     public void OnBtnBackToHome()
     {
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         Close(true);
     }
 
     public override void BackKey()
     {
         Close(true);
-        UIManager.Instance?.uiControl?.ShowUIHome();
+        Manager?.uiControl?.ShowUIHome();
     }
 
     private void WireClose()

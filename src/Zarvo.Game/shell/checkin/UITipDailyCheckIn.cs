@@ -69,7 +69,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     public void OnReceiveBtnClick()
     {
         if (collecting || !IsReceiveBtnEnable()) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         DataDailyLogin.Instance?.ReceivedDailyReward(OnDailyRewardReceivedCallback);
         RefreshDailyData();
         SetDailyReceiveBtnState(IsReceiveBtnEnable());
@@ -79,9 +79,9 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     public void OnVideoBtnClick()
     {
         if (collecting || !IsReceiveBtnEnable()) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         videoListener ??= OnVideoWatched;
-        UIManager.Instance?.ShowRewardedVideo(RewardTag, videoListener);
+        Manager?.ShowRewardedVideo(RewardTag, videoListener);
     }
 
     private Callback? videoListener;
@@ -130,7 +130,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     /// <summary>Where home's diamond counter ("goDiamond") is; the dialog's top when home shows none.</summary>
     private Vector3 DiamondCounterPosition()
     {
-        var home = UIManager.Instance?.uiHome;
+        var home = Manager?.uiHome;
         var counter = home is null ? null : FindNamed(home.gameObject, "goDiamond");
         if (counter is not null && counter.activeInHierarchy) return counter.rectTransform.position;
         var rect = gameObject.rectTransform;
@@ -154,7 +154,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     /// <summary>Home redraws the mark on its daily button and its diamonds.</summary>
     public void UpdateCoinText()
     {
-        var home = UIManager.Instance?.uiHome;
+        var home = Manager?.uiHome;
         home?.UpdateDialyButton();
         home?.UpdateDiamond();
     }
@@ -201,7 +201,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     public void BtnClose()
     {
         if (collecting) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         UpdateCoinText();
         Close(true);
     }

@@ -83,20 +83,20 @@ public class UIHome : UIDialog
 
     public void ShowUIDailyReward()
     {
-        AudioManager.Instance?.PlayInBtnClick();
-        UIManager.Instance?.ShowUITipDailyCheckIn();
+        PlayClick();
+        Manager?.ShowUITipDailyCheckIn();
     }
 
     public void OnBtnShowAdGetReward()
     {
         if (AdSdk.Instance?.IsVideoReady() != true) return;
-        AudioManager.Instance?.PlayInBtnClick();
-        UIManager.Instance?.ShowRewardedVideo("RVDiamond", OnRewardedDiamonds);
+        PlayClick();
+        Manager?.ShowRewardedVideo("RVDiamond", OnRewardedDiamonds);
     }
 
     public void InitBgTransform()
     {
-        var manager = UIManager.Instance;
+        var manager = Manager;
         if (transformBg is null || manager is null) return;
         if (manager.isMatchWidth)
         {
@@ -126,9 +126,9 @@ public class UIHome : UIDialog
         return Math.Max(1, game.dataSource.maxIndex.Item1);
     }
 
-    private static void ShowTutorial() => UIManager.Instance?.ShowUITutorial(false);
+    private void ShowTutorial() => Manager?.ShowUITutorial(false);
 
-    private static void StartFirstGame() => UIManager.Instance?.StartGame();
+    private void StartFirstGame() => Manager?.StartGame();
 
     private void OnRewardedDiamonds()
     {

@@ -69,13 +69,13 @@ public class UITipOption : UIDialog
         SetBtnOnClick(btnDev, ShowDev);
     }
 
-    public void ShowDev() => UIManager.Instance?.ShowUITipDev();
+    public void ShowDev() => Manager?.ShowUITipDev();
 
     public void SetSoundOn(bool isOn)
     {
         if (syncing) return;
         // Judged by the setting before the change: switching sound on stays silent.
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleSound?.SetIsOnWithoutNotify(isOn);
         SettingManager.Instance?.SetSoundOn(isOn);
     }
@@ -83,7 +83,7 @@ public class UITipOption : UIDialog
     public void SetVibrationOn(bool isOn)
     {
         if (syncing) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleVibration?.SetIsOnWithoutNotify(isOn);
         SettingManager.Instance?.SetVibrationOn(isOn);
     }
@@ -96,14 +96,14 @@ public class UITipOption : UIDialog
         Close(false);
     }
 
-    public void ShowAchieve() => UIManager.Instance?.ShowUIAchieve();
+    public void ShowAchieve() => Manager?.ShowUIAchieve();
 
-    public void ShowContact() => UIManager.Instance?.Contact();
+    public void ShowContact() => Manager?.Contact();
 
     /// <summary>Closes the home screen with its animation and opens the tutorial with its close button.</summary>
     protected virtual void OpenTutorial()
     {
-        UIManager.Instance?.uiHome?.Close(true);
-        UIManager.Instance?.ShowUITutorial(true);
+        Manager?.uiHome?.Close(true);
+        Manager?.ShowUITutorial(true);
     }
 }

@@ -65,21 +65,21 @@ public class UITipPause : UIFloatDialog
 
     public void SetSoundOn(bool isOn)
     {
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleSound?.SetIsOnWithoutNotify(isOn);
         SettingManager.Instance?.SetSoundOn(isOn);
     }
 
     public void SetVibrationOn(bool isOn)
     {
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleVibration?.SetIsOnWithoutNotify(isOn);
         SettingManager.Instance?.SetVibrationOn(isOn);
     }
 
     public void SetDarkOn(bool isOn)
     {
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleTheme?.SetIsOnWithoutNotify(isOn);
         SettingManager.Instance?.SetTheme(isOn ? SettingManager.ThemeDark : SettingManager.ThemeLight);
         // The game screen and this dialog recolour at once.

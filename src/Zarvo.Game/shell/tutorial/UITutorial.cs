@@ -443,7 +443,7 @@ public class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandler, IPoi
     private void StartGame()
     {
         ForNewPlayer = false;
-        UIManager.Instance?.StartGame();
+        Manager?.StartGame();
         AdHelper.ShowBannerIfDue();
     }
 
@@ -452,7 +452,7 @@ public class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandler, IPoi
     {
         afterCloseCallback = () =>
         {
-            var control = UIManager.Instance?.uiControl;
+            var control = Manager?.uiControl;
             if (control is null) return;
             control.gameObject.SetActive(true);
             control.ShowUIOption();
