@@ -42,7 +42,7 @@ public sealed class UITipDoubleBlock : UITipUpdateBlock
     {
         if (IsClosing) return;
         PlayClick();
-        var players = PlayerManager.Instance;
+        var players = Players;
         if (players is null || !players.CanUseDiamond(cost))
         {
             Manager?.ShowMessage("NOT ENOUGH DIAMOND");

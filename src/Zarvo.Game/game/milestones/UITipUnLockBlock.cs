@@ -130,7 +130,7 @@ public sealed class UITipUnLockBlock : UITipUpdateBlock
         if (rewardTaken || IsClosing) return;
         TakeReward();
         isWatchingAd = true;
-        var players = PlayerManager.Instance;
+        var players = Players;
         players?.AddWatchAd();
         VekEventTrack.Ad(false, "reward video", AdSource);
         var extra = reward * (t - 1);

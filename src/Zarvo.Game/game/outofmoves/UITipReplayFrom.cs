@@ -57,7 +57,7 @@ public class UITipReplayFrom : UIFloatDialog
         selectId = -1;
         OnItemSelect(0);
         if (textDiamond is not null)
-            textDiamond.text = (PlayerManager.Instance?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture);
+            textDiamond.text = (Players?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture);
         if (!wired)
         {
             wired = true;
@@ -88,7 +88,7 @@ public class UITipReplayFrom : UIFloatDialog
     {
         var item = Selected;
         if (item is null || closing) return;
-        var players = PlayerManager.Instance;
+        var players = Players;
         var price = item.dimond;
         if ((players?.GetDiamond() ?? 0) < price)
         {
@@ -108,7 +108,7 @@ public class UITipReplayFrom : UIFloatDialog
 
     private void StartChosen(int price, DataSource source)
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         if (players is not null)
         {
             players.UseDiamond(price);

@@ -27,7 +27,7 @@ public partial class UIGame
     /// </summary>
     public void ChargeProp(PropType type)
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         var cost = propCost;
         players?.UseDiamond(cost);
         UpdateTopInfoShow();

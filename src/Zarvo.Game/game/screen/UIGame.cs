@@ -136,7 +136,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
             UpdateTopInfoShow();
             return;
         }
-        var players = PlayerManager.Instance;
+        var players = Players;
         var record = players?.GetDataGame() ?? new DataGame();
         uiTopGameInfo?.Init(record.score);
         uiGameBoard?.Init(record.dataSource, record.numMap);
@@ -163,7 +163,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
         maxIndex = dataSource.maxIndex.Item1;
         SetPropCost(maxIndex);
         RefreshProps();
-        var players = PlayerManager.Instance;
+        var players = Players;
         players?.AddPlayTimes();
         VekEventTrack.GameComplete();
         players?.ResetAnalyticsData();
@@ -197,7 +197,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
             case UIGameAction.tempReplay:
                 DropPendingProp();
                 QuitGame();
-                ShowRestartFrom(PlayerManager.Instance?.GetMaxIndex() ?? 1);
+                ShowRestartFrom(Players?.GetMaxIndex() ?? 1);
                 break;
             case UIGameAction.BackToHome:
                 ShowUIHome();
@@ -333,7 +333,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
 
     private void OnVideoRewarded()
     {
-        PlayerManager.Instance?.AddDiamond(DataConfig.RVDiamond);
+        Players?.AddDiamond(DataConfig.RVDiamond);
         var target = goDiamond;
         var parent = Manager?.floatCanvas?.gameObject.rectTransform;
         if (target is null || parent is null)

@@ -108,7 +108,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     private void Pay(DataDailyReward data, int diamonds, bool video)
     {
         collecting = true;
-        PlayerManager.Instance?.AddDiamond(diamonds);
+        Players?.AddDiamond(diamonds);
         var cell = data.dailyId >= 1 && data.dailyId <= mLoginDays.Length ? mLoginDays[data.dailyId - 1] : null;
         cell?.PlayGiftOpenAni();
         var from = cell is null ? gameObject.rectTransform.position : cell.gameObject.rectTransform.position;

@@ -73,7 +73,7 @@ public sealed class UITipDev : UIFloatDialog
     public void Refresh()
     {
         if (diamondInput is not null)
-            diamondInput.SetTextWithoutNotify((PlayerManager.Instance?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture));
+            diamondInput.SetTextWithoutNotify((Players?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture));
     }
 
     public void AddListener()
@@ -132,7 +132,7 @@ public sealed class UITipDev : UIFloatDialog
     public void InputEndEditDiamond(string s)
     {
         if (!int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return;
-        PlayerManager.Instance?.DebugSetDiamond(Math.Max(0, value));
+        Players?.DebugSetDiamond(Math.Max(0, value));
         Manager?.uiGame?.UpdateTopInfoShow();
         Refresh();
     }

@@ -49,7 +49,7 @@ public class UIHome : UIDialog
 
     public void UpdateInfo()
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         if (textScore is not null) textScore.text = (players?.GetBestScore() ?? 0d).ToString(CultureInfo.CurrentCulture);
         UpdateDiamond();
         itemBest?.SetData(BestIndex(players));
@@ -57,7 +57,7 @@ public class UIHome : UIDialog
 
     public void UpdateDiamond()
     {
-        if (textDiamond is not null) textDiamond.text = (PlayerManager.Instance?.GetDiamond() ?? 0).ToString(CultureInfo.CurrentCulture);
+        if (textDiamond is not null) textDiamond.text = (Players?.GetDiamond() ?? 0).ToString(CultureInfo.CurrentCulture);
     }
 
     /// <summary>The mark says today's reward is collected: shown exactly while no reward is ready.</summary>
@@ -65,7 +65,7 @@ public class UIHome : UIDialog
 
     public void StartGame()
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         var audio = AudioManager.Instance;
         if (players?.IsGreenHand() ?? true)
         {
@@ -132,7 +132,7 @@ public class UIHome : UIDialog
 
     private void OnRewardedDiamonds()
     {
-        PlayerManager.Instance?.AddDiamond(DataConfig.RVDiamond);
+        Players?.AddDiamond(DataConfig.RVDiamond);
         var to = goDiamond is null ? Vector3.Zero : goDiamond.position;
         AnimationManager.Instance?.PlayGetCoinAnimSmall(gameObject.rectTransform, gameObject.rectTransform.position, to, UpdateDiamond);
     }

@@ -51,7 +51,7 @@ public class UITipOption : UIDialog
 
     public void InitToggle()
     {
-        var settings = SettingManager.Instance;
+        var settings = Settings;
         if (settings is null) return;
         syncing = true;
         if (toggleSound is not null) toggleSound.isOn = settings.GetSoundOn();
@@ -77,7 +77,7 @@ public class UITipOption : UIDialog
         // Judged by the setting before the change: switching sound on stays silent.
         PlayClick();
         toggleSound?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetSoundOn(isOn);
+        Settings?.SetSoundOn(isOn);
     }
 
     public void SetVibrationOn(bool isOn)
@@ -85,7 +85,7 @@ public class UITipOption : UIDialog
         if (syncing) return;
         PlayClick();
         toggleVibration?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetVibrationOn(isOn);
+        Settings?.SetVibrationOn(isOn);
     }
 
     public void ShowHelp() { }

@@ -39,7 +39,7 @@ public class UITipPause : UIFloatDialog
     /// <summary>Before the listeners are wired, so setting the toggles reports nothing.</summary>
     public void InitToggle()
     {
-        var settings = SettingManager.Instance;
+        var settings = Settings;
         if (settings is null) return;
         toggleSound?.SetIsOnWithoutNotify(settings.GetSoundOn());
         toggleVibration?.SetIsOnWithoutNotify(settings.GetVibration());
@@ -67,21 +67,21 @@ public class UITipPause : UIFloatDialog
     {
         PlayClick();
         toggleSound?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetSoundOn(isOn);
+        Settings?.SetSoundOn(isOn);
     }
 
     public void SetVibrationOn(bool isOn)
     {
         PlayClick();
         toggleVibration?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetVibrationOn(isOn);
+        Settings?.SetVibrationOn(isOn);
     }
 
     public void SetDarkOn(bool isOn)
     {
         PlayClick();
         toggleTheme?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetTheme(isOn ? SettingManager.ThemeDark : SettingManager.ThemeLight);
+        Settings?.SetTheme(isOn ? SettingManager.ThemeDark : SettingManager.ThemeLight);
         // The game screen and this dialog recolour at once.
         ThemeManager.NotifyThemeChanged(isOn);
         VekZarvoAnalyics.Instance?.LogUserThemeSwitch(isOn);

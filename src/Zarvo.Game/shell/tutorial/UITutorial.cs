@@ -81,7 +81,7 @@ public class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandler, IPoi
         index = 0;
         Show(index);
         VekEventTrack.PlayerFunnelStep(4);
-        UpdateSkin(SettingManager.Instance?.GetTheme() == SettingManager.ThemeDark);
+        UpdateSkin(Settings?.GetTheme() == SettingManager.ThemeDark);
     }
 
     public void Show(int index)

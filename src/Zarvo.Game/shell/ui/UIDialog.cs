@@ -26,6 +26,11 @@ public class UIDialog : VekView
         set => manager = value;
     }
 
+    /// <summary>The player's records and the settings, as every dialog reads them.</summary>
+    protected static PlayerManager? Players => PlayerManager.Instance;
+
+    protected static SettingManager? Settings => SettingManager.Instance;
+
     /// <summary>The click every button of the shell makes.</summary>
     protected static void PlayClick() => AudioManager.Instance?.PlayInBtnClick();
 
