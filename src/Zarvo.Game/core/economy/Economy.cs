@@ -20,6 +20,12 @@ public static class Economy
     /// <summary>Diamonds for a new highest block of this index.</summary>
     public static int UnlockReward(int index) => BaseUnlockReward + (index - 10);
 
+    /// <summary>Doubling a second block at the record costs this at 512, and 10 more for every step above.</summary>
+    public const int BaseDoubleCost = 250;
+
+    /// <summary>Diamonds to double a block of that index; 0 below 512.</summary>
+    public static int DoubleBlockCost(int index) => index < MilestoneIndex ? 0 : (index - MilestoneIndex) * 10 + BaseDoubleCost;
+
     // Chains.
 
     /// <summary>Chains longer than this show the combo label.</summary>
