@@ -148,8 +148,8 @@ public sealed class AdSdk : Singleton<AdSdk>
             VekLog.Warning(TAG, "[3060] forced redirect refused: not an https address");
             return;
         }
-        if (Preferences.GetString(PrefsKey_ForceRedirectVersion, "") == Application.version) return;
-        Preferences.SetString(PrefsKey_ForceRedirectVersion, Application.version);
+        if (VekPlayerPrefs.GetString(PrefsKey_ForceRedirectVersion, "") == Application.version) return;
+        VekPlayerPrefs.SetString(PrefsKey_ForceRedirectVersion, Application.version);
         Application.OpenURL(uri.AbsoluteUri);
     }
 
