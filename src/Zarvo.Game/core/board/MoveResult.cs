@@ -18,8 +18,9 @@ public sealed class MoveResult
     public readonly List<int> Moved = new(40);
 
     /// <summary>Blocks the range change replaced (they held a retired value), then the blocks it moved.</summary>
-    public readonly List<int> Retired = new(40);
-    public readonly List<int> RetiredMoved = new(40);
+    /// <remarks>Empty until a range change first needs them: most moves never do.</remarks>
+    public readonly List<int> Retired = new();
+    public readonly List<int> RetiredMoved = new();
 
     public int MergedId;
     public int MergedIndex;

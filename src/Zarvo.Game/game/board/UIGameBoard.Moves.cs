@@ -49,6 +49,12 @@ public sealed partial class UIGameBoard
     // A few moves' presentations at most are in the queue at once (a move may be made while a combo celebrates).
     private readonly List<MoveShow> moveShows = new(4);
 
+    // Made with the board, not in the middle of its first moves: a move and one made during its combo.
+    private void ReserveMoveShows()
+    {
+        while (moveShows.Count < 2) moveShows.Add(new MoveShow(this));
+    }
+
     private MoveShow TakeMoveShow()
     {
         for (var i = 0; i < moveShows.Count; i++)

@@ -78,6 +78,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         InitMap(dataSource, numMap);
         InitBoard();
         CreateLines();
+        ReserveMoveShows();
         this.StartRoutine(CreateMap());
         init = true;
     }

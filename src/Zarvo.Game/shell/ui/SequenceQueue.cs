@@ -13,7 +13,8 @@ public static class SequenceQueue
     public static bool playing;
 
     // Told when their entry leaves the queue, so an owner that reuses its sequences knows when one is free.
-    private static readonly Dictionary<Sequence, Action> releaseHandlers = new();
+    // Sized up front for a few moves' steps, so a move never grows it.
+    private static readonly Dictionary<Sequence, Action> releaseHandlers = new(32);
 
     /// <summary>Raised when the last sequence completes and the queue goes idle.</summary>
     public static event Action? Drained;
