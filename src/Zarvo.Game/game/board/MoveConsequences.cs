@@ -63,6 +63,14 @@ public sealed class MoveConsequences
         }
     }
 
+    /// <summary>The doubling offer was taken: the doubled block is counted as made, and the banner follows the count in mode 1.</summary>
+    public void Doubled(MoveResult move)
+    {
+        services.CountMadeBlock(move.MergedIndex);
+        if (services.BannerOptMode == 1 && services.CountOf(Economy.BannerCountIndex) == services.BannerOptValue)
+            services.ShowBanner();
+    }
+
     /// <summary>A chain let go of that could not merge.</summary>
     public void Refused() => services.CountWrongChain();
 

@@ -358,6 +358,7 @@ public sealed partial class UIGameBoard
         if (map is null || !itemBlockDic.TryGetValue(id, out var view)) return;
         var show = TakeMoveShow();
         map.Double(id, show.result);
+        Consequences.Doubled(show.result);
         var held = SequenceQueue.playing;
         if (AnyViewBehindModel(id)) SequenceQueue.AddToQueue(PlayCatchUp(id).SetAutoPlay(false));
         SequenceQueue.AddToQueue(Tween.Sequence().Append(view.ShowRefreshAnim()).SetAutoPlay(false));

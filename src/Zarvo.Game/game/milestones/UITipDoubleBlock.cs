@@ -49,11 +49,7 @@ public sealed class UITipDoubleBlock : UITipUpdateBlock
             return;
         }
         BeginClosing();
-        var doubled = currIndex + 1;
-        players.AddUpAchieve(doubled);
-        players.AddUpBlockNum(doubled);
-        players.SaveNewMaxIndex(doubled);
-        if (DataGameOpts.bannerOptMode == 1 && players.GetCountByIndex(10) == DataGameOpts.bannerOptValue) AdSdk.Instance?.ShowBanner();
+        // The doubled block counts as made (and may bring the banner) by the board's rules, when the board doubles it.
         players.UseDiamond(cost);
         VekEventTrack.AssetCost(AssetKey.diamond, "double block", cost, players.GetDiamond());
 

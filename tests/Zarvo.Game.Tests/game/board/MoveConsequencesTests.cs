@@ -121,6 +121,20 @@ public class MoveConsequencesTests
         Assert.Equal(banners, services.Banners);
     }
 
+    [Theory]
+    // count of 1024s, banners
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void A_taken_doubling_counts_the_doubled_block_and_may_bring_the_banner(int count, int banners)
+    {
+        var services = new FakeBoardServices { Count = count };
+
+        new MoveConsequences(services).Doubled(Move(1, 10));
+
+        Assert.Equal(new[] { 10 }, services.Made);
+        Assert.Equal(banners, services.Banners);
+    }
+
     [Fact]
     public void A_chain_that_cannot_merge_is_counted_as_wrong()
     {
