@@ -12,6 +12,9 @@ namespace Zarvo.Game;
 /// </summary>
 public sealed class UITipDailyCheckIn : UIFloatDialog
 {
+    // The check-in's record this dialog shows and changes.
+    private static DataDailyLogin? Login => DataDailyLogin.Instance;
+
     public const string RewardTag = "RVDaily";
 
     public UIDailyLoginItem?[] mLoginDays = new UIDailyLoginItem?[5];
@@ -52,7 +55,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
 
     public void RefreshDailyData()
     {
-        var items = DataDailyLogin.Instance?.GetRewardItems();
+        var items = Login?.GetRewardItems();
         if (items is null) return;
         for (var i = 0; i < mLoginDays.Length && i < items.Count; i++)
             mLoginDays[i]?.SetData(items[i], this);
@@ -60,7 +63,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
 
     public override void AfterClose()
     {
-        var login = DataDailyLogin.Instance;
+        var login = Login;
         if (login is not null && login.nextTimeCallback == countdownListener) login.nextTimeCallback = null;
     }
 
@@ -74,7 +77,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     {
         if (collecting || awaitingVideo || !IsReceiveBtnEnable()) return;
         PlayClick();
-        DataDailyLogin.Instance?.ReceivedDailyReward(OnDailyRewardReceivedCallback);
+        Login?.ReceivedDailyReward(OnDailyRewardReceivedCallback);
         RefreshDailyData();
         SetDailyReceiveBtnState(IsReceiveBtnEnable());
     }
@@ -100,7 +103,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     {
         // The dialog may have gone, or the day been taken, while the video played.
         if (IsDestroyed || collecting || !IsReceiveBtnEnable()) return;
-        DataDailyLogin.Instance?.ReceivedDailyReward(OnVideoRewardReceivedCallback);
+        Login?.ReceivedDailyReward(OnVideoRewardReceivedCallback);
         RefreshDailyData();
         SetDailyReceiveBtnState(IsReceiveBtnEnable());
     }
@@ -174,10 +177,20 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
         home?.UpdateDiamond();
     }
 
-    public bool IsReceiveBtnEnable() => DataDailyLogin.Instance?.IsDailyRewardReady() == true;
+    public bool IsReceiveBtnEnable() => Login?.IsDailyRewardReady() == true;
 
-    /// <summary>The double is offered while the video reward exists; without a ready video the tap says so.</summary>
-    public bool IsVideoBtnEnable() => DataDailyLogin.Instance?.IsVideoRewardReady() == true;
+    /// <summary>The double can be tapped only while a rewarded video is loaded to play for it.</summary>
+    public bool IsVideoBtnEnable() =>
+        Login?.IsVideoRewardReady() == true && Login.IsDailyRewardDoubleReady();
+
+    // A video that loads (or goes) while the dialog is open turns the double on (or off).
+    protected override void Update()
+    {
+        base.Update();
+        if (watchVideoBtn is null || collecting) return;
+        var enable = IsVideoBtnEnable();
+        if (watchVideoBtn.interactable != enable) watchVideoBtn.interactable = enable;
+    }
 
     public void SetDailyReceiveBtnState(bool state)
     {
@@ -186,7 +199,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
         mDailyCounter?.SetActive(!state);
         dailyCounterText?.gameObject.SetActive(!state);
         if (state) return;
-        var login = DataDailyLogin.Instance;
+        var login = Login;
         if (login is null) return;
         countdownListener ??= OnDailyNextTimeReceiveCallback;
         login.nextTimeCallback = countdownListener;
