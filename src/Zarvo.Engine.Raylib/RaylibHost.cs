@@ -57,16 +57,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>A stall (window dragged, debugger) must not become one huge step of game time.</summary>
     private const float MaxFrameSeconds = 0.25f;
 
-    /// <summary>A still screen is drawn again this often all the same (a desktop without a compositor may have lost it).</summary>
-    private const double StillRedrawSeconds = 1.0;
-
     private readonly RaylibHostOptions options;
     private readonly FrameFingerprint fingerprint;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly double frameBudget;
-    private double lastFrameStart, lastPresented = double.NegativeInfinity;
-    private ulong presented;
-    private bool forceDraw = true;
+    private readonly StillFrames still = new();
+    private double lastFrameStart;
     private WindowPlacement windowed;
     private bool closed;
 
@@ -153,7 +149,7 @@ public sealed class RaylibHost : IDisposable
             BeginDrawing();
             EndDrawing();
             WaitTime(0.05);
-            forceDraw = true;
+            still.Invalidate();
             return true;
         }
         Input.ReadKeyQueue();
@@ -190,23 +186,12 @@ public sealed class RaylibHost : IDisposable
         EndDrawing();
     }
 
-    /// <summary>
-    /// The frame's draw calls, folded into one value, match the frame on screen: nothing moved, nothing changed. The
-    /// first frames, a resize and a regular refresh are always drawn.
-    /// </summary>
+    /// <summary>The frame's draw calls, folded into one value, match the frame on screen: nothing moved, nothing changed.</summary>
     private bool IsStill(EngineLoop loop, double now)
     {
         fingerprint.Reset();
         loop.Draw(fingerprint);
-        var value = fingerprint.Value;
-        var still = !forceDraw && value == presented && now - lastPresented < StillRedrawSeconds && !IsWindowResized();
-        if (!still)
-        {
-            presented = value;
-            lastPresented = now;
-            forceDraw = false;
-        }
-        return still;
+        return !still.MustDraw(fingerprint.Value, now, IsWindowResized());
     }
 
     /// <summary>Sleeps out the rest of the display's frame when the swap didn't wait for it (vsync not honoured).</summary>
@@ -227,7 +212,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) windowed = CurrentWindowed();
         ToggleBorderlessWindowed();
-        forceDraw = true;
+        still.Invalidate();
     }
 
     private static WindowPlacement CurrentWindowed()
