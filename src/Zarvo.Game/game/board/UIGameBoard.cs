@@ -53,6 +53,10 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
     // The chain as drawn, kept beside the model's so a drag frame reads it without copying.
     private readonly List<int> chainIds = new(Rows * Columns);
 
+    // A press that came while the board was refusing input stays dead until the finger lifts: otherwise the
+    // drag would start a chain on whatever block the finger reached once the board was still again.
+    private bool pressRefused;
+
     // The chain let go of, read once at release; the move's presentation keeps its own copy.
     private readonly List<int> releasedChain = new(Rows * Columns);
 
@@ -295,7 +299,9 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (InputRefused() || selectedBlock is not null) return;
+        if (selectedBlock is not null) return;
+        pressRefused = InputRefused();
+        if (pressRefused) return;
         StartChain(FindBlock(eventData));
     }
 
@@ -323,7 +329,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (InputRefused()) return;
+        if (pressRefused || InputRefused()) return;
         if (selectedBlock is null)
         {
             StartChain(FindBlock(eventData));
@@ -361,6 +367,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        pressRefused = false;
         if (map is null) return;
         if (usingProp != PropType.none)
         {
