@@ -94,20 +94,27 @@ public class UIHome : UIDialog
         UIManager.Instance?.ShowRewardedVideo("RVDiamond", OnRewardedDiamonds);
     }
 
-    public void InitBgTransform()
+    public void InitBgTransform() => FitBackground();
+
+    private Vector2? authoredBgSize;
+
+    /// <summary>Sizes the backdrop for the window as it is now, from its authored size (the window may have been resized).</summary>
+    public void FitBackground()
     {
         var manager = UIManager.Instance;
         if (transformBg is null || manager is null) return;
+        authoredBgSize ??= transformBg.sizeDelta;
+        var size = authoredBgSize.Value;
         if (manager.isMatchWidth)
         {
             var safe = Screen.safeArea;
             if (safe.width <= 0f) return;
             var h = safe.height / safe.width / 1.7777778f * ReferenceHeight;
-            if (h > TallHeight) transformBg.sizeDelta *= h / TallHeight;
+            transformBg.sizeDelta = h > TallHeight ? size * (h / TallHeight) : size;
         }
         else
         {
-            transformBg.sizeDelta *= manager.Rate;
+            transformBg.sizeDelta = size * manager.Rate;
         }
     }
 
