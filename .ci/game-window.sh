@@ -87,13 +87,13 @@ for x in range(8):
         if y + 1 < 5 and rows[x][y] == rows[x][y + 1]: pair = pair or ((x, y), (x, y + 1))
         if x + 1 < 8 and rows[x][y] == rows[x + 1][y]: pair = pair or ((x, y), (x + 1, y))
 if pair is None: sys.exit(1)
-# The game screen's board area spans 24..696 across and 290..1034 down (reference units): blocks of
-# floor(744 / 8) = 93 units, the grid centred in the area, row 0 at the top.
+# The game screen's board area spans 24..696 across and 290..1018 down (reference units): blocks of
+# floor(728 / 8) = 91 units, the grid centred in the area, row 0 at the top.
 scale = height / 1280.0
 def point(cell):
     x, y = cell
-    cx = 360 + 93 * (y - 2)
-    cy = 1034 - 93 * (7 - x) - 46
+    cx = 360 + 91 * (y - 2)
+    cy = 1018 - 91 * (7 - x) - 45.5
     return round(cx * scale), round(cy * scale)
 (a, b) = pair
 ax, ay = point(a); bx, by = point(b)

@@ -17,8 +17,17 @@ public static class GameScreenLayout
     public const float SideMargin = 24f;
     public const float WideMarginY = 64f;
 
-    /// <summary>Below the board in the wide layout: the banner's room and a little more.</summary>
-    public const float WideMarginBottom = GameScreenTemplate.BannerRoom + 12f;
+    /// <summary>Below the board in the wide layout: the banner's room and a clear gap above it.</summary>
+    public const float WideMarginBottom = GameScreenTemplate.BannerRoom + 40f;
+
+    /// <summary>The phone layout's prop row: a little smaller than authored, so it fits between the board and the banner.</summary>
+    public const float PortraitPropScale = 0.82f;
+
+    /// <summary>How far a prop button reaches below the row's line (its price pill and shadow), at scale 1.</summary>
+    public const float PropReachBelow = 87f;
+
+    /// <summary>Free space kept between the banner's top and anything of the game screen.</summary>
+    public const float BannerGap = 10f;
     public const float ColumnWidth = 560f;
     public const float ColumnGap = 48f;
     public const float MinColumnScale = 0.6f;
@@ -67,11 +76,11 @@ public static class GameScreenLayout
                 area.offsetMin = new Vector2(-half + SideMargin, GameScreenTemplate.BoardBottom);
                 area.offsetMax = new Vector2(half - SideMargin, -GameScreenTemplate.BoardTop);
             }
-            if (bottom is not null) Place(bottom, new Vector2(0.5f, 0f), new Vector2(0f, GameScreenTemplate.BottomRowBase), 1f);
+            if (bottom is not null) Place(bottom, new Vector2(0.5f, 0f), new Vector2(0f, GameScreenTemplate.BottomRowBase), PortraitPropScale);
             if (row is not null)
             {
                 row.sizeDelta = new Vector2(520f, 150f);
-                row.anchoredPosition = new Vector2(0f, UIGame.BottomRowY((int)size.X, (int)size.Y));
+                row.anchoredPosition = new Vector2(0f, MathF.Max(UIGame.BottomRowY((int)size.X, (int)size.Y), LowestRowY));
             }
             SetPropPositions(game, new Vector2(-110f, 0f), new Vector2(110f, 0f));
             return;
@@ -96,6 +105,10 @@ public static class GameScreenLayout
         }
         SetPropPositions(game, new Vector2(0f, PropSpacing * 0.5f), new Vector2(0f, -PropSpacing * 0.5f));
     }
+
+    /// <summary>The row's lowest place in the phone layout: its prices clear of the banner.</summary>
+    public static float LowestRowY =>
+        (GameScreenTemplate.BannerRoom + BannerGap - GameScreenTemplate.BottomRowBase) / PortraitPropScale + PropReachBelow;
 
     private static void SetPropPositions(UIGame game, Vector2 hammer, Vector2 swap)
     {

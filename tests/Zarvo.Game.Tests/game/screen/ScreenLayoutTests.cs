@@ -79,9 +79,9 @@ public class ScreenLayoutTests
         var p = Measure(f);
         Assert.True(p.Card.yMin - p.Frame.yMax >= 10f, "room between the score card and the board");
         Assert.True(p.Frame.yMin - MathF.Max(p.Hammer.yMax, p.Swap.yMax) >= 10f, "room between the board and the props");
-        // The props stand just above the room kept for the banner along the bottom edge.
+        // The props stand just above the room kept for the banner along the bottom edge, their price pills under them.
         var lowest = MathF.Min(p.Hammer.yMin, p.Swap.yMin);
-        Assert.InRange(lowest, GameScreenTemplate.BannerRoom, GameScreenTemplate.BannerRoom + 30f);
+        Assert.InRange(lowest, GameScreenTemplate.BannerRoom + 20f, GameScreenTemplate.BannerRoom + 45f);
         Assert.Equal(p.Hammer.yMin, p.Swap.yMin, 1);
     }
 
