@@ -42,7 +42,10 @@ public static class HomeTemplate
         UiKit.Box(cardHolder, "Shadow", new Vector2(0f, -5f), new Vector2(546f, 206f), new Color(0.1f, 0.12f, 0.25f, 0.08f), 42f);
         var card = UiKit.Themed(UiKit.Fill(cardHolder, "Body", Color.white, 40f), ThemeRole.Panel);
         card.raycastTarget = false;
-        home.itemBest = BestBlock(card.gameObject, new Vector2(-170f, 0f));
+        home.itemBest = BestBlock(card.gameObject, new Vector2(-170f, 16f));
+        // The tile is the saved game's highest block, not the best ever: said under it.
+        var tileCaption = UiKit.Themed(UiKit.Label(card.gameObject, "BestCaption", "This game", 22, Color.white, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
+        UiKit.Place(tileCaption.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-170f, -70f), new Vector2(180f, 30f));
         var caption = UiKit.Themed(UiKit.Label(card.gameObject, "Caption", "BEST SCORE", 26, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.TextSoft);
         UiKit.Place(caption.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(70f, 42f), new Vector2(300f, 40f));
         home.textScore = UiKit.Themed(UiKit.Label(card.gameObject, "textScore", "0", 64, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
@@ -147,7 +150,7 @@ public static class HomeTemplate
     private static ItemStart BestBlock(GameObject card, Vector2 at)
     {
         var go = UiKit.Node(card, "itemBest");
-        UiKit.Place(go.rectTransform, new Vector2(0.5f, 0.5f), at, new Vector2(128f, 128f));
+        UiKit.Place(go.rectTransform, new Vector2(0.5f, 0.5f), at, new Vector2(112f, 112f));
         var image = go.AddComponent<Image>();
         image.cornerRadius = 30f;
         image.raycastTarget = false;
@@ -164,6 +167,8 @@ public static class HomeTemplate
         item.selectState.SetActive(false);
         item.btnTrigger = go.AddComponent<Button>();
         item.btnTrigger.interactable = false;
+        // Inert, not disabled: without this it takes the disabled tint each time home is shown.
+        item.btnTrigger.transition = Selectable.Transition.None;
         return item;
     }
 }

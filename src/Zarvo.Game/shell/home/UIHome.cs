@@ -50,7 +50,7 @@ public class UIHome : UIDialog
     public void UpdateInfo()
     {
         var players = PlayerManager.Instance;
-        if (textScore is not null) textScore.text = (players?.GetBestScore() ?? 0d).ToString(CultureInfo.CurrentCulture);
+        if (textScore is not null) textScore.text = UITopGameInfo.FormatScore(players?.GetBestScore() ?? 0d);
         UpdateDiamond();
         itemBest?.SetData(BestIndex(players));
     }
@@ -125,12 +125,17 @@ public class UIHome : UIDialog
         SetBtnOnClick(btnDiamondReward, OnBtnShowAdGetReward);
     }
 
-    /// <summary>The highest block of the stored game, or 1 (a 2) when no game is stored.</summary>
+    /// <summary>
+    /// The highest block of the stored game: its milestone record or, before its first merge (a replayed board),
+    /// the highest value dealt on it; 1 (a 2) when no game is stored.
+    /// </summary>
     public static int BestIndex(PlayerManager? players)
     {
         var game = players?.dataGame;
         if (game?.numMap is null) return 1;
-        return Math.Max(1, game.dataSource.maxIndex.Item1);
+        var best = Math.Max(1, game.dataSource.maxIndex.Item1);
+        foreach (var index in game.numMap) best = Math.Max(best, index);
+        return best;
     }
 
     private static void ShowTutorial() => UIManager.Instance?.ShowUITutorial(false);
