@@ -70,6 +70,9 @@ public sealed class ItemBlock : Component
     private double resumeAt;
 
     public int Id => data.id;
+
+    /// <summary>On its way to a cell (a fall, a drop-in, the move after a merge).</summary>
+    public bool IsMoving => moveTween is { IsPlaying: true };
     public int X => data.x;
     public int Y => data.y;
     public int Index => data.index;

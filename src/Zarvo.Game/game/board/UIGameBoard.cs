@@ -243,6 +243,14 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
     /// <summary>A chain is being drawn, the queue plays or the board is coming in: screen buttons wait.</summary>
     public bool IsDrawingLineAnim() => selectedBlock is not null || SequenceQueue.playing || spawnAniming || building;
 
+    /// <summary>Blocks still falling or moving into their cells after the queue has let go of the move.</summary>
+    public bool IsSettling()
+    {
+        foreach (var view in itemBlockDic.Values)
+            if (view.IsMoving) return true;
+        return false;
+    }
+
     public int[,]? GetNumMap() => map?.GetNumMap();
 
     public List<int>? GetIndexList() => map?.GetIndexList();
