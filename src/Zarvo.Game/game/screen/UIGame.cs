@@ -375,7 +375,8 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
         OpenNoMoreMove(uiGameBoard.GetBlockMaxIndex());
     }
 
-    public void DebugShowNoMoreMove() => CheckNoMoreMove(true);
+    /// <summary>The developer panel's jump: the dialog at once, whatever the board holds.</summary>
+    public void DebugShowNoMoreMove() => OpenNoMoreMove(uiGameBoard?.GetBlockMaxIndex() ?? 1);
 
     // The whole play area takes touches for the board: a chain may start on the score card or in a margin and
     // drag into the blocks.
