@@ -208,11 +208,22 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
                 state.View.SetCreative(state.Creative);
                 var info = Info(adUnitId, "BANNER");
                 Notify(() => OnBannerLoaded?.Invoke(adUnitId, info));
-                if (state.View.Visible) Notify(() => OnBannerRevenuePaid?.Invoke(adUnitId, info));
+                // A banner under a full-screen ad is not seen: no impression until it is.
+                if (state.View.Visible && !Covered) Notify(() => OnBannerRevenuePaid?.Invoke(adUnitId, info));
+                KeepFullScreenOnTop();
             }
             // The banner refreshes itself, failed or not.
             if (settings.bannerRefreshSeconds > 0) After(settings.bannerRefreshSeconds, () => LoadBanner(adUnitId, state));
         });
+    }
+
+    /// <summary>A full-screen ad is playing over everything, banners included.</summary>
+    private bool Covered => FullScreen is { IsClosed: false };
+
+    // A banner raised while a full-screen ad plays goes back under it.
+    private void KeepFullScreenOnTop()
+    {
+        if (FullScreen is { IsClosed: false, Root.IsDestroyed: false } shown) shown.Root.SetAsLastSibling();
     }
 
     public void SetBannerBackgroundColor(string adUnitId, Color color)
@@ -225,7 +236,8 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
         if (!banners.TryGetValue(adUnitId, out var state) || state.View is null) return;
         var wasVisible = state.View.Visible;
         state.View.SetVisible(true);
-        if (!wasVisible && state.Loaded)
+        KeepFullScreenOnTop();
+        if (!wasVisible && state.Loaded && !Covered)
         {
             var info = Info(adUnitId, "BANNER");
             Notify(() => OnBannerRevenuePaid?.Invoke(adUnitId, info));
@@ -251,7 +263,11 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
     {
         if (FullScreen is not null)
         {
-            if (Input.GetKeyDown(Key.Escape)) FullScreen.Back();
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                AdScreen.TakeBackKey(clock.FrameCount);
+                FullScreen.Back();
+            }
             FullScreen?.Tick(clock.DeltaTime);
         }
         if (timers.Count == 0) return;
