@@ -33,6 +33,18 @@ public static class GameScreenLayout
     public const float MinColumnScale = 0.6f;
     public const float PropSpacing = 240f;
 
+    /// <summary>Wide layout: the gap between the board's frame and the card or the props beside it.</summary>
+    public const float DockGap = 44f;
+
+    /// <summary>The board's frame reaches this much beyond its blocks, both sides together.</summary>
+    public const float FramePadding = 20f;
+
+    /// <summary>Half the width of the close sheet that covers the props' column while a prop waits.</summary>
+    public const float ColumnSheetHalf = 180f;
+
+    /// <summary>The card stands clear of the top bar (pause and diamonds) above it.</summary>
+    public const float BelowTopBar = 130f;
+
     /// <summary>The prop buttons stand alone in their column: a little larger than in the phone row.</summary>
     public const float WidePropScale = 1.3f;
 
@@ -86,8 +98,20 @@ public static class GameScreenLayout
             return;
         }
 
-        var column = plan.BoardWidth * 0.5f + ColumnGap + ColumnWidth * plan.ColumnScale * 0.5f;
-        if (card is not null) Place(card, topAnchor, new Vector2(-column, GameScreenTemplate.TopBarY - 60f - 150f * plan.ColumnScale), plan.ColumnScale);
+        // The score card and the props stand against the board's frame, the card as high as the top bar lets it.
+        var inner = size.Y - WideMarginY - WideMarginBottom;
+        var block = MathF.Floor(inner / UIGameBoard.Rows);
+        var spare = (inner - UIGameBoard.Rows * block) * 0.5f;
+        var frameHalf = (UIGameBoard.Columns * block + FramePadding) * 0.5f;
+        var frameTop = WideMarginY + spare - FramePadding * 0.5f;
+        var s = plan.ColumnScale;
+        var cardX = -(frameHalf + DockGap + ColumnWidth * s * 0.5f);
+        var cardTop = MathF.Max(frameTop, BelowTopBar);
+        // The top bar spans what now stands there: the card's outer edge to as far on the other side.
+        var span = frameHalf + DockGap + ColumnWidth * s;
+        if (pause is not null) Place(pause, topAnchor, new Vector2(-span + 74f, GameScreenTemplate.TopBarY), 1f);
+        if (pill is not null) Place(pill, topAnchor, new Vector2(span - 148f, GameScreenTemplate.TopBarY), 1f);
+        if (card is not null) Place(card, topAnchor, new Vector2(cardX, -(cardTop + GameScreenTemplate.ScoreCardHeight * s * 0.5f)), s);
         if (area is not null)
         {
             area.anchorMin = new Vector2(0.5f, 0f);
@@ -97,7 +121,10 @@ public static class GameScreenLayout
         }
         // The props' column is centred on the board, which sits higher by half the banner's room.
         var middle = (WideMarginBottom - WideMarginY) * 0.5f;
-        if (bottom is not null) Place(bottom, new Vector2(0.5f, 0.5f), new Vector2(column, middle), plan.ColumnScale * WidePropScale);
+        var propScale = s * WidePropScale;
+        // As near the frame as the close sheet that covers the column while a prop waits lets them stand.
+        var sheetScale = MathF.Min(1f, propScale);
+        if (bottom is not null) Place(bottom, new Vector2(0.5f, 0.5f), new Vector2(frameHalf + DockGap + ColumnSheetHalf * sheetScale, middle), propScale);
         if (row is not null)
         {
             row.sizeDelta = new Vector2(150f, PropSpacing + 150f);

@@ -256,7 +256,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     public void UpdateSkin(bool isDark)
     {
         var palette = ThemePalette.For(isDark);
-        if (imgBg is not null) imgBg.color = isDark ? Color.black : Color.white;
+        if (imgBg is not null) imgBg.color = isDark ? palette.Background : Color.white;
         if (textAdReward is not null) textAdReward.color = isDark ? Color.white : Color.black;
         var sprite = isDark ? spriteBtnDark : spriteBtnLight;
         for (var i = 0; i < imgButtonBgs.Length; i++)
