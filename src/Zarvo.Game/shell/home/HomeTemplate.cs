@@ -71,18 +71,11 @@ public static class HomeTemplate
         return root;
     }
 
-    /// <summary>A few large faint blocks behind everything; scaled as a whole on tall or wide screens.</summary>
+    /// <summary>The backdrop layer behind everything, scaled as a whole on tall or wide screens (plain: the theme's background shows).</summary>
     private static RectTransform Backdrop(GameObject root)
     {
         var bg = UiKit.Node(root, "transformBg");
         UiKit.Place(bg.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 1280f));
-        (Vector2 At, float Size, string Color)[] shapes =
-        {
-            (new Vector2(-360f, 330f), 220f, "#FFB938"), (new Vector2(320f, 250f), 180f, "#8C7BFF"),
-            (new Vector2(-330f, -170f), 160f, "#3FBFB9"), (new Vector2(300f, -430f), 240f, "#FF7A6B"),
-        };
-        foreach (var (at, size, color) in shapes)
-            UiKit.Box(bg, "Shape", at, new Vector2(size, size), UIUtils.ColorWithHtmlStr(color).WithAlpha(0.07f), size * 0.24f);
         return bg.rectTransform;
     }
 

@@ -35,6 +35,7 @@ public class UIHome : UIDialog
     public override void Show(bool playAnim = true)
     {
         base.Show(playAnim);
+        ColourLogo();
         UpdateInfo();
         VekEventTrack.PlayerFunnelStep(2);
         UpdateDialyButton();
@@ -96,13 +97,58 @@ public class UIHome : UIDialog
 
     public void InitBgTransform() => FitBackground();
 
+    /// <summary>The logo's blocks in the board's own colours for their values.</summary>
+    private void ColourLogo()
+    {
+        var logo = gameObject.Find("Logo");
+        if (logo is null) return;
+        for (var index = 1; index <= 4; index++)
+        {
+            var block = logo.Find("Block" + CalculatorZarvo.DisplayStr(index));
+            var face = block?.GetComponent<Image>();
+            if (face is null) continue;
+            face.color = DataColor.GetColor(index);
+            var text = block!.GetComponentInChildren<Text>();
+            if (text is not null) text.color = DataColor.GetTextColor(index);
+        }
+    }
+
+    /// <summary>Wider than this (width over height), home puts its logo beside the card and the buttons.</summary>
+    public const float WideAspect = 1.2f;
+
+    // The parts that move between the two arrangements, with their authored (tall) places.
+    private static readonly string[] Arranged = { "Logo", "BestCard", "btnPlay", "btnDiamondReward", "btnDailyReward", "DiamondBar" };
+    private static readonly Vector2[] WidePlaces =
+    {
+        new(-360f, 40f), new(330f, 190f), new(330f, -36f), new(330f, -178f),
+        new(-560f, HomeTemplate.TopRowY), new(500f, HomeTemplate.TopRowY),
+    };
+    private Vector2[]? tallPlaces;
+
+    /// <summary>Tall: one column. Wide: the logo on the left, the best card and the buttons on the right.</summary>
+    public void Arrange(bool wide)
+    {
+        if (tallPlaces is null)
+        {
+            tallPlaces = new Vector2[Arranged.Length];
+            for (var i = 0; i < Arranged.Length; i++) tallPlaces[i] = gameObject.Find(Arranged[i])?.rectTransform.anchoredPosition ?? Vector2.Zero;
+        }
+        for (var i = 0; i < Arranged.Length; i++)
+        {
+            var part = gameObject.Find(Arranged[i])?.rectTransform;
+            if (part is not null) part.anchoredPosition = wide ? WidePlaces[i] : tallPlaces[i];
+        }
+    }
+
     private Vector2? authoredBgSize;
 
     /// <summary>Sizes the backdrop for the window as it is now, from its authored size (the window may have been resized).</summary>
     public void FitBackground()
     {
         var manager = UIManager.Instance;
-        if (transformBg is null || manager is null) return;
+        if (manager is null) return;
+        Arrange((float)Screen.width / Math.Max(1, Screen.height) >= WideAspect);
+        if (transformBg is null) return;
         authoredBgSize ??= transformBg.sizeDelta;
         var size = authoredBgSize.Value;
         if (manager.isMatchWidth)

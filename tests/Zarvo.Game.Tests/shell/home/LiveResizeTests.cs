@@ -88,3 +88,28 @@ public class LiveResizeTests
         Assert.False(manager.uiControl.mHomeOn!.gameObject.activeSelf);
     }
 }
+
+/// <summary>Home's arrangement for the window's shape.</summary>
+public class HomeArrangementTests
+{
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 720, true)]
+    public void A_wide_window_puts_the_logo_beside_the_card_and_the_buttons(int width, int height, bool beside)
+    {
+        World.Reset(new SystemRandomSource(2), new MemoryPreferenceStore());
+        Log.Sink = new ListLogSink();
+        var host = new HeadlessHost(width, height, 0.05f);
+        var manager = StartUp.ToHome(host);
+        host.RunSeconds(1f);
+        var home = manager.uiHome!.gameObject;
+        RectF Bounds(string name) => home.Find(name)!.rectTransform.GetWorldBounds();
+        var logo = Bounds("Logo");
+        var card = Bounds("BestCard");
+        var play = Bounds("btnPlay");
+        Assert.Equal(beside, logo.xMax <= card.xMin && logo.xMax <= play.xMin);
+        // Either way the card and the play button are one column, the play button under the card.
+        Assert.Equal(card.center.X, play.center.X, 1);
+        Assert.True(play.yMax <= card.yMin);
+    }
+}
