@@ -137,8 +137,12 @@ public partial class UIManager : Component
         };
         var subject = MyEscapeURL(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, AppInfo.Version));
         var body = MyEscapeURL("");
-        AppInfo.OpenUrl("mailto:" + AppInfo.SupportAddress + "?subject=" + subject + "&body=" + body);
+        // Without a mail program nothing would seem to happen: say where to write instead.
+        if (!AppInfo.OpenUrl("mailto:" + AppInfo.SupportAddress + "?subject=" + subject + "&body=" + body))
+            ShowMessage(NoMailApp + AppInfo.SupportAddress);
     }
+
+    public const string NoMailApp = "No mail app found. Write to ";
 
     /// <summary>Form-escaped text with the blanks as "%20" (mail clients do not read "+" as a blank).</summary>
     public string MyEscapeURL(string url) => (WebUtility.UrlEncode(url) ?? "").Replace("+", "%20");

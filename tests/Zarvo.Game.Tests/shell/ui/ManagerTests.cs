@@ -9,10 +9,11 @@ public class ManagerTests
     private sealed class FakePlatform : IPlatform
     {
         public readonly List<string> Opened = new();
+        public bool Opens = true;
         public int ScreenWidth => 720;
         public int ScreenHeight => 1280;
         public float DpiScale => 1f;
-        public bool OpenUrl(string url) { Opened.Add(url); return true; }
+        public bool OpenUrl(string url) { Opened.Add(url); return Opens; }
         public void RequestScreenshot(string path) { }
     }
 
@@ -199,6 +200,21 @@ public class ManagerTests
         AppInfo.SupportAddress = "help@example.com";
         shell.Manager.Contact();
         Assert.Equal(new[] { "mailto:help@example.com?subject=" + subject + "&body=" }, host.Opened);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Contact_without_a_mail_program_says_where_to_write(bool opens, bool toast)
+    {
+        var shell = new ShellFixture();
+        AppInfo.Host = new FakePlatform { Opens = opens };
+        AppInfo.SupportAddress = "help@example.com";
+        shell.Manager.Contact();
+        shell.Host.Step(2);
+        var message = shell.Manager.floatCanvas!.gameObject.GetComponentInChildren<MessageManager>(includeInactive: true);
+        var shown = message is not null && message.gameObject.activeSelf ? message.textMesg?.text : null;
+        Assert.Equal(toast ? UIManager.NoMailApp + "help@example.com" : null, shown);
     }
 
     [Fact]
