@@ -111,7 +111,7 @@ fail() { echo "ads-window: FAIL: $*"; exit 1; }
 resolve_app "${1:-}"
 work="$(mktemp -d)"
 # ADS_KEEP=DIR keeps the run's logs and screenshots there.
-trap '[[ -n "${ADS_KEEP:-}" ]] && mkdir -p "$ADS_KEEP" && cp -r "$work"/. "$ADS_KEEP"; rm -rf "$work"' EXIT
+trap '[[ -n "${ADS_KEEP:-}" ]] && mkdir -p "$ADS_KEEP" && cp -r "$work"/. "$ADS_KEEP"; keep_events "$work"; rm -rf "$work"' EXIT
 need_tools xvfb-run xdotool timeout python3 import
 
 # 1. A dealt folder, rewritten into the prepared board; a quick network.
@@ -122,6 +122,9 @@ cat > "$work/window/ad-network.json" <<JSON
   "interstitialCountdownSeconds": 2, "bannerRefreshSeconds": 0, "revenuePerImpression": 0.002,
   "consentState": "doesNotApply", "seed": 1 }
 JSON
+# A remote source with the game's interstitial rule: the shipped defaults, read locally, leave the game options at
+# their built-in values (interstitials only once a 1024 was made).
+echo '{"interstitial_opt": "mode=2;value=1"}' > "$work/window/remote-config.json"
 echo "$(cell_point 7 1 "$height") $(cell_point 7 2 "$height")" > "$work/drag512"
 # The unlock dialog's video button: 262 units below the middle of the card, which sits 20 units above the middle.
 px 360 $((640 - 20 + 262)) > "$work/unlock-video"

@@ -208,8 +208,7 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
                 state.View.SetCreative(state.Creative);
                 var info = Info(adUnitId, "BANNER");
                 Notify(() => OnBannerLoaded?.Invoke(adUnitId, info));
-                // A banner under a full-screen ad is not seen: no impression until it is.
-                if (state.View.Visible && !Covered) Notify(() => OnBannerRevenuePaid?.Invoke(adUnitId, info));
+                PayBanner(adUnitId, state);
                 KeepFullScreenOnTop();
             }
             // The banner refreshes itself, failed or not.
@@ -234,14 +233,20 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
     public void ShowBanner(string adUnitId)
     {
         if (!banners.TryGetValue(adUnitId, out var state) || state.View is null) return;
-        var wasVisible = state.View.Visible;
         state.View.SetVisible(true);
         KeepFullScreenOnTop();
-        if (!wasVisible && state.Loaded && !Covered)
-        {
-            var info = Info(adUnitId, "BANNER");
-            Notify(() => OnBannerRevenuePaid?.Invoke(adUnitId, info));
-        }
+        // The consent dialog stays above a banner that shows while it waits for its answer.
+        if (Consent is { IsAnswered: false } consent) consent.Root.SetAsLastSibling();
+        PayBanner(adUnitId, state);
+    }
+
+    /// <summary>Pays a loaded creative once, when it is first seen: not while a full-screen ad covers it.</summary>
+    private void PayBanner(string adUnitId, SimBannerState state)
+    {
+        if (!state.Loaded || state.View is null || !state.View.Visible || Covered || state.PaidCreative == state.Creative) return;
+        state.PaidCreative = state.Creative;
+        var info = Info(adUnitId, "BANNER");
+        Notify(() => OnBannerRevenuePaid?.Invoke(adUnitId, info));
     }
 
     public void HideBanner(string adUnitId)
@@ -251,10 +256,25 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
 
     public void SetMuted(bool value) => muted = value;
 
+    public SimConsentView? Consent { get; private set; }
+
+    public event Action<bool>? OnConsentAnswered;
+
     public void ShowConsentDialog()
     {
+        if (Consent is not null) return;
         ConsentDialogsShown++;
         VekLog.Info(AdBase.TAG, "simulated network: consent dialog shown");
+        Consent = SimConsentView.Create(canvas);
+        // Answered before anything else: the back key and other ads wait for it.
+        AdScreen.FullScreenUp = true;
+        Consent.Answered = agree =>
+        {
+            Consent = null;
+            AdScreen.FullScreenUp = FullScreen is not null;
+            VekLog.Info(AdBase.TAG, "simulated network: consent " + (agree ? "given" : "refused"));
+            Notify(() => OnConsentAnswered?.Invoke(agree));
+        };
     }
 
     // ---- frame and delivery ----
@@ -304,6 +324,9 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
         public Color Background = Color.clear;
         public bool Loaded;
         public int Creative;
+
+        /// <summary>The creative last paid for: each refresh is one impression, however often it is hidden and shown.</summary>
+        public int PaidCreative;
         public SimBannerView? View;
     }
 }

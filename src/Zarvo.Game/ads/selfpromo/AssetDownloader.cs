@@ -42,6 +42,35 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
 
     private HttpClient? client;
     private Outcome? finished;
+    private int picturesAdmitted;
+    private Func<long, bool>? keepBytes;
+    private long bytesKept;
+
+    /// <summary>Pictures admitted and their bytes kept so far, against the campaign file's caps.</summary>
+    public int PicturesAdmitted => picturesAdmitted;
+
+    public long BytesKept => Interlocked.Read(ref bytesKept);
+
+    /// <summary>One more picture or icon to fetch or take from the cache; refused past the count cap.</summary>
+    public bool TryAdmitPicture(string url)
+    {
+        if (picturesAdmitted >= SelfAdSettings.Current.maxAssets)
+        {
+            VekLog.Warning("AssetDownloader: more than " + SelfAdSettings.Current.maxAssets + " pictures; skipped " + url);
+            return false;
+        }
+        picturesAdmitted++;
+        return true;
+    }
+
+    /// <summary>Counts a picture's bytes as kept; refused (and not counted) past the total cap.</summary>
+    public bool TryKeep(long bytes)
+    {
+        var total = Interlocked.Add(ref bytesKept, bytes);
+        if (total <= SelfAdSettings.Current.maxTotalBytes) return true;
+        Interlocked.Add(ref bytesKept, -bytes);
+        return false;
+    }
 
     /// <summary>The folder the files are cached in.</summary>
     public static string CacheFolder => Path.Combine(Utils.DataPath, CacheFolderName);
@@ -104,12 +133,15 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
             finished = Outcome.Failed(task, "refused (https on the asset host only): " + task.url, permanent: true);
             return;
         }
+        var cache = CacheFolder;
+        // Before this run's first write there: what a write cut off in an earlier run left behind.
+        if (client is null) AtomicFile.DeleteLeftovers(cache);
         client ??= new HttpClient(CreateHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         var http = client;
-        var cache = CacheFolder;
+        keepBytes ??= TryKeep;
         _ = Task.Run(async () =>
         {
-            var outcome = await Run(http, task, settings, cache).ConfigureAwait(false);
+            var outcome = await Run(http, task, settings, cache, keepBytes).ConfigureAwait(false);
             Volatile.Write(ref finished, outcome);
         });
     }
@@ -149,7 +181,7 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
         ConnectTimeout = TimeSpan.FromSeconds(10),
     };
 
-    private static async Task<Outcome> Run(HttpClient http, DownloadTask task, SelfAdSettings settings, string cacheFolder)
+    private static async Task<Outcome> Run(HttpClient http, DownloadTask task, SelfAdSettings settings, string cacheFolder, Func<long, bool> keep)
     {
         var cap = task.isContent ? settings.maxCampaignBytes : settings.maxPictureBytes;
         var pipeline = Pipeline(task.retry, settings);
@@ -160,6 +192,8 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
             if (task.isContent) return Outcome.Done(task, Encoding.UTF8.GetString(body));
             var why = CheckPicture(body, settings.maxPictureSide);
             if (why.Length > 0) return Outcome.Failed(task, why + ": " + task.url, permanent: true);
+            if (!keep(body.Length))
+                return Outcome.Failed(task, "over the " + settings.maxTotalBytes + " bytes all pictures may take: " + task.url, permanent: true);
             return Outcome.Done(task, Store(cacheFolder, task.hashKey, body));
         }
         catch (TimeoutRejectedException)
@@ -241,28 +275,17 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
         }
     }
 
-    /// <summary>Writes a temporary file in the cache folder and renames it over the cache entry.</summary>
+    /// <summary>Replaces the cache entry atomically; a path that would leave the cache folder is refused.</summary>
     private static string Store(string cacheFolder, string hashKey, byte[] body)
     {
         Directory.CreateDirectory(cacheFolder);
+        // A cache folder that is a link would put downloads wherever it points.
+        if (new DirectoryInfo(cacheFolder).LinkTarget is not null) throw new DownloadRefused("the cache folder is a link");
         var path = Path.Combine(cacheFolder, hashKey);
         var full = Path.GetFullPath(path);
         if (!full.StartsWith(Path.GetFullPath(cacheFolder) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new DownloadRefused("cache path outside the cache folder");
-        var temp = full + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
-        {
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                file.Write(body);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        AtomicFile.WriteAllBytes(full, body);
         return full;
     }
 

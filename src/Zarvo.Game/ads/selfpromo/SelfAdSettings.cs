@@ -5,7 +5,7 @@ namespace Vek;
 
 /// <summary>
 /// Where self-promotion comes from and how much it may take: the asset host (an https origin; none by default, and
-/// then nothing is fetched), the download time limit, size caps and the retry back-off. Read once from
+/// then nothing is fetched), the download time limit, size caps (per file, and the count and total of a campaign file's pictures) and the retry back-off. Read once from
 /// "selfad_settings.json" in the data folder; a missing or broken file gives the defaults.
 /// </summary>
 public sealed class SelfAdSettings
@@ -13,11 +13,22 @@ public sealed class SelfAdSettings
     public const string FileName = "selfad_settings.json";
     public const int MaxFileBytes = 64 * 1024;
 
+    /// <summary>Upper bounds of the limits: a picture this side decodes to 64 MB, which is already plenty.</summary>
+    public const int MaxCampaignBytesLimit = 1024 * 1024;
+    public const int MaxPictureBytesLimit = 16 * 1024 * 1024;
+    public const int MaxPictureSideLimit = 4096;
+
     public string assetHost = "";
     public double timeoutSeconds = 15;
     public int maxCampaignBytes = 256 * 1024;
     public int maxPictureBytes = 4 * 1024 * 1024;
     public int maxPictureSide = 4096;
+
+    /// <summary>Pictures and icons a campaign file may have us fetch or keep, cached ones included.</summary>
+    public int maxAssets = 48;
+
+    /// <summary>Their bytes together.</summary>
+    public long maxTotalBytes = 24L * 1024 * 1024;
     public double retryDelaySeconds = 2;
 
     private static SelfAdSettings? current;
@@ -46,17 +57,27 @@ public sealed class SelfAdSettings
         return new SelfAdSettings();
     }
 
-    /// <summary>Limits out of range fall back to their defaults.</summary>
+    /// <summary>Limits of zero or less (or not numbers) fall back to their defaults, limits past their bound to the bound.</summary>
     private SelfAdSettings Sane()
     {
         var d = new SelfAdSettings();
         assetHost ??= "";
         if (!(timeoutSeconds > 0 && timeoutSeconds <= 300)) timeoutSeconds = d.timeoutSeconds;
-        if (maxCampaignBytes <= 0) maxCampaignBytes = d.maxCampaignBytes;
-        if (maxPictureBytes <= 0) maxPictureBytes = d.maxPictureBytes;
-        if (maxPictureSide <= 0) maxPictureSide = d.maxPictureSide;
+        maxCampaignBytes = Limit(nameof(maxCampaignBytes), maxCampaignBytes, MaxCampaignBytesLimit, d.maxCampaignBytes);
+        maxPictureBytes = Limit(nameof(maxPictureBytes), maxPictureBytes, MaxPictureBytesLimit, d.maxPictureBytes);
+        maxPictureSide = Limit(nameof(maxPictureSide), maxPictureSide, MaxPictureSideLimit, d.maxPictureSide);
+        if (maxAssets <= 0) maxAssets = d.maxAssets;
+        if (maxTotalBytes <= 0) maxTotalBytes = d.maxTotalBytes;
         if (!(retryDelaySeconds >= 0 && retryDelaySeconds <= 60)) retryDelaySeconds = d.retryDelaySeconds;
         return this;
+    }
+
+    private static int Limit(string name, int value, int max, int fallback)
+    {
+        if (value > 0 && value <= max) return value;
+        var taken = value > max ? max : fallback;
+        VekLog.Warning(FileName + ": " + name + " must lie in 1.." + max + "; using " + taken);
+        return taken;
     }
 }
 

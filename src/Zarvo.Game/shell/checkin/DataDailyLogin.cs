@@ -93,7 +93,30 @@ public sealed class DataDailyLogin : Singleton<DataDailyLogin>
         Save();
     }
 
-    public DataDailyRewardSave? LoadDailyRewardSave() => DataSaver.Load<DataDailyRewardSave>(PrefsKey_DailyRewardSave);
+    public DataDailyRewardSave? LoadDailyRewardSave() => DataSaver.Load<DataDailyRewardSave>(PrefsKey_DailyRewardSave, Check, out _);
+
+    /// <summary>The latest instant a stored time may name (2100-01-01, Unix seconds); past it the date arithmetic fails.</summary>
+    public const long MaxStoredSeconds = 4_102_444_800;
+
+    /// <summary>Times the game can't have written go: a collection to "never", the first start to now.</summary>
+    public static void Check(DataDailyRewardSave save, List<string> repairs)
+    {
+        if (save.dailyReceived is < 0 or > MaxStoredSeconds)
+        {
+            repairs.Add("collection time " + save.dailyReceived + " out of range; taken as never collected");
+            save.dailyReceived = 0;
+        }
+        if (save.videoReceived is < 0 or > MaxStoredSeconds)
+        {
+            repairs.Add("video time " + save.videoReceived + " out of range; taken as never");
+            save.videoReceived = 0;
+        }
+        if (save.firstOpen is < 0 or > MaxStoredSeconds)
+        {
+            repairs.Add("first start " + save.firstOpen + " out of range; taken as now");
+            save.firstOpen = Utils.GetTimeStamp();
+        }
+    }
 
     public void Save()
     {
@@ -168,10 +191,17 @@ public sealed class DataDailyLogin : Singleton<DataDailyLogin>
         DailyStateChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Counts to the midnight that opens the next gift: the next one, or, with the clock set back before the day last
+    /// collected, the one after that day.
+    /// </summary>
     public void StartCountDownNextReceive()
     {
         var now = TimerUtils.LocalNow();
-        var s = (float)(now.Date.AddDays(1) - now).TotalSeconds;
+        var opens = now.Date.AddDays(1);
+        var collected = TimerUtils.UnixTimeStampToShortDateTime(data?.dailyReceived ?? 0).Date.AddDays(1);
+        if (collected > opens) opens = collected;
+        var s = (float)(opens - now).TotalSeconds;
         countdownTime = 0f;
         countdownNextReceive = false;
         if (s > 0f)

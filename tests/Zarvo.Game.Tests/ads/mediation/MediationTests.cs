@@ -111,6 +111,8 @@ public class MediationTests
     {
         var f = new AdFixture();
         f.Network.bannerRefreshSeconds = 5;
+        var paid = 0;
+        Messenger.AddListener<string, AdInfo>(AdMaxM.Msg_AdAdMax_OnPaidEvent, (_, info) => { if (info.AdFormat == "BANNER") paid++; });
         f.Boot(AdFixture.MediationConfig());
         var banner = f.Sim!.BannerView("b-1")!;
         Assert.True(banner.Visible);
@@ -118,11 +120,14 @@ public class MediationTests
         f.Seconds(5.2f);
         Assert.Equal(2, banner.Creative);
         Assert.True(banner.Visible);
+        // One impression per creative shown, though the adapter hides and shows it again on each load.
+        Assert.Equal(2, paid);
         f.Sdk.HideBanner();
         Assert.False(banner.Visible);
         // A refresh alone does not bring a banner back that the game hid... unless auto-show holds, as it does here.
         f.Seconds(5.2f);
         Assert.True(banner.Visible);
+        Assert.Equal(3, paid);
     }
 
     [Fact]
@@ -155,6 +160,57 @@ public class MediationTests
         f.Sdk.ShowRewardedVideo(answers.Add);
         Assert.Equal(new[] { false }, answers);
         Assert.Equal(new[] { AdSdkError.rewardvideo_show_nofill }, errors);
+    }
+
+    [Fact]
+    public void Remote_retry_options_out_of_bounds_are_clamped_so_a_network_without_fill_is_not_asked_every_frame()
+    {
+        var f = new AdFixture();
+        f.Network.fillRate = 0;
+        f.Network.loadLatencySeconds = 0;
+        var requests = new List<double>();
+        Messenger.AddListener<AdBase, AdBase.AdEvent>(AdSdk.MESSAGE_ADSDK_EVENT, (_, e) =>
+        {
+            if (e == AdBase.AdEvent.interstitial_request) requests.Add(World.Clock.Time);
+        });
+        f.Boot(AdFixture.MediationConfig(adOpts: "full_on=1;retry_times=2147483647;retry_interval=-5;mediation=1"), seconds: 60f);
+
+        Assert.Equal(AdConfig.MaxRetryTimes, f.Config.retry_times);
+        Assert.Equal(1, f.Config.retry_interval);
+        Assert.InRange(requests.Count, 2, AdConfig.MaxRetryTimes + 1);
+        for (var i = 1; i < requests.Count; i++) Assert.True(requests[i] - requests[i - 1] >= 1.0);
+        Assert.Contains(f.Lines, l => l.Contains("retry_times=2147483647 is outside"));
+    }
+
+    [Fact]
+    public void An_interstitial_countdown_from_the_file_is_held_to_a_real_networks_and_escape_closes_it_past_that()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zarvo-network-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var f = new AdFixture();
+            File.WriteAllText(Path.Combine(folder, SimNetworkSettings.FileName),
+                "{\"interstitialCountdownSeconds\": 600, \"rewardedSeconds\": 1e9, \"loadLatencySeconds\": 1, \"bannerRefreshSeconds\": 0}");
+            f.Network = SimNetworkSettings.Load(folder);
+            Assert.Equal(SimNetworkSettings.MaxInterstitialCountdownSeconds, f.Network.interstitialCountdownSeconds);
+            Assert.Equal(SimNetworkSettings.MaxRewardedSeconds, f.Network.rewardedSeconds);
+            f.Boot(AdFixture.MediationConfig());
+
+            var closed = 0;
+            Assert.True(f.Sdk.ShowSmartInterstitial(0, null, () => closed++));
+            f.Frames(1);
+            var view = f.Sim!.FullScreen!;
+            f.Seconds((float)SimNetworkSettings.MaxInterstitialCountdownSeconds + 0.1f);
+            f.Host.Input.Press(f.Host.NextFrame, Key.Escape);
+            f.Frames(4);
+            Assert.True(view.IsClosed);
+            Assert.Equal(1, closed);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
@@ -244,9 +300,37 @@ public class MediationTests
             f.Network.consentState = state;
             var config = AdFixture.MediationConfig();
             config["max_gdpr"] = allowed;
-            f.Boot(config);
+            f.Boot(config, remote: true);
             Assert.Equal(shown, f.Sim!.ConsentDialogsShown);
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_consent_dialog_is_drawn_reported_and_its_answer_is_the_consent_state(bool agree)
+    {
+        var f = new AdFixture();
+        f.Network.consentState = "applies";
+        var config = AdFixture.MediationConfig();
+        config["max_gdpr"] = "true";
+        f.Boot(config, remote: true);
+
+        var dialog = f.Sim!.Consent!;
+        // Drawn on the ad canvas, above everything on it.
+        Assert.Same(f.Canvas, dialog.Root.parent);
+        Assert.True(dialog.Root.activeInHierarchy);
+        Assert.Contains(f.Lines, l => l.EndsWith("OnEvent eventName : Set_Max_GDPR", StringComparison.Ordinal));
+        // The back key waits for an answer.
+        Assert.True(AdScreen.FullScreenUp);
+
+        (agree ? dialog.AgreeButton : dialog.DisagreeButton).onClick.Invoke();
+        f.Frames(2);
+        Assert.Null(f.Sim.Consent);
+        Assert.True(dialog.Root.IsDestroyed);
+        Assert.False(AdScreen.FullScreenUp);
+        Assert.Equal(agree, DataGDPRConfirm.Instance!.GetGDPRAgreeState());
+        Assert.False(DataGDPRConfirm.Instance.GetGDPRFirstShow());
     }
 
     [Fact]

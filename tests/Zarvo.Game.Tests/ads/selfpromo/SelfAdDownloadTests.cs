@@ -61,6 +61,30 @@ public sealed class SelfAdDownloadTests : IDisposable
     private IEnumerable<string> Warnings => sink.TextsAt(LogLevel.Warning);
 
     [Fact]
+    public void A_cache_folder_that_links_elsewhere_gets_no_download_and_a_warning()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var elsewhere = Directory.CreateTempSubdirectory("zarvo-elsewhere-");
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            Directory.CreateSymbolicLink(Path.Combine(dataDir, AssetDownloader.CacheFolderName), elsewhere.FullName);
+            server.Serve(Conf, Campaigns("", App("com.other.a", "\"a1.bmp\"")));
+            server.Serve("/remote_config/pic/a1.bmp", TestPictures.Bmp(8, 12));
+
+            SelfAd.Instance!.Init("", "", "");
+            Settle();
+
+            Assert.Empty(elsewhere.EnumerateFileSystemInfos());
+            Assert.Contains(Warnings, w => w.Contains("the cache folder is a link"));
+        }
+        finally
+        {
+            elsewhere.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void Campaign_file_builds_the_campaigns_and_caches_their_pictures_for_the_next_launch()
     {
         var own = Application.identifier;
@@ -127,6 +151,64 @@ public sealed class SelfAdDownloadTests : IDisposable
         Assert.Contains(Warnings, w => w.Contains("campaign 0 skipped: priority is not an integer"));
         Assert.Contains(Warnings, w => w.Contains("campaign 1 skipped: priority is not an integer"));
         Assert.Contains(Warnings, w => w.Contains("icon skipped, priority is not an integer: bad.png,high"));
+    }
+
+    [Fact]
+    public void A_campaign_whose_link_is_not_https_is_skipped_with_its_pictures_and_icons()
+    {
+        var plain = App("com.plain", "\"p.bmp\"").Replace("https://store.example/", "http://store.example/", StringComparison.Ordinal);
+        server.Serve(Conf, Campaigns("\"p.png,1,com.plain\",\"s.png,1,com.safe\"", plain, App("com.safe", "\"s.bmp\"")));
+        foreach (var path in new[] { "/remote_config/pic/p.bmp", "/remote_config/pic/s.bmp", "/remote_config/icon/p.png", "/remote_config/icon/s.png" })
+            server.Serve(path, TestPictures.Bmp(4, 4));
+
+        SelfAd.Instance!.Init("", "", "");
+        Settle();
+
+        Assert.Equal(new[] { "com.safe" }, SelfAd.Instance.GetAllAds().Select(c => c.id));
+        Assert.Equal(0, server.Hits("/remote_config/pic/p.bmp") + server.Hits("/remote_config/icon/p.png"));
+        Assert.Contains(Warnings, w => w.Contains("campaign skipped, its link is not https: com.plain"));
+    }
+
+    /// <summary>
+    /// A campaign file may have us fetch and keep only so many pictures and so many bytes of them, cache hits included;
+    /// past either cap the rest are skipped and what was admitted stays.
+    /// </summary>
+    [Theory]
+    [InlineData("count", 3, 1000000L, 3)]
+    [InlineData("bytes", 100, 1500L, 2)]
+    public void Pictures_past_the_count_or_byte_cap_are_skipped(string cap, int maxAssets, long maxTotalBytes, int kept)
+    {
+        // Five pictures of 630 bytes each: two fit in 1500 bytes, three do not.
+        var picture = TestPictures.Bmp(12, 16);
+        Assert.Equal(630, picture.Length);
+        var pics = string.Join(",", Enumerable.Range(1, 5).Select(i => "\"n" + i + ".bmp\""));
+        server.Serve(Conf, Campaigns("", App("com.many", pics)));
+        for (var i = 1; i <= 5; i++) server.Serve("/remote_config/pic/n" + i + ".bmp", picture);
+        Fresh(s =>
+        {
+            s.maxAssets = maxAssets;
+            s.maxTotalBytes = maxTotalBytes;
+        });
+
+        SelfAd.Instance!.Init("", "", "");
+        Settle();
+
+        var campaign = Assert.Single(SelfAd.Instance.GetAllAds());
+        Assert.Equal(kept, campaign.assetsPortrait.Count(p => p.isLoaded));
+        Assert.InRange(AssetDownloader.Instance!.BytesKept, 0, maxTotalBytes);
+        Assert.Equal(kept, Directory.GetFiles(Path.Combine(dataDir, AssetDownloader.CacheFolderName)).Length);
+        Assert.Contains(Warnings, w => w.Contains(cap == "count" ? "more than 3 pictures" : "bytes all pictures may take"));
+
+        // The next launch takes the kept ones from the cache, under the same caps.
+        Fresh(s =>
+        {
+            s.maxAssets = maxAssets;
+            s.maxTotalBytes = maxTotalBytes;
+        });
+        SelfAd.Instance!.Init("", "", "");
+        Settle();
+        Assert.Equal(kept, Assert.Single(SelfAd.Instance.GetAllAds()).assetsPortrait.Count(p => p.isLoaded));
+        Assert.InRange(AssetDownloader.Instance!.BytesKept, 0, maxTotalBytes);
     }
 
     [Fact]

@@ -77,6 +77,25 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
+    public void Stored_counters_out_of_range_are_brought_within_bounds_and_go_on_counting()
+    {
+        f.Store.SetString(VekAnalytics.PrefsKey_AnalysicSave,
+            "{\"loginTimes\": 2147483647, \"continuousLoginTimes\": -3, \"playerStep\": -1, \"inGameTimeLogIndex\": 99, \"isFirst\": false}");
+        var sink = new ListLogSink();
+        f.Launch(beforeInit: () => Log.Sink = sink);
+        f.AddDays(1);
+        World.SetPaused(true);
+        World.SetPaused(false);
+
+        var stored = Stored();
+        Assert.Equal(VekAnalyticsSave.MaxCount + 1, stored.loginTimes);
+        Assert.InRange(stored.continuousLoginTimes, 0, 1);
+        Assert.Equal(0, stored.playerStep);
+        Assert.Equal(VekFirebaseKey.game_seconds.Length - 1, stored.inGameTimeLogIndex);
+        Assert.Contains(sink.TextsAt(LogLevel.Warning), t => t.Contains("loginTimes 2147483647 out of range"));
+    }
+
+    [Fact]
     public void The_next_day_seen_on_resume_counts_and_the_streak_grows()
     {
         f.Launch();
@@ -245,6 +264,17 @@ public sealed class GameEventsTests : IDisposable
         f.Launch();
         Assert.Contains("Firebase event first_login_time {first_login_time=1772445600}", f.Short());
         Assert.False(Stored().isFirst);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(null, false)]
+    public void The_attribution_debug_switch_is_the_settings_log_switch(bool? isLogEnable, bool isDebug)
+    {
+        f.Launch(beforeInit: () => VekSdkSettings.Instance = isLogEnable is { } on ? new VekSdkSettings { isLogEnable = on } : null);
+        VekAppsFlyer.Instance!.OnInit();
+        Assert.Equal(isDebug, VekAppsFlyer.Instance.isDebug);
     }
 
     [Fact]
