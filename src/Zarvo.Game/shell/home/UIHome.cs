@@ -50,7 +50,7 @@ public class UIHome : UIDialog
 
     public void UpdateInfo()
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         if (textScore is not null) textScore.text = UITopGameInfo.FormatScore(players?.GetBestScore() ?? 0d);
         UpdateDiamond();
         itemBest?.SetData(BestIndex(players));
@@ -58,7 +58,7 @@ public class UIHome : UIDialog
 
     public void UpdateDiamond()
     {
-        if (textDiamond is not null) textDiamond.text = (PlayerManager.Instance?.GetDiamond() ?? 0).ToString(CultureInfo.CurrentCulture);
+        if (textDiamond is not null) textDiamond.text = (Players?.GetDiamond() ?? 0).ToString(CultureInfo.CurrentCulture);
     }
 
     /// <summary>The mark says today's reward is collected: shown exactly while no reward is ready.</summary>
@@ -66,7 +66,7 @@ public class UIHome : UIDialog
 
     public void StartGame()
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         var audio = AudioManager.Instance;
         if (players?.IsGreenHand() ?? true)
         {
@@ -84,15 +84,15 @@ public class UIHome : UIDialog
 
     public void ShowUIDailyReward()
     {
-        AudioManager.Instance?.PlayInBtnClick();
-        UIManager.Instance?.ShowUITipDailyCheckIn();
+        PlayClick();
+        Manager?.ShowUITipDailyCheckIn();
     }
 
     public void OnBtnShowAdGetReward()
     {
         if (AdSdk.Instance?.IsVideoReady() != true) return;
-        AudioManager.Instance?.PlayInBtnClick();
-        UIManager.Instance?.ShowRewardedVideo("RVDiamond", OnRewardedDiamonds);
+        PlayClick();
+        Manager?.ShowRewardedVideo("RVDiamond", OnRewardedDiamonds);
     }
 
     public void InitBgTransform() => FitBackground();
@@ -145,7 +145,7 @@ public class UIHome : UIDialog
     /// <summary>Sizes the backdrop for the window as it is now, from its authored size (the window may have been resized).</summary>
     public void FitBackground()
     {
-        var manager = UIManager.Instance;
+        var manager = Manager;
         if (manager is null) return;
         Arrange((float)Screen.width / Math.Max(1, Screen.height) >= WideAspect);
         if (transformBg is null) return;
@@ -184,13 +184,13 @@ public class UIHome : UIDialog
         return best;
     }
 
-    private static void ShowTutorial() => UIManager.Instance?.ShowUITutorial(false);
+    private void ShowTutorial() => Manager?.ShowUITutorial(false);
 
-    private static void StartFirstGame() => UIManager.Instance?.StartGame();
+    private void StartFirstGame() => Manager?.StartGame();
 
     private void OnRewardedDiamonds()
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         players?.AddDiamond(DataConfig.RVDiamond);
         if (players is not null) VekEventTrack.AssetGet(AssetKey.diamond, "watch ad reward", DataConfig.RVDiamond, players.GetDiamond());
         var to = goDiamond is null ? Vector3.Zero : goDiamond.position;
