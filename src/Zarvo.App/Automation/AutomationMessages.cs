@@ -65,7 +65,7 @@ public sealed class SceneState
     /// <summary>The open views and dialogs, the topmost first.</summary>
     public List<ViewState> views { get; set; } = new();
 
-    /// <summary>Every shown object with a component, in drawing order.</summary>
+    /// <summary>Every shown object, in drawing order.</summary>
     public List<WidgetState> widgets { get; set; } = new();
 
     /// <summary><c>tutorial</c> or <c>game</c>: whose cells <see cref="cells"/> are; none without a board shown.</summary>

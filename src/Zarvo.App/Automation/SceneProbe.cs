@@ -84,7 +84,7 @@ public sealed class SceneProbe
         if (alpha > 0.001f)
         {
             var bounds = ToWindow(node.rectTransform.GetWorldBounds());
-            if (components.Count > 0) Record(node, bounds, clip);
+            Record(node, bounds, clip);
             if (clips) clip = Intersect(clip, bounds);
             var children = node.Children;
             for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, clip);
