@@ -23,6 +23,9 @@ public sealed class AutomationRequest
     /// <summary>Waits until the condition is false instead (a dialog closed, a widget gone).</summary>
     public bool not { get; set; }
 
+    /// <summary>The text a <c>text</c> condition waits for.</summary>
+    public string? text { get; set; }
+
     /// <summary>Frames to let pass (<c>frames</c>), or the least count a condition asks for.</summary>
     public int count { get; set; }
 
@@ -72,6 +75,9 @@ public sealed class SceneState
     public string? board { get; set; }
 
     public List<CellState> cells { get; set; } = new();
+
+    /// <summary>A rewarded video is loaded and the game would show it now.</summary>
+    public bool rewardedReady { get; set; }
 
     /// <summary>The board shown takes a chain now: no chain, merge, drop-in or tutorial step is under way.</summary>
     public bool boardReady { get; set; }

@@ -57,6 +57,7 @@ public sealed class SceneProbe
             state.views.Add(new ViewState { name = view.gameObject.name, path = viewPath, type = view.GetType().Name });
         }
         state.screen = ScreenName();
+        state.rewardedReady = Vek.AdSdk.Existing is { } ads && Vek.AdConfig.Existing is not null && ads.IsVideoReady();
         ReadCells();
         state.settled = state.queueIdle && settled();
         var cells = CellsHash();

@@ -113,15 +113,28 @@ public sealed class GameSession : IDisposable
     public SceneState Query() => Game.Query();
 
     /// <summary>See <see cref="AutomationCondition"/> for the conditions.</summary>
-    public SceneState WaitFor(string until, string? name = null, int count = 0, bool not = false, double seconds = 15)
+    public SceneState WaitFor(string until, string? name = null, int count = 0, bool not = false, double seconds = 15, string? text = null)
     {
         try
         {
-            return Game.WaitFor(until, name, count, not, seconds);
+            return Game.WaitFor(until, name, count, not, seconds, text);
         }
         catch (Exception e) when (e is TimeoutException or IOException)
         {
             throw new TimeoutException(e.Message + "\n--- game output ---\n" + Output, e);
+        }
+    }
+
+    /// <summary>Waits until the game has printed the text (a log line); throws with the output at the time limit.</summary>
+    public void WaitForOutput(string text, double seconds = 15)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!Output.Contains(text, StringComparison.Ordinal))
+        {
+            if (DateTime.UtcNow > until || process.HasExited)
+                throw new TimeoutException("the game never printed \"" + text + "\"\n--- game output ---\n" + Output);
+            // Polls the log the game writes; the game's frames go on meanwhile.
+            Thread.Sleep(20);
         }
     }
 
