@@ -7,13 +7,13 @@ namespace Zarvo.App.Automation;
 /// <c>clickable</c> NAME (shown and a press would reach it), <c>text</c> NAME (shown with <c>text</c>), <c>idle</c> (the presentation queue is empty),
 /// <c>settled</c> (nothing moves), <c>cells</c> (a board with at least <c>count</c> cells is shown, 1 if 0),
 /// <c>ready</c> (the board shown takes a chain and its cells have kept still for a few frames), <c>rewarded</c>
-/// (a rewarded video is loaded), <c>tutorial</c> (the tutorial's board <c>count</c> is shown) and
+/// (a rewarded video is loaded), <c>time</c> (the game clock has reached <c>count</c> seconds), <c>tutorial</c> (the tutorial's board <c>count</c> is shown) and
 /// <c>frames</c> (<c>count</c> frames have been drawn since the request came). <c>not</c> turns it around.
 /// </summary>
 public static class AutomationCondition
 {
     private static readonly string[] Named = ["dialog", "top", "screen", "widget", "clickable", "text"];
-    private static readonly string[] Bare = ["idle", "settled", "cells", "ready", "tutorial", "rewarded", "frames"];
+    private static readonly string[] Bare = ["idle", "settled", "cells", "ready", "tutorial", "rewarded", "time", "frames"];
 
     /// <summary>Why the request can't be answered, or none.</summary>
     public static string? Check(AutomationRequest request)
@@ -46,6 +46,7 @@ public static class AutomationCondition
             "ready" => state.boardReady && state.cells.Count > 0 && state.cellsStill >= Math.Max(StillFrames, request.count),
             "tutorial" => state.tutorialBoard == request.count,
             "rewarded" => state.rewardedReady,
+            "time" => state.time >= request.count,
             "frames" => framesSince >= Math.Max(1, request.count),
             _ => false,
         };
