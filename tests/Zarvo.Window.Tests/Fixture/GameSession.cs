@@ -177,15 +177,20 @@ public sealed class GameSession : IDisposable
         process.WaitForExit();
     }
 
-    /// <summary>A PNG of the whole display as the X server shows it now (ImageMagick's import).</summary>
-    public void Screenshot(string path)
+    /// <summary>
+    /// The game window as the X server shows it now, as a picture in window pixels (ImageMagick's import); saved to
+    /// <paramref name="path"/> too when given.
+    /// </summary>
+    public Picture Screenshot(string? path = null)
     {
+        path ??= Path.Combine(socketFolder.FullName, "shot-" + Guid.NewGuid().ToString("N")[..8] + ".png");
         var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-display", display.Name, "-window", "root", path }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-display", display.Name, "-window", Pointer.Window(), path }) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(20_000)) p.Kill();
         if (p.ExitCode != 0) throw new InvalidOperationException("import failed: " + error.Result);
+        return Picture.Load(path);
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]

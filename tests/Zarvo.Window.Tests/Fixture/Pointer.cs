@@ -84,7 +84,7 @@ public sealed class Pointer
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The game's window on this display (the only one there).</summary>
-    private string Window() => window ??= Xdotool("search", "--sync", "--name", "Zarvo Puzzle").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    public string Window() => window ??= Xdotool("search", "--sync", "--name", "Zarvo Puzzle").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     private string Xdotool(params string[] args)
     {
