@@ -126,15 +126,21 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Waits until the game has printed the text (a log line); throws with the output at the time limit.</summary>
-    public void WaitForOutput(string text, double seconds = 15)
+    public void WaitForOutput(string text, double seconds = 15) =>
+        Eventually(() => Output.Contains(text, StringComparison.Ordinal), "the game printed \"" + text + "\"", seconds);
+
+    /// <summary>
+    /// Waits until something outside the channel holds (a log line, a file the game writes atomically), checked
+    /// every few frames; throws with the game's output at the time limit or when the game has exited.
+    /// </summary>
+    public void Eventually(Func<bool> condition, string what, double seconds = 15)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!Output.Contains(text, StringComparison.Ordinal))
+        while (!condition())
         {
             if (DateTime.UtcNow > until || process.HasExited)
-                throw new TimeoutException("the game never printed \"" + text + "\"\n--- game output ---\n" + Output);
-            // Polls the log the game writes; the game's frames go on meanwhile.
-            Thread.Sleep(20);
+                throw new TimeoutException("never true within " + seconds + " s: " + what + "\n--- game output ---\n" + Output);
+            Game.WaitFor("frames", count: 3);
         }
     }
 
