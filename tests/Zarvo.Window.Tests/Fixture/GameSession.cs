@@ -15,6 +15,10 @@ public sealed record GameStart
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
+    /// <summary>The virtual screen the window opens on.</summary>
+    public int DisplayWidth { get; init; } = 1280;
+    public int DisplayHeight { get; init; } = 1280;
+
     /// <summary>More options for the game's command line.</summary>
     public IReadOnlyList<string> Args { get; init; } = [];
 
@@ -70,7 +74,7 @@ public sealed class GameSession : IDisposable
         // The socket sits in a folder only this user can enter.
         var socketFolder = Directory.CreateTempSubdirectory("zarvo-automation-");
         var socket = Path.Combine(socketFolder.FullName, "game.sock");
-        var display = VirtualDisplay.Start();
+        var display = VirtualDisplay.Start(start.DisplayWidth, start.DisplayHeight);
         try
         {
             var (file, first) = WindowTools.GameCommand();
