@@ -20,7 +20,13 @@ public sealed class LookTests
         using var work = new WorkFolder();
         using var game = GameSession.Start(new GameStart
         {
-            DataDir = work.Data(), Scene = "play", Seed = 7, Width = width, Height = height, DisplayWidth = 1400, DisplayHeight = 1400,
+            DataDir = work.Data(),
+            Scene = "play",
+            Seed = 7,
+            Width = width,
+            Height = height,
+            DisplayWidth = 1400,
+            DisplayHeight = 1400,
         });
 
         // Pictures while the rows fall in, then one at rest.
