@@ -4,7 +4,7 @@ namespace Zarvo.App.Automation;
 /// What a wait can wait for, judged on the scene of a drawn frame:
 /// <c>dialog</c> NAME (a view of that name is open), <c>top</c> NAME (it is the topmost view), <c>screen</c> NAME
 /// (loading, home, options, game), <c>widget</c> NAME (an object of that name or path is shown),
-/// <c>clickable</c> NAME (shown and a press would reach it), <c>text</c> NAME (shown with <c>text</c>), <c>idle</c> (the presentation queue is empty),
+/// <c>clickable</c> NAME (shown, a press would reach it, and it has kept still for a few frames), <c>text</c> NAME (shown with <c>text</c>), <c>idle</c> (the presentation queue is empty),
 /// <c>settled</c> (nothing moves), <c>cells</c> (a board with at least <c>count</c> cells is shown, 1 if 0),
 /// <c>ready</c> (the board shown takes a chain and its cells have kept still for a few frames), <c>rewarded</c>
 /// (a rewarded video is loaded), <c>time</c> (the game clock has reached <c>count</c> seconds), <c>tutorial</c> (the tutorial's board <c>count</c> is shown) and
@@ -38,7 +38,7 @@ public static class AutomationCondition
             "top" => state.views.Count > 0 && state.views[0].name == name,
             "screen" => state.screen == name,
             "widget" => state.widgets.Exists(w => w.visible && Names(w, name)),
-            "clickable" => state.widgets.Exists(w => w.interactable && Names(w, name)),
+            "clickable" => state.widgets.Exists(w => w.interactable && w.still >= StillFrames && Names(w, name)),
             "text" => state.widgets.Exists(w => w.visible && w.text == request.text && Names(w, name)),
             "idle" => state.queueIdle,
             "settled" => state.settled,

@@ -117,6 +117,9 @@ public sealed class WidgetState
     /// <summary>A control that takes a press, and a press at its centre reaches it (nothing above catches it).</summary>
     public bool interactable { get; set; }
 
+    /// <summary>Frames in a row (as seen by waits) its rectangle kept still: a dialog popping in is still moving.</summary>
+    public int still { get; set; }
+
     /// <summary>Its own text, or a control's first label.</summary>
     public string? text { get; set; }
 }

@@ -22,6 +22,8 @@ public sealed class SceneProbe
     private UITutorial? tutorial;
     private UIGameBoard? gameBoard;
     private long lastFrame = -1;
+    private Dictionary<string, (RectF Rect, int Still)> lastRects = new();
+    private Dictionary<string, (RectF Rect, int Still)> rects = new();
     private int lastCells;
     private int stillFrames;
 
@@ -61,9 +63,19 @@ public sealed class SceneProbe
         ReadCells();
         state.settled = state.queueIdle && settled();
         var cells = CellsHash();
-        stillFrames = frame == lastFrame + 1 && cells == lastCells ? stillFrames + 1 : 0;
+        var consecutive = frame == lastFrame + 1;
+        stillFrames = consecutive && cells == lastCells ? stillFrames + 1 : 0;
+        foreach (var w in state.widgets)
+        {
+            var r = new RectF(w.x, w.y, w.w, w.h);
+            var still = consecutive && lastRects.TryGetValue(w.path, out var last) && last.Rect == r ? last.Still + 1 : 0;
+            w.still = still;
+            rects[w.path] = (r, still);
+        }
         (lastFrame, lastCells) = (frame, cells);
         state.cellsStill = stillFrames;
+        (lastRects, rects) = (rects, lastRects);
+        rects.Clear();
         return state;
     }
 

@@ -19,6 +19,9 @@ public sealed record GameStart
     public int DisplayWidth { get; init; } = 1280;
     public int DisplayHeight { get; init; } = 1280;
 
+    /// <summary>No display and no window: the same frames on virtual time (the pointer can't be used).</summary>
+    public bool Headless { get; init; }
+
     /// <summary>More options for the game's command line.</summary>
     public IReadOnlyList<string> Args { get; init; } = [];
 
@@ -32,14 +35,14 @@ public sealed record GameStart
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly VirtualDisplay display;
+    private readonly VirtualDisplay? display;
     private readonly Process process;
     private readonly string logPath;
     private readonly StreamWriter log;
 
     private readonly DirectoryInfo socketFolder;
 
-    private GameSession(VirtualDisplay display, Process process, string logPath, StreamWriter log, AutomationClient game, DirectoryInfo socketFolder)
+    private GameSession(VirtualDisplay? display, Process process, string logPath, StreamWriter log, AutomationClient game, DirectoryInfo socketFolder)
     {
         this.socketFolder = socketFolder;
         this.display = display;
@@ -47,7 +50,7 @@ public sealed class GameSession : IDisposable
         this.logPath = logPath;
         this.log = log;
         Game = game;
-        Pointer = new Pointer(display.Name, game);
+        Pointer = new Pointer(display?.Name ?? "", game);
     }
 
     public AutomationClient Game { get; }
@@ -74,7 +77,7 @@ public sealed class GameSession : IDisposable
         // The socket sits in a folder only this user can enter.
         var socketFolder = Directory.CreateTempSubdirectory("zarvo-automation-");
         var socket = Path.Combine(socketFolder.FullName, "game.sock");
-        var display = VirtualDisplay.Start(start.DisplayWidth, start.DisplayHeight);
+        var display = start.Headless ? null : VirtualDisplay.Start(start.DisplayWidth, start.DisplayHeight);
         try
         {
             var (file, first) = WindowTools.GameCommand();
@@ -82,9 +85,13 @@ public sealed class GameSession : IDisposable
             foreach (var a in first) info.ArgumentList.Add(a);
             var args = new List<string> { "--data-dir", start.DataDir, "--seed", start.Seed.ToString(), "--size", $"{start.Width}x{start.Height}", "--automation", socket };
             if (start.Scene is not null) args.AddRange(["--scene", start.Scene]);
+            if (start.Headless) args.Add("--headless");
             args.AddRange(start.Args);
             foreach (var a in args) info.ArgumentList.Add(a);
-            info.Environment["DISPLAY"] = display.Name;
+            if (display is null) info.Environment.Remove("DISPLAY");
+            else info.Environment["DISPLAY"] = display.Name;
+            // Software drawing on a few threads: several games share the machine's cores side by side.
+            info.Environment["LP_NUM_THREADS"] = "2";
             foreach (var (key, value) in start.Environment) info.Environment[key] = value;
             var logPath = Path.Combine(work, Path.GetFileName(start.DataDir) + "-" + Guid.NewGuid().ToString("N")[..6] + ".log");
             var log = new StreamWriter(logPath);
@@ -109,7 +116,7 @@ public sealed class GameSession : IDisposable
         }
         catch
         {
-            display.Dispose();
+            display?.Dispose();
             throw;
         }
     }
@@ -150,7 +157,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The widget once a press would reach it (shown, interactable, nothing above it).</summary>
     public WidgetState Clickable(string name, double seconds = 15) =>
-        WaitFor("clickable", name, seconds: seconds).widgets.Last(w => w.interactable && AutomationCondition.Names(w, name));
+        WaitFor("clickable", name, seconds: seconds).widgets.Last(w => w.interactable && w.still >= AutomationCondition.StillFrames && AutomationCondition.Names(w, name));
 
     /// <summary>Waits until the named control takes a press, then clicks its middle.</summary>
     public void Click(string name, double seconds = 15) => Pointer.Click(Clickable(name, seconds));
@@ -195,7 +202,7 @@ public sealed class GameSession : IDisposable
     {
         path ??= Path.Combine(socketFolder.FullName, "shot-" + Guid.NewGuid().ToString("N")[..8] + ".png");
         var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-display", display.Name, "-window", Pointer.Window(), path }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-display", display?.Name ?? throw new InvalidOperationException("no display in a headless run"), "-window", Pointer.Window(), path }) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(20_000)) p.Kill();
@@ -213,7 +220,7 @@ public sealed class GameSession : IDisposable
         process.WaitForExit(10_000);
         process.Dispose();
         lock (log) log.Dispose();
-        display.Dispose();
+        display?.Dispose();
         socketFolder.Delete(recursive: true);
     }
 }
