@@ -106,6 +106,9 @@ public sealed class AutomationChannel : IDisposable
         }
     }
 
+    /// <summary>A request is waiting for the next frame to be taken in.</summary>
+    public bool HasArrived => !arrived.IsEmpty;
+
     /// <summary>The main thread's turn, once a frame is drawn: takes new requests, answers what can be answered.</summary>
     public void FrameDrawn()
     {
