@@ -8,7 +8,12 @@ set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+# With ZARVO_CI_EVENTS set, the runs' analytics go there before the work folder does, for CI's one report.
+keep_events() {
+    [[ -n "${ZARVO_CI_EVENTS:-}" && -d "$work/data/analytics" ]] || return 0
+    mkdir -p "$ZARVO_CI_EVENTS/smoke-window-1" && cp -r "$work/data/analytics" "$ZARVO_CI_EVENTS/smoke-window-1/" 2>/dev/null || true
+}
+trap 'keep_events; rm -rf "$work"' EXIT
 
 fail() { echo "smoke-window: FAIL: $*"; exit 1; }
 

@@ -26,16 +26,22 @@ public static class WindowCommand
         List<ScriptAction>? actions = null;
         if (options.Script is not null)
         {
-            if (!File.Exists(options.Script)) return UsageError($"script not found: {options.Script}");
-            actions = InputScript.Parse(File.ReadAllText(options.Script), options.Script);
+            var text = InputScript.ReadFile(options.Script, out var scriptProblem);
+            if (text is null) return ScriptError(scriptProblem);
+            actions = InputScript.Parse(text, options.Script);
         }
 
         var folder = options.DataDir is { } chosen ? Path.GetFullPath(chosen) : DataFolder.Resolve(Array.Empty<string>());
         // Held until the process ends: a second copy on the same folder would write over this one's progress.
-        using var folderLock = DataFolderLock.TryAcquire(folder, out var inUse, out var lockProblem);
-        if (folderLock is null && inUse)
+        using var folderLock = DataFolderLock.Acquire(folder, out var lockOutcome, out var lockProblem);
+        if (lockOutcome == LockOutcome.InUse)
         {
             Console.Error.WriteLine(DataFolderLock.InUseMessage(folder));
+            return 1;
+        }
+        if (lockOutcome == LockOutcome.Obstructed)
+        {
+            Console.Error.WriteLine(DataFolderLock.ObstructedMessage(folder, lockProblem));
             return 1;
         }
         if (folderLock is null) Log.Warning("data folder " + folder + ": can't take its lock (" + lockProblem + ")");
@@ -58,6 +64,12 @@ public static class WindowCommand
         {
             // The last chance to keep this run's progress is gone: say so, and don't report success.
             Console.Error.WriteLine("zarvo: progress can't be saved: " + store.WriteProblem + " (" + store.FolderPath + ")");
+            if (code == 0) code = 1;
+        }
+        if (host?.Platform.FailedScreenshot is { } unsaved)
+        {
+            // A check that asked for a picture must not pass without one.
+            Console.Error.WriteLine("zarvo: screenshot could not be written: " + unsaved);
             if (code == 0) code = 1;
         }
         if (bot is { GaveUp: true })
@@ -315,6 +327,13 @@ public static class WindowCommand
     {
         if (Preferences.Store is FilePreferenceStore file) file.Flush();
         else Preferences.Save();
+    }
+
+    /// <summary>A script that can't be read: one line, exit 2.</summary>
+    private static int ScriptError(string problem)
+    {
+        Console.Error.WriteLine("zarvo: " + problem);
+        return 2;
     }
 
     private static int UsageError(string message)

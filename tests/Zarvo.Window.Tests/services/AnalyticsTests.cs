@@ -116,13 +116,13 @@ public sealed class AnalyticsTests
         public string? Parameter(string key) => Parameters.FirstOrDefault(p => p.Key == key).Value;
     }
 
-    /// <summary>One line of the day's file: exactly the six documented fields.</summary>
+    /// <summary>One line of the day's file: exactly the documented fields.</summary>
     private static Line Parse(string line)
     {
         using var doc = JsonDocument.Parse(line);
         var root = doc.RootElement;
         var fields = root.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(["kind", "name", "parameters", "provider", "time", "value"], fields);
+        Assert.Equal(["install", "kind", "launch", "name", "offset", "parameters", "provider", "seq", "time", "value", "version"], fields);
         var parameters = root.GetProperty("parameters") is { ValueKind: JsonValueKind.Object } p
             ? p.EnumerateObject().Select(x => KeyValuePair.Create(x.Name, Text(x.Value) ?? "")).ToList()
             : [];
