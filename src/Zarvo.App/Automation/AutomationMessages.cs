@@ -137,6 +137,9 @@ public sealed class CellState
     public float y { get; set; }
     public float w { get; set; }
     public float h { get; set; }
+
+    /// <summary>A press at its middle lands on the board (nothing above it catches it).</summary>
+    public bool reachable { get; set; }
 }
 
 [JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]

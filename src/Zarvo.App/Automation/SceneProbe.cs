@@ -191,10 +191,12 @@ public sealed class SceneProbe
     private void ReadCells()
     {
         IEnumerable<ItemBlock>? blocks = null;
+        GameObject? owner = null;
         if (tutorial is not null)
         {
             state.board = "tutorial";
             state.tutorialBoard = tutorial.Index;
+            owner = tutorial.gameObject;
             state.boardReady = !tutorial.Animing && !SequenceQueue.playing;
             blocks = tutorial.Blocks.Values;
         }
@@ -202,6 +204,7 @@ public sealed class SceneProbe
         {
             state.board = "game";
             state.boardReady = gameBoard.init && !gameBoard.IsDrawingLineAnim();
+            owner = gameBoard.gameObject;
             blocks = gameBoard.itemBlockDic.Values;
         }
         if (blocks is null) return;
@@ -219,6 +222,7 @@ public sealed class SceneProbe
                 y = r.y,
                 w = r.width,
                 h = r.height,
+                reachable = owner is not null && Reaches(owner, r),
             });
         }
         state.cells.Sort(static (a, b) => a.row != b.row ? a.row.CompareTo(b.row) : a.column.CompareTo(b.column));

@@ -168,6 +168,8 @@ public sealed class GameSession : IDisposable
         var state = WaitFor("cells");
         var cells = chain.Select(p => state.cells.SingleOrDefault(c => c.row == p.Row && c.column == p.Column)
             ?? throw new InvalidOperationException($"no cell {p.Row},{p.Column} on the {state.board} board")).ToArray();
+        foreach (var c in cells)
+            if (!c.reachable) throw new InvalidOperationException($"cell {c.row},{c.column} is covered: a press at its middle would not reach the board\n" + AutomationClient.Describe(state));
         Pointer.Drag(cells);
     }
 
