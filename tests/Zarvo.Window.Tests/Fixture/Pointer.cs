@@ -72,13 +72,6 @@ public sealed class Pointer
         game.WaitFor("frames", count: StepFrames);
     }
 
-    /// <summary>A key by its X name: Escape, Return, space.</summary>
-    public void Key(string name)
-    {
-        Xdotool("key", "--window", Window(), name);
-        game.WaitFor("frames", count: StepFrames);
-    }
-
     private static (float X, float Y) Centre(float x, float y, float w, float h) => (x + w / 2, y + h / 2);
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);

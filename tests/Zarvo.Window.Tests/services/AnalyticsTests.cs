@@ -27,8 +27,8 @@ public sealed class AnalyticsTests
         using (var game = GameSession.Start(new GameStart { DataDir = data, Scene = "play", Seed = Seed, Environment = NoExport }))
         {
             var board = game.WaitFor("ready", seconds: 30);
-            var pair = EqualNeighbours(board);
-            game.DragCells(pair.From, pair.To);
+            var (from, to) = Cells.EqualNeighbours(board.cells);
+            game.Pointer.Drag(from, to);
             game.WaitFor("ready");
             game.Click("propHammer");
             game.WaitFor("ready");
@@ -135,13 +135,4 @@ public sealed class AnalyticsTests
         JsonValueKind.String => e.GetString(),
         _ => e.GetRawText(),
     };
-
-    private static ((int, int) From, (int, int) To) EqualNeighbours(Zarvo.App.Automation.SceneState board)
-    {
-        foreach (var a in board.cells)
-            foreach (var b in board.cells)
-                if (a.value == b.value && ((b.row == a.row && b.column == a.column + 1) || (b.column == a.column && b.row == a.row + 1)))
-                    return ((a.row, a.column), (b.row, b.column));
-        throw new InvalidOperationException("no pair of equal neighbours on the dealt board");
-    }
 }
