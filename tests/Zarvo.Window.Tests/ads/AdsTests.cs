@@ -27,6 +27,9 @@ public sealed class AdsTests
         WorkFolder.Headless(data, Seed, frames: 200, "--scene", "play");
         OneMergeBefore512(data, Balance, clearTallies: true, Rating.Asked);
         File.WriteAllText(Path.Combine(data, "ad-network.json"), QuickNetwork);
+        // A remote source with the game's interstitial rule: the shipped defaults, read locally, leave the game options
+        // at their built-in values (interstitials only once a 1024 was made).
+        File.WriteAllText(Path.Combine(data, "remote-config.json"), """{"interstitial_opt": "mode=2;value=1"}""");
         var start = new GameStart { DataDir = data, Scene = "play", Seed = Seed, Environment = new Dictionary<string, string> { ["ZARVO_LOG"] = "info" } };
 
         int afterVideo;

@@ -3,11 +3,12 @@ using Zarvo.Engine.UI;
 
 namespace Zarvo.Game;
 
-/// <summary>The options page (page 2 of the navigation): sound and vibration, how to play, contact, version.</summary>
+/// <summary>The options page (page 2 of the navigation): sound, vibration and dark mode, how to play, contact, version.</summary>
 public class UITipOption : UIDialog
 {
     public Toggle? toggleSound;
     public Toggle? toggleVibration;
+    public Toggle? toggleTheme;
     public Button? btnHelp;
     public Button? btnHowToPlay;
 
@@ -19,6 +20,10 @@ public class UITipOption : UIDialog
 
     public Text? textTitle;
     public UIControl? uiControl;
+
+    /// <summary>The list of rows, and what hands a sideways drag on it to the page strip.</summary>
+    public ScrollRect? scrollRect;
+    public UIScrollRectControllerNew? scrollController;
 
     // True while the toggles are set from the stored settings, so their listeners stay quiet.
     private bool syncing;
@@ -51,11 +56,12 @@ public class UITipOption : UIDialog
 
     public void InitToggle()
     {
-        var settings = SettingManager.Instance;
+        var settings = Settings;
         if (settings is null) return;
         syncing = true;
         if (toggleSound is not null) toggleSound.isOn = settings.GetSoundOn();
         if (toggleVibration is not null) toggleVibration.isOn = settings.GetVibration();
+        if (toggleTheme is not null) toggleTheme.isOn = settings.GetTheme() == SettingManager.ThemeDark;
         syncing = false;
     }
 
@@ -63,29 +69,39 @@ public class UITipOption : UIDialog
     {
         toggleSound?.onValueChanged.AddListener(SetSoundOn);
         toggleVibration?.onValueChanged.AddListener(SetVibrationOn);
+        toggleTheme?.onValueChanged.AddListener(SetDarkOn);
         SetBtnOnClick(btnHowToPlay, ShowHowToPlay);
         SetBtnOnClick(btnAchieve, ShowAchieve);
         SetBtnOnClick(btnContact, ShowContact);
         SetBtnOnClick(btnDev, ShowDev);
     }
 
-    public void ShowDev() => UIManager.Instance?.ShowUITipDev();
+    public void ShowDev() => Manager?.ShowUITipDev();
 
     public void SetSoundOn(bool isOn)
     {
         if (syncing) return;
         // Judged by the setting before the change: switching sound on stays silent.
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleSound?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetSoundOn(isOn);
+        Settings?.SetSoundOn(isOn);
     }
 
     public void SetVibrationOn(bool isOn)
     {
         if (syncing) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleVibration?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetVibrationOn(isOn);
+        Settings?.SetVibrationOn(isOn);
+    }
+
+    public void SetDarkOn(bool isOn)
+    {
+        if (syncing) return;
+        PlayClick();
+        toggleTheme?.SetIsOnWithoutNotify(isOn);
+        ThemeManager.SwitchTheme(isOn);
+        VekZarvoAnalyics.Instance?.LogUserThemeSwitch(isOn);
     }
 
     public void ShowHelp() { }
@@ -96,14 +112,14 @@ public class UITipOption : UIDialog
         Close(false);
     }
 
-    public void ShowAchieve() => UIManager.Instance?.ShowUIAchieve();
+    public void ShowAchieve() => Manager?.ShowUIAchieve();
 
-    public void ShowContact() => UIManager.Instance?.Contact();
+    public void ShowContact() => Manager?.Contact();
 
     /// <summary>Closes the home screen with its animation and opens the tutorial with its close button.</summary>
     protected virtual void OpenTutorial()
     {
-        UIManager.Instance?.uiHome?.Close(true);
-        UIManager.Instance?.ShowUITutorial(true);
+        Manager?.uiHome?.Close(true);
+        Manager?.ShowUITutorial(true);
     }
 }

@@ -39,7 +39,7 @@ public class UITipPause : UIFloatDialog
     /// <summary>Before the listeners are wired, so setting the toggles reports nothing.</summary>
     public void InitToggle()
     {
-        var settings = SettingManager.Instance;
+        var settings = Settings;
         if (settings is null) return;
         toggleSound?.SetIsOnWithoutNotify(settings.GetSoundOn());
         toggleVibration?.SetIsOnWithoutNotify(settings.GetVibration());
@@ -48,7 +48,8 @@ public class UITipPause : UIFloatDialog
 
     public void AddListener()
     {
-        btnDev?.gameObject.SetActive(false);
+        // The maintainers' way to the developer panel over a running game; players never see it.
+        btnDev?.gameObject.SetActive(DevMode.Enabled);
         // A second show of the same dialog must not add every listener twice.
         if (wired) return;
         wired = true;
@@ -61,29 +62,42 @@ public class UITipPause : UIFloatDialog
         toggleTheme?.onValueChanged.AddListener(SetDarkOn);
         SetBtnOnClick(btnBack, BackKey);
         SetBtnOnClick(btnReplay, OnBtnReplayClick);
+        SetBtnOnClick(btnDev, OnBtnDev);
+    }
+
+    /// <summary>Resumes the game, then opens the developer panel over it, so its board tools have a board.</summary>
+    public void OnBtnDev()
+    {
+        if (closing || !DevMode.Enabled) return;
+        closing = true;
+        afterCloseCallback = () =>
+        {
+            actionCallback?.Invoke(UIGameAction.Continue);
+            Manager?.ShowUITipDev();
+        };
+        Close(true);
     }
 
     public void SetSoundOn(bool isOn)
     {
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleSound?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetSoundOn(isOn);
+        Settings?.SetSoundOn(isOn);
     }
 
     public void SetVibrationOn(bool isOn)
     {
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleVibration?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetVibrationOn(isOn);
+        Settings?.SetVibrationOn(isOn);
     }
 
     public void SetDarkOn(bool isOn)
     {
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleTheme?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetTheme(isOn ? SettingManager.ThemeDark : SettingManager.ThemeLight);
         // The game screen and this dialog recolour at once.
-        ThemeManager.NotifyThemeChanged(isOn);
+        ThemeManager.SwitchTheme(isOn);
         VekZarvoAnalyics.Instance?.LogUserThemeSwitch(isOn);
     }
 

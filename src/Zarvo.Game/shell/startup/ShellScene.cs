@@ -53,6 +53,9 @@ public static class ShellScene
         manager.uiHome = manager.uiControl.uiHome;
         if (manager.uiControl.uiTipOption is { } option) manager.AdoptTipOption(option);
         manager.uiLoading?.transform.SetAsLastSibling();
+        // The screens made here know their manager as the dialogs it makes do.
+        foreach (var view in new UIDialog?[] { manager.uiLoading, manager.uiGame, manager.uiHome, manager.uiControl.uiTipOption })
+            if (view is not null) view.Manager = manager;
         return manager;
     }
 
@@ -100,7 +103,11 @@ public static class ShellScene
         var optionPage = Page(strip, "PageOption", 1);
         control.uiHome = UIDialog.Create<UIHome>(homePage.rectTransform);
         control.uiTipOption = UIDialog.Create<UITipOption>(optionPage.rectTransform);
-        if (control.uiTipOption is not null) control.uiTipOption.uiControl = control;
+        if (control.uiTipOption is not null)
+        {
+            control.uiTipOption.uiControl = control;
+            if (control.uiTipOption.scrollController is { } inner) inner.mScrollRect = scroll;
+        }
         control.scrollRransform = srt;
         control.mScrollRect = scroll;
 

@@ -5,35 +5,18 @@ using Zarvo.Game.Tests.Shell;
 
 namespace Zarvo.Game.Tests.Services;
 
-/// <summary>Links asked of the desktop, none opened.</summary>
-internal sealed class LinkLog : IPlatform
-{
-    public readonly List<string> Opened = new();
-    public int ScreenWidth => 720;
-    public int ScreenHeight => 1280;
-    public float DpiScale => 1f;
-
-    public bool OpenUrl(string url)
-    {
-        Opened.Add(url);
-        return true;
-    }
-
-    public void RequestScreenshot(string path) { }
-}
-
 public sealed class RatingTests : IDisposable
 {
     private readonly AnalyticsFixture a = new();
 
     public void Dispose() => a.Dispose();
 
-    private (ShellFixture Shell, LinkLog Links) Shell(AppPlatform platform = AppPlatform.Desktop)
+    private (ShellFixture Shell, FakePlatform Links) Shell(AppPlatform platform = AppPlatform.Desktop)
     {
         var shell = new ShellFixture();
         AnalyticsRecorder.Configure(a.Folder, _ => null);
         AnalyticsManager.Instance!.Init(AnalyticsManager.DefaultProviders(true));
-        var links = new LinkLog();
+        var links = new FakePlatform();
         AppInfo.Host = links;
         AppInfo.Platform = platform;
         return (shell, links);
@@ -85,11 +68,21 @@ public sealed class RatingTests : IDisposable
         shell.Manager.ShowTipRate();
         shell.Seconds(0.5f);
         var dialog = shell.Manager.uiTipRate!;
+        // The prompt promises the store only where five stars open one.
+        Assert.Equal(url is null && star == 5 ? RateController.PromptWithoutStore : RateController.PromptWithStore, dialog.textContent!.text);
         var mark = a.Mark();
         TapStar(dialog, star);
         TapStar(dialog, star == 5 ? 1 : 5);
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i < star), dialog.mStars.Select(s => s.lit));
-        Assert.Equal(new[] { "GA design rating_end " + star }, a.ShortSince(mark));
+        // Five stars ask for the store page, and the hub hears whether it opened.
+        var reported = new List<string> { "GA design rating_end " + star };
+        if (star == 5)
+        {
+            var opened = url is null ? "0" : "1";
+            reported.Add("GA design OpenGooglePlayAppDetail " + opened);
+            reported.Add("Firebase event OpenGooglePlayAppDetail {OpenGooglePlayAppDetail=" + opened + "}");
+        }
+        Assert.Equal(reported, a.ShortSince(mark));
         Assert.Equal(url is null ? Array.Empty<string>() : new[] { url }, links.Opened);
         shell.Seconds(0.45f);
         Assert.True(dialog.IsShow());
