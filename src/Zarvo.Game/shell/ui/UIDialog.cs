@@ -104,6 +104,10 @@ public class UIDialog : VekView
     {
         if (playAnim && anims.Length > 0)
         {
+            // Every stage starts from its first state: a pop that waits behind a fade must not show the card full
+            // size first and then snap small (nor take a press there that the pop then moves away from).
+            foreach (var anim in anims)
+                if (!Component.IsNone(anim)) anim!.Rewind();
             OneByOneShowAnim(0);
             return;
         }

@@ -134,6 +134,32 @@ public class ViewFamilyTests
     }
 
     [Fact]
+    public void A_later_stage_holds_its_first_state_while_an_earlier_stage_plays()
+    {
+        // A pop behind a fade: the card must not stand full size during the fade and then snap small.
+        var a = Dialog("A");
+        var alpha = 0f;
+        var scale = 1f;
+        var fade = a.gameObject.AddComponent<TweenAnimation>();
+        fade.duration = 0.2f;
+        fade.ease = Ease.Linear;
+        fade.factory = x => Tween.To(() => alpha, v => alpha = v, 1f, x.duration).From(0f);
+        var pop = a.gameObject.AddComponent<TweenAnimation>();
+        pop.duration = 0.2f;
+        pop.ease = Ease.Linear;
+        pop.factory = x => Tween.To(() => scale, v => scale = v, 1f, x.duration).From(0.8f);
+        a.anims = new TweenAnimation?[] { fade, pop };
+
+        a.Show(true);
+        shell.Seconds(0.1f);
+        Assert.Equal(0.8f, scale);
+        shell.Seconds(0.2f);
+        Assert.Equal(0.9f, scale, 2);
+        shell.Seconds(0.2f);
+        Assert.Equal(1f, scale);
+    }
+
+    [Fact]
     public void Float_dialogs_chain_over_the_top_view_and_closing_hands_top_back_and_unlinks()
     {
         var home = Dialog("Home");
