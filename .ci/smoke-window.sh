@@ -1,27 +1,32 @@
 #!/usr/bin/env bash
-# Window smoke test: opens the app's gallery under a virtual display, plays a short script (a button click,
-# a drag on the scrolling page, the back key), saves a screenshot and checks that the run exits cleanly and the
-# picture is not blank; then the splash for a few frames, then the gallery's frames headless. Needs a Release build first, or the built Zarvo.App.dll as the first argument.
-# Exits non-zero on any failure. Every run is wrapped in timeout so it cannot hang CI.
+# Window smoke check, outside the game's own tests: the window opens under a virtual display, takes a drag down the
+# middle of the interface kit's gallery and the back key through a script, saves a screenshot that is not blank and
+# exits cleanly; then the splash for a few frames; then the gallery's frames headless. The window tests
+# (tests/Zarvo.Window.Tests) drive the game itself by widget name. Needs a Release build first, or the built
+# Zarvo.App.dll as the first argument. Exits non-zero on any failure; every run is wrapped in timeout.
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 work="$(mktemp -d)"
-trap 'keep_events "$work"; rm -rf "$work"' EXIT
+# With ZARVO_CI_EVENTS set, the runs' analytics go there before the work folder does, for CI's one report.
+keep_events() {
+    [[ -n "${ZARVO_CI_EVENTS:-}" && -d "$work/data/analytics" ]] || return 0
+    mkdir -p "$ZARVO_CI_EVENTS/smoke-window-1" && cp -r "$work/data/analytics" "$ZARVO_CI_EVENTS/smoke-window-1/" 2>/dev/null || true
+}
+trap 'keep_events; rm -rf "$work"' EXIT
 
 fail() { echo "smoke-window: FAIL: $*"; exit 1; }
 
-# shellcheck source=window-lib.sh
-source "$root/.ci/window-lib.sh"
-resolve_app "${1:-}"
+dll="${1:-$root/src/Zarvo.App/bin/Release/net10.0/Zarvo.App.dll}"
+[[ -f "$dll" ]] || fail "$dll not found: build first (dotnet build Zarvo.sln -c Release)"
+app=(dotnet "$dll")
+for tool in xvfb-run identify timeout; do
+    command -v "$tool" >/dev/null || fail "$tool is not installed"
+done
 
-need_tools xvfb-run identify timeout
-
-# Window pixels of the default 540x960 window (the gallery is laid out on 720x1280 and scaled by 0.75).
+# A drag down the middle of the default 540 x 960 window (fractions of the window, not places in the layout),
+# then the back key.
 cat > "$work/input.script" <<SCRIPT
-# click the "Normal" button, drag the page up, then the back key
-0.30 down 116 745
-0.40 up 116 745
 0.60 down 270 800
 0.70 move 270 700
 0.80 move 270 550
@@ -64,4 +69,4 @@ check_picture "$work/splash.png" "$work/splash.log"
 
 run "$work/headless.log" "${app[@]}" --headless --frames 600 --scene gallery --data-dir "$work/data" --seed 1 --script "$work/input.script"
 
-echo "smoke-window: PASS (gallery window with script and screenshot, splash window, headless gallery 600 frames)"
+echo "smoke-window: PASS (gallery window with a drag and a screenshot, splash window, headless gallery 600 frames)"

@@ -24,6 +24,8 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>The host saves it at the end of the frame being drawn.</summary>
     public void RequestScreenshot(string path) => screenshot = path;
 
+    internal bool HasScreenshotRequest => screenshot is not null;
+
     /// <summary>The last screenshot that could not be written, or null.</summary>
     public string? FailedScreenshot { get; internal set; }
 

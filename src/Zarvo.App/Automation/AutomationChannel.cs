@@ -106,6 +106,9 @@ public sealed class AutomationChannel : IDisposable
         }
     }
 
+    /// <summary>A request is waiting for the next frame to be taken in.</summary>
+    public bool HasArrived => !arrived.IsEmpty;
+
     /// <summary>The main thread's turn, once a frame is drawn: takes new requests, answers what can be answered.</summary>
     public void FrameDrawn()
     {
@@ -126,9 +129,13 @@ public sealed class AutomationChannel : IDisposable
                 waiting.RemoveAt(i);
                 continue;
             }
-            state ??= probe.Read(frames, settled);
             var request = pending.Request;
-            var met = request.op == "query" || AutomationCondition.Holds(request, state, frames - pending.StartFrame);
+            // Counting frames needs no look at the scene; the answer still carries one.
+            var framesOnly = request.op == "wait" && request.until == "frames";
+            var since = frames - pending.StartFrame;
+            if (framesOnly && since < Math.Max(1, request.count) != request.not && now < pending.Deadline) continue;
+            state ??= probe.Read(frames, settled);
+            var met = request.op == "query" || AutomationCondition.Holds(request, state, since);
             var late = now >= pending.Deadline;
             if (!met && !late) continue;
             waiting.RemoveAt(i);

@@ -4,15 +4,16 @@ namespace Zarvo.App.Automation;
 /// What a wait can wait for, judged on the scene of a drawn frame:
 /// <c>dialog</c> NAME (a view of that name is open), <c>top</c> NAME (it is the topmost view), <c>screen</c> NAME
 /// (loading, home, options, game), <c>widget</c> NAME (an object of that name or path is shown),
-/// <c>clickable</c> NAME (shown and a press would reach it), <c>idle</c> (the presentation queue is empty),
+/// <c>clickable</c> NAME (shown, a press would reach it, and it has kept still for a few frames), <c>text</c> NAME (shown with <c>text</c>), <c>idle</c> (the presentation queue is empty),
 /// <c>settled</c> (nothing moves), <c>cells</c> (a board with at least <c>count</c> cells is shown, 1 if 0),
-/// <c>ready</c> (the board shown takes a chain and its cells have kept still for a few frames), <c>tutorial</c> (the tutorial's board <c>count</c> is shown) and
+/// <c>ready</c> (the board shown takes a chain and its cells have kept still for a few frames), <c>rewarded</c>
+/// (a rewarded video is loaded), <c>time</c> (the game clock has reached <c>count</c> seconds), <c>tutorial</c> (the tutorial's board <c>count</c> is shown) and
 /// <c>frames</c> (<c>count</c> frames have been drawn since the request came). <c>not</c> turns it around.
 /// </summary>
 public static class AutomationCondition
 {
-    private static readonly string[] Named = ["dialog", "top", "screen", "widget", "clickable"];
-    private static readonly string[] Bare = ["idle", "settled", "cells", "ready", "tutorial", "frames"];
+    private static readonly string[] Named = ["dialog", "top", "screen", "widget", "clickable", "text"];
+    private static readonly string[] Bare = ["idle", "settled", "cells", "ready", "tutorial", "rewarded", "time", "frames"];
 
     /// <summary>Why the request can't be answered, or none.</summary>
     public static string? Check(AutomationRequest request)
@@ -37,12 +38,15 @@ public static class AutomationCondition
             "top" => state.views.Count > 0 && state.views[0].name == name,
             "screen" => state.screen == name,
             "widget" => state.widgets.Exists(w => w.visible && Names(w, name)),
-            "clickable" => state.widgets.Exists(w => w.interactable && Names(w, name)),
+            "clickable" => state.widgets.Exists(w => w.interactable && w.still >= StillFrames && Names(w, name)),
+            "text" => state.widgets.Exists(w => w.visible && w.text == request.text && Names(w, name)),
             "idle" => state.queueIdle,
             "settled" => state.settled,
             "cells" => state.cells.Count >= Math.Max(1, request.count),
             "ready" => state.boardReady && state.cells.Count > 0 && state.cellsStill >= Math.Max(StillFrames, request.count),
             "tutorial" => state.tutorialBoard == request.count,
+            "rewarded" => state.rewardedReady,
+            "time" => state.time >= request.count,
             "frames" => framesSince >= Math.Max(1, request.count),
             _ => false,
         };
@@ -68,5 +72,5 @@ public static class AutomationCondition
 
     public static string Describe(AutomationRequest request) =>
         (request.not ? "not " : "") + request.until + (string.IsNullOrEmpty(request.name) ? "" : " " + request.name)
-        + (request.count > 0 ? " " + request.count : "");
+        + (request.text is null ? "" : " \"" + request.text + "\"") + (request.count > 0 ? " " + request.count : "");
 }

@@ -23,6 +23,9 @@ public sealed class AutomationRequest
     /// <summary>Waits until the condition is false instead (a dialog closed, a widget gone).</summary>
     public bool not { get; set; }
 
+    /// <summary>The text a <c>text</c> condition waits for.</summary>
+    public string? text { get; set; }
+
     /// <summary>Frames to let pass (<c>frames</c>), or the least count a condition asks for.</summary>
     public int count { get; set; }
 
@@ -65,13 +68,16 @@ public sealed class SceneState
     /// <summary>The open views and dialogs, the topmost first.</summary>
     public List<ViewState> views { get; set; } = new();
 
-    /// <summary>Every shown object with a component, in drawing order.</summary>
+    /// <summary>Every shown object, in drawing order.</summary>
     public List<WidgetState> widgets { get; set; } = new();
 
     /// <summary><c>tutorial</c> or <c>game</c>: whose cells <see cref="cells"/> are; none without a board shown.</summary>
     public string? board { get; set; }
 
     public List<CellState> cells { get; set; } = new();
+
+    /// <summary>A rewarded video is loaded and the game would show it now.</summary>
+    public bool rewardedReady { get; set; }
 
     /// <summary>The board shown takes a chain now: no chain, merge, drop-in or tutorial step is under way.</summary>
     public bool boardReady { get; set; }
@@ -111,6 +117,9 @@ public sealed class WidgetState
     /// <summary>A control that takes a press, and a press at its centre reaches it (nothing above catches it).</summary>
     public bool interactable { get; set; }
 
+    /// <summary>Frames in a row (as seen by waits) its rectangle kept still: a dialog popping in is still moving.</summary>
+    public int still { get; set; }
+
     /// <summary>Its own text, or a control's first label.</summary>
     public string? text { get; set; }
 }
@@ -128,6 +137,9 @@ public sealed class CellState
     public float y { get; set; }
     public float w { get; set; }
     public float h { get; set; }
+
+    /// <summary>A press at its middle lands on the board (nothing above it catches it).</summary>
+    public bool reachable { get; set; }
 }
 
 [JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]

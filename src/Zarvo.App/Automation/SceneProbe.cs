@@ -22,6 +22,8 @@ public sealed class SceneProbe
     private UITutorial? tutorial;
     private UIGameBoard? gameBoard;
     private long lastFrame = -1;
+    private Dictionary<string, (RectF Rect, int Still)> lastRects = new();
+    private Dictionary<string, (RectF Rect, int Still)> rects = new();
     private int lastCells;
     private int stillFrames;
 
@@ -57,12 +59,23 @@ public sealed class SceneProbe
             state.views.Add(new ViewState { name = view.gameObject.name, path = viewPath, type = view.GetType().Name });
         }
         state.screen = ScreenName();
+        state.rewardedReady = Vek.AdSdk.Existing is { } ads && Vek.AdConfig.Existing is not null && ads.IsVideoReady();
         ReadCells();
         state.settled = state.queueIdle && settled();
         var cells = CellsHash();
-        stillFrames = frame == lastFrame + 1 && cells == lastCells ? stillFrames + 1 : 0;
+        var consecutive = frame == lastFrame + 1;
+        stillFrames = consecutive && cells == lastCells ? stillFrames + 1 : 0;
+        foreach (var w in state.widgets)
+        {
+            var r = new RectF(w.x, w.y, w.w, w.h);
+            var still = consecutive && lastRects.TryGetValue(w.path, out var last) && last.Rect == r ? last.Still + 1 : 0;
+            w.still = still;
+            rects[w.path] = (r, still);
+        }
         (lastFrame, lastCells) = (frame, cells);
         state.cellsStill = stillFrames;
+        (lastRects, rects) = (rects, lastRects);
+        rects.Clear();
         return state;
     }
 
@@ -84,7 +97,7 @@ public sealed class SceneProbe
         if (alpha > 0.001f)
         {
             var bounds = ToWindow(node.rectTransform.GetWorldBounds());
-            if (components.Count > 0) Record(node, bounds, clip);
+            Record(node, bounds, clip);
             if (clips) clip = Intersect(clip, bounds);
             var children = node.Children;
             for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, clip);
@@ -178,10 +191,12 @@ public sealed class SceneProbe
     private void ReadCells()
     {
         IEnumerable<ItemBlock>? blocks = null;
+        GameObject? owner = null;
         if (tutorial is not null)
         {
             state.board = "tutorial";
             state.tutorialBoard = tutorial.Index;
+            owner = tutorial.gameObject;
             state.boardReady = !tutorial.Animing && !SequenceQueue.playing;
             blocks = tutorial.Blocks.Values;
         }
@@ -189,6 +204,7 @@ public sealed class SceneProbe
         {
             state.board = "game";
             state.boardReady = gameBoard.init && !gameBoard.IsDrawingLineAnim();
+            owner = gameBoard.gameObject;
             blocks = gameBoard.itemBlockDic.Values;
         }
         if (blocks is null) return;
@@ -206,6 +222,7 @@ public sealed class SceneProbe
                 y = r.y,
                 w = r.width,
                 h = r.height,
+                reachable = owner is not null && Reaches(owner, r),
             });
         }
         state.cells.Sort(static (a, b) => a.row != b.row ? a.row.CompareTo(b.row) : a.column.CompareTo(b.column));

@@ -165,7 +165,8 @@ public sealed class Text : Graphic
         var value = shown.Span;
         if ((c.a <= 0f || value.Length == 0) && !caret) return;
         var rt = rectTransform;
-        EnsureLayout(context.Renderer);
+        // A pass through a wrapping renderer (the frame's fingerprint) keeps the layout made against the real one.
+        EnsureLayout(context.Renderer is Zarvo.Engine.Rendering.IMeasuringThrough through ? through.Measurer : context.Renderer);
         var r = rt.rect;
         var lineHeight = layoutFontSize * spacingBetweenLines;
         var visible = lines.Count;

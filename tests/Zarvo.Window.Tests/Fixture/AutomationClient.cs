@@ -49,9 +49,9 @@ public sealed class AutomationClient : IDisposable
     public SceneState Query() => Send(new AutomationRequest { op = "query" }).state!;
 
     /// <summary>The scene once the condition holds; throws with what was shown when the time limit passes first.</summary>
-    public SceneState WaitFor(string until, string? name = null, int count = 0, bool not = false, double seconds = 15)
+    public SceneState WaitFor(string until, string? name = null, int count = 0, bool not = false, double seconds = 15, string? text = null)
     {
-        var answer = Send(new AutomationRequest { op = "wait", until = until, name = name, count = count, not = not, timeoutMs = (int)(seconds * 1000) });
+        var answer = Send(new AutomationRequest { op = "wait", until = until, name = name, count = count, not = not, text = text, timeoutMs = (int)(seconds * 1000) });
         if (!answer.ok) throw new TimeoutException(answer.error + "\n" + Describe(answer.state));
         return answer.state!;
     }

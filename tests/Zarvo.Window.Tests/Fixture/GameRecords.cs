@@ -40,6 +40,18 @@ public sealed class GameRecords : IDisposable
 
     public T? Get<T>(string key) => DataSaver.Load<T>(key);
 
+    /// <summary>A record as the game's start reads it, and whether that read found it damaged (repaired, or unreadable).</summary>
+    public T? GetChecked<T>(string key, out bool damaged)
+    {
+        var record = DataSaver.Load<T>(key, null, out var repaired);
+        damaged = repaired || (record is null && Has(key) && !string.IsNullOrWhiteSpace(Preferences.GetString(key, "")));
+        return record;
+    }
+
+    /// <summary>Files the store moved aside as unreadable when it opened the folder.</summary>
+    public static string[] MovedAside(string folder) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, FilePreferenceStore.DefaultFileName + ".corrupt*") : [];
+
     public bool Has(string key) => Preferences.HasKey(key);
 
     public void Put<T>(string key, T record) => DataSaver.Save(key, record);

@@ -12,8 +12,16 @@ public sealed record GameStart
 
     public int Seed { get; init; } = 7;
     public string? Scene { get; init; }
+    /// <summary>The window's size; 0 leaves --size out, so the window opens at the size it remembers.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>The virtual screen the window opens on.</summary>
+    public int DisplayWidth { get; init; } = 1280;
+    public int DisplayHeight { get; init; } = 1280;
+
+    /// <summary>No display and no window: the same frames on virtual time (the pointer can't be used).</summary>
+    public bool Headless { get; init; }
 
     /// <summary>More options for the game's command line.</summary>
     public IReadOnlyList<string> Args { get; init; } = [];
@@ -28,14 +36,14 @@ public sealed record GameStart
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly VirtualDisplay display;
+    private readonly VirtualDisplay? display;
     private readonly Process process;
     private readonly string logPath;
     private readonly StreamWriter log;
 
     private readonly DirectoryInfo socketFolder;
 
-    private GameSession(VirtualDisplay display, Process process, string logPath, StreamWriter log, AutomationClient game, DirectoryInfo socketFolder)
+    private GameSession(VirtualDisplay? display, Process process, string logPath, StreamWriter log, AutomationClient game, DirectoryInfo socketFolder)
     {
         this.socketFolder = socketFolder;
         this.display = display;
@@ -43,12 +51,15 @@ public sealed class GameSession : IDisposable
         this.logPath = logPath;
         this.log = log;
         Game = game;
-        Pointer = new Pointer(display.Name, game);
+        Pointer = new Pointer(display?.Name ?? "", game);
     }
 
     public AutomationClient Game { get; }
     public Pointer Pointer { get; }
     public int ProcessId => process.Id;
+
+    /// <summary>The X display the game runs on, for tools that look at its window.</summary>
+    public string DisplayName => display?.Name ?? "";
     public bool HasExited => process.HasExited;
 
     /// <summary>The game's output so far (for failure messages).</summary>
@@ -70,17 +81,22 @@ public sealed class GameSession : IDisposable
         // The socket sits in a folder only this user can enter.
         var socketFolder = Directory.CreateTempSubdirectory("zarvo-automation-");
         var socket = Path.Combine(socketFolder.FullName, "game.sock");
-        var display = VirtualDisplay.Start();
+        var display = start.Headless ? null : VirtualDisplay.Start(start.DisplayWidth, start.DisplayHeight);
         try
         {
             var (file, first) = WindowTools.GameCommand();
             var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in first) info.ArgumentList.Add(a);
-            var args = new List<string> { "--data-dir", start.DataDir, "--seed", start.Seed.ToString(), "--size", $"{start.Width}x{start.Height}", "--automation", socket };
+            var args = new List<string> { "--data-dir", start.DataDir, "--seed", start.Seed.ToString(), "--automation", socket };
+            if (start.Width > 0) args.AddRange(["--size", $"{start.Width}x{start.Height}"]);
             if (start.Scene is not null) args.AddRange(["--scene", start.Scene]);
+            if (start.Headless) args.Add("--headless");
             args.AddRange(start.Args);
             foreach (var a in args) info.ArgumentList.Add(a);
-            info.Environment["DISPLAY"] = display.Name;
+            if (display is null) info.Environment.Remove("DISPLAY");
+            else info.Environment["DISPLAY"] = display.Name;
+            // Software drawing on a few threads: several games share the machine's cores side by side.
+            info.Environment["LP_NUM_THREADS"] = "2";
             foreach (var (key, value) in start.Environment) info.Environment[key] = value;
             var logPath = Path.Combine(work, Path.GetFileName(start.DataDir) + "-" + Guid.NewGuid().ToString("N")[..6] + ".log");
             var log = new StreamWriter(logPath);
@@ -105,7 +121,7 @@ public sealed class GameSession : IDisposable
         }
         catch
         {
-            display.Dispose();
+            display?.Dispose();
             throw;
         }
     }
@@ -113,11 +129,11 @@ public sealed class GameSession : IDisposable
     public SceneState Query() => Game.Query();
 
     /// <summary>See <see cref="AutomationCondition"/> for the conditions.</summary>
-    public SceneState WaitFor(string until, string? name = null, int count = 0, bool not = false, double seconds = 15)
+    public SceneState WaitFor(string until, string? name = null, int count = 0, bool not = false, double seconds = 15, string? text = null)
     {
         try
         {
-            return Game.WaitFor(until, name, count, not, seconds);
+            return Game.WaitFor(until, name, count, not, seconds, text);
         }
         catch (Exception e) when (e is TimeoutException or IOException)
         {
@@ -125,9 +141,28 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Waits until the game has printed the text (a log line); throws with the output at the time limit.</summary>
+    public void WaitForOutput(string text, double seconds = 15) =>
+        Eventually(() => Output.Contains(text, StringComparison.Ordinal), "the game printed \"" + text + "\"", seconds);
+
+    /// <summary>
+    /// Waits until something outside the channel holds (a log line, a file the game writes atomically), checked
+    /// every few frames; throws with the game's output at the time limit or when the game has exited.
+    /// </summary>
+    public void Eventually(Func<bool> condition, string what, double seconds = 15)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until || process.HasExited)
+                throw new TimeoutException("never true within " + seconds + " s: " + what + "\n--- game output ---\n" + Output);
+            Game.WaitFor("frames", count: 3);
+        }
+    }
+
     /// <summary>The widget once a press would reach it (shown, interactable, nothing above it).</summary>
     public WidgetState Clickable(string name, double seconds = 15) =>
-        WaitFor("clickable", name, seconds: seconds).widgets.Last(w => w.interactable && AutomationCondition.Names(w, name));
+        WaitFor("clickable", name, seconds: seconds).widgets.Last(w => w.interactable && w.still >= AutomationCondition.StillFrames && AutomationCondition.Names(w, name));
 
     /// <summary>Waits until the named control takes a press, then clicks its middle.</summary>
     public void Click(string name, double seconds = 15) => Pointer.Click(Clickable(name, seconds));
@@ -138,6 +173,8 @@ public sealed class GameSession : IDisposable
         var state = WaitFor("cells");
         var cells = chain.Select(p => state.cells.SingleOrDefault(c => c.row == p.Row && c.column == p.Column)
             ?? throw new InvalidOperationException($"no cell {p.Row},{p.Column} on the {state.board} board")).ToArray();
+        foreach (var c in cells)
+            if (!c.reachable) throw new InvalidOperationException($"cell {c.row},{c.column} is covered: a press at its middle would not reach the board\n" + AutomationClient.Describe(state));
         Pointer.Drag(cells);
     }
 
@@ -181,15 +218,20 @@ public sealed class GameSession : IDisposable
         process.WaitForExit();
     }
 
-    /// <summary>A PNG of the whole display as the X server shows it now (ImageMagick's import).</summary>
-    public void Screenshot(string path)
+    /// <summary>
+    /// The game window as the X server shows it now, as a picture in window pixels (ImageMagick's import); saved to
+    /// <paramref name="path"/> too when given.
+    /// </summary>
+    public Picture Screenshot(string? path = null)
     {
+        path ??= Path.Combine(socketFolder.FullName, "shot-" + Guid.NewGuid().ToString("N")[..8] + ".png");
         var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-display", display.Name, "-window", "root", path }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-display", display?.Name ?? throw new InvalidOperationException("no display in a headless run"), "-window", Pointer.Window(), path }) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(20_000)) p.Kill();
         if (p.ExitCode != 0) throw new InvalidOperationException("import failed: " + error.Result);
+        return Picture.Load(path);
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
@@ -202,7 +244,7 @@ public sealed class GameSession : IDisposable
         process.WaitForExit(10_000);
         process.Dispose();
         lock (log) log.Dispose();
-        display.Dispose();
+        display?.Dispose();
         socketFolder.Delete(recursive: true);
     }
 }

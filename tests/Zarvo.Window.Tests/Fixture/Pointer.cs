@@ -72,13 +72,6 @@ public sealed class Pointer
         game.WaitFor("frames", count: StepFrames);
     }
 
-    /// <summary>A key by its X name: Escape, Return, space.</summary>
-    public void Key(string name)
-    {
-        Xdotool("key", "--window", Window(), name);
-        game.WaitFor("frames", count: StepFrames);
-    }
-
     /// <summary>Resizes the game's window, as a player dragging its edge would.</summary>
     public void ResizeWindow(int width, int height)
     {
@@ -91,7 +84,7 @@ public sealed class Pointer
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The game's window on this display (the only one there).</summary>
-    private string Window() => window ??= Xdotool("search", "--sync", "--name", "Zarvo Puzzle").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    public string Window() => window ??= Xdotool("search", "--sync", "--name", "Zarvo Puzzle").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     private string Xdotool(params string[] args)
     {

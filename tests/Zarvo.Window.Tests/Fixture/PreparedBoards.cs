@@ -24,22 +24,43 @@ public static class PreparedBoards
     /// </summary>
     public static int[,] OneMergeBefore512(string folder, int? balance = null, bool clearTallies = false, Rating rating = Rating.Unchanged)
     {
+        var board = Stripes();
+        board[Left256.Row, Left256.Column] = board[Right256.Row, Right256.Column] = 8;
+        board[Left2.Row, Left2.Column] = board[Right2.Row, Right2.Column] = 1;
+
+        Write(folder, board, highest: 8, balance, clearTallies, rating);
+        return board;
+    }
+
+    /// <summary>A dealt folder rewritten into a board with no move left (every neighbour, diagonals included, differs).</summary>
+    public static int[,] NoMoveLeft(string folder, int? balance = null)
+    {
+        var board = Stripes();
+        Write(folder, board, highest: 7, balance, clearTallies: false, Rating.Asked);
+        return board;
+    }
+
+    /// <summary>3 to 7 in diagonal stripes: no two neighbours alike.</summary>
+    private static int[,] Stripes()
+    {
         var board = new int[8, 5];
         for (var x = 0; x < 8; x++)
             for (var y = 0; y < 5; y++)
                 board[x, y] = 3 + (y + 2 * x) % 5;
-        board[Left256.Row, Left256.Column] = board[Right256.Row, Right256.Column] = 8;
-        board[Left2.Row, Left2.Column] = board[Right2.Row, Right2.Column] = 1;
+        return board;
+    }
 
+    private static void Write(string folder, int[,] board, int highest, int? balance, bool clearTallies, Rating rating)
+    {
         using var records = GameRecords.Open(folder);
         var game = records.Get<DataGame>(DataConfig.Prefs_DataGame) ?? new DataGame();
         game.score = 0;
         game.numMap = board;
         game.newData = false;
-        game.dataSource = new DataSource { indexRange = (6, 1), maxIndex = (8, 1) };
+        game.dataSource = new DataSource { indexRange = (6, 1), maxIndex = (highest, 1) };
         records.Put(DataConfig.Prefs_DataGame, game);
         var player = records.Get<DataPlayer>(DataConfig.Prefs_DataPlayer) ?? DataPlayer.Default();
-        player.maxIndex = 8;
+        player.maxIndex = highest;
         if (balance is { } b) player.diamond = b;
         records.Put(DataConfig.Prefs_DataPlayer, player);
         if (clearTallies)
@@ -51,6 +72,5 @@ public static class PreparedBoards
         // Already asked: the first 512 would otherwise queue the rating prompt behind the unlock dialog.
         if (rating == Rating.Asked) records.Put(RateController.PrefsKey, new RateCtrlSaveDate { askedRateTime = 0, isRated = true });
         else if (rating == Rating.Unasked) records.Delete(RateController.PrefsKey);
-        return board;
     }
 }

@@ -40,6 +40,34 @@ public sealed class VirtualDisplay : IDisposable
         return new VirtualDisplay(server, ":" + line.Result.Trim());
     }
 
+    /// <summary>
+    /// Runs a program on this display to its end (the game with options that end the run by themselves, or a
+    /// benchmark script); its exit code and everything it printed. Killed past the time limit.
+    /// </summary>
+    public (int Exit, string Output) Run(string file, IEnumerable<string> args, double seconds)
+    {
+        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = Name;
+        using var process = Process.Start(info) ?? throw new InvalidOperationException(file + " did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException(file + " still running after " + seconds + " s:\n" + output.Result + error.Result);
+        }
+        return (process.ExitCode, output.Result + error.Result);
+    }
+
+    /// <summary>The game on this display, to its end; see <see cref="Run(string, IEnumerable{string}, double)"/>.</summary>
+    public (int Exit, string Output) RunGame(IEnumerable<string> args, double seconds)
+    {
+        var (file, first) = WindowTools.GameCommand();
+        return Run(file, first.Concat(args), seconds);
+    }
+
     private static void Stop(Process process)
     {
         try

@@ -17,7 +17,7 @@ public sealed class FirstMoveTests
 
         var board = game.WaitFor("cells", count: 40, seconds: 30);
         board = game.WaitFor("settled", seconds: 30);
-        var (from, to) = EqualNeighbours(board.cells);
+        var (from, to) = Cells.EqualNeighbours(board.cells);
         game.Pointer.Drag(from, to);
         game.WaitFor("settled");
 
@@ -39,15 +39,5 @@ public sealed class FirstMoveTests
         var before = (int[,])saved.numMap.Clone();
         WorkFolder.Headless(data, seed: 99, frames: 240, "--scene", "play");
         Assert.Equal(before, GameRecords.ReadGame(data).numMap);
-    }
-
-    /// <summary>The first pair of equal neighbours across or down; the lower or right one is where the merge lands.</summary>
-    private static (CellState From, CellState To) EqualNeighbours(List<CellState> cells)
-    {
-        foreach (var a in cells)
-            foreach (var b in cells)
-                if (a.value == b.value && ((b.row == a.row && b.column == a.column + 1) || (b.column == a.column && b.row == a.row + 1)))
-                    return (a, b);
-        throw new InvalidOperationException("no pair of equal neighbours on the dealt board");
     }
 }

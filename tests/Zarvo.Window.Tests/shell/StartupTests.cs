@@ -1,6 +1,9 @@
 namespace Zarvo.Window.Tests;
 
-/// <summary>The front of the game as a new player meets it: loading, home, Play, the tutorial, the first game.</summary>
+/// <summary>
+/// The front of the game as a new player meets it (loading, home, Play, the tutorial, the first game), then as a
+/// returning player the next day (home with the check-in over it).
+/// </summary>
 [Trait("Category", "Window")]
 public sealed class StartupTests
 {
@@ -39,5 +42,24 @@ public sealed class StartupTests
         var player = GameRecords.ReadPlayer(data);
         Assert.True(player.playTimes >= 1, "the tutorial did not lead into a game (playTimes " + player.playTimes + ")");
         Assert.NotNull(GameRecords.ReadGame(data).numMap);
+
+        // The next day home opens with the check-in over it; Collect is stored and paid.
+        var before = player.diamond;
+        using var nextDay = GameSession.Start(new GameStart
+        {
+            DataDir = data,
+            Seed = 11,
+            Environment = new Dictionary<string, string> { ["ZARVO_CLOCK_OFFSET_DAYS"] = "1" },
+        });
+        nextDay.WaitFor("dialog", "UIDaily", seconds: 30);
+        nextDay.Click("UIDaily/BtnCollect");
+        nextDay.WaitFor("dialog", "UIDaily", not: true);
+        nextDay.WaitFor("idle");
+        Assert.Equal(0, nextDay.Quit());
+        GameOutput.AssertClean(nextDay.Output);
+        var checkIn = GameRecords.Read<Zarvo.Game.DataDailyRewardSave>(data, Zarvo.Game.DataConfig.Prefs_DailyRewardSave);
+        Assert.NotNull(checkIn);
+        Assert.True(checkIn.dailyReceived > 0 && checkIn.rewardId is not null, "no collection stored");
+        Assert.True(GameRecords.ReadPlayer(data).diamond > before, "the diamonds did not grow");
     }
 }

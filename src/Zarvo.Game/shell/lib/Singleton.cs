@@ -19,6 +19,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         applicationIsQuitting = false;
     });
 
+    /// <summary>The instance when one is live, never making one (for readers that must not change the scene).</summary>
+    public static T? Existing => Component.IsNone(_instance) ? null : _instance;
+
     public static T? Instance
     {
         get
