@@ -26,8 +26,7 @@ public class UITipGameProps : UIFloatDialog
 
     public const float ReferenceUnitsPerWorldUnit = 128f;
 
-    // The dark sheets take the theme's panel colour, as the score card beside them does, not a black slab.
-    public static readonly Color DarkBg = ThemePalette.Dark.Panel;
+    public static readonly Color DarkBg = Color.FromRgba(20, 20, 20);
     public static readonly Color LightBg = Color.FromRgba(234, 236, 242);
     public static readonly Color LightName = Color.FromRgba(31, 50, 72);
 
