@@ -15,8 +15,11 @@ public static class PropsTemplates
 
     public static readonly Color Coral = UIUtils.ColorWithHtmlStr("#FF6B6B");
 
-    public const float HammerWidth = 120f;
-    public const float HammerHeight = 140f;
+    // The resting hammer's size and where its grip sits below its backdrop's centre: small enough that the head
+    // stays inside the round backdrop through the idle sway. The strike sizes it to the block, whatever this is.
+    public const float HammerWidth = 80f;
+    public const float HammerHeight = 93f;
+    public const float HammerGripY = -45f;
 
     public static void EnsureRegistered()
     {
@@ -48,9 +51,9 @@ public static class PropsTemplates
         var rest = UiKit.Box(smash, "Rest", new Vector2(-228f, 0f), new Vector2(124f, 124f), GameScreenTemplate.Steel.WithAlpha(0.14f), 62f);
         var hammer = UiKit.Node(rest.gameObject, "hammer");
         var hrt = hammer.rectTransform;
-        UiKit.Place(hrt, new Vector2(0.5f, 0.5f), new Vector2(0f, -58f), new Vector2(HammerWidth, HammerHeight));
+        UiKit.Place(hrt, new Vector2(0.5f, 0.5f), new Vector2(0f, HammerGripY), new Vector2(HammerWidth, HammerHeight));
         hrt.pivot = new Vector2(0.5f, 0.04f);
-        hrt.anchoredPosition = new Vector2(0f, -58f);
+        hrt.anchoredPosition = new Vector2(0f, HammerGripY);
         var picture = hammer.AddComponent<HammerPicture>();
         picture.color = UIUtils.ColorWithHtmlStr("#8C96A8");
         picture.handle = GameScreenTemplate.Wood;

@@ -17,13 +17,29 @@ public static class DevTemplates
 
     public static void Register() => Resources.RegisterTemplate(DevPath, BuildDev);
 
+    /// <summary>The stretched node a maintainers' card sits in, which keeps it above the banner (<see cref="FitAboveBanner"/>).</summary>
+    public static GameObject FitNode(GameObject root)
+    {
+        var fit = UiKit.Node(root, "Fit");
+        UiKit.Stretch(fit.rectTransform);
+        fit.AddComponent<FitAboveBanner>();
+        return fit;
+    }
+
+    public static void FitCard(Image body)
+    {
+        var holder = body.rectTransform.parent!;
+        if (holder.gameObject.parent?.GetComponent<FitAboveBanner>() is { } fit) fit.card = holder;
+    }
+
     public static GameObject BuildDev()
     {
         var root = UiKit.ViewRoot("UITipDev");
         root.AddComponent<CanvasGroup>();
         UiKit.DimBlocker(root);
-        // Lifted clear of the banner's room along the bottom edge.
-        var body = UiKit.Card(root, "Panel", new Vector2(0f, UIControl.BannerRoom * 0.5f), new Vector2(680f, 1164f), Color.white, 44f);
+        // Lifted clear of the banner's room along the bottom edge, and shrunk to fit a short window.
+        var body = UiKit.Card(FitNode(root), "Panel", new Vector2(0f, UIControl.BannerRoom * 0.5f), new Vector2(680f, 1164f), Color.white, 44f);
+        FitCard(body);
         SettingsIcons.Themed(body, ThemeRole.Panel);
         var card = body.gameObject;
         var dev = root.AddComponent<UITipDev>();

@@ -19,6 +19,9 @@ public static class ShellScene
     {
         UiKit.RegularFont = DefaultFonts.Regular;
         UiKit.BoldFont = DefaultFonts.Bold;
+        // The settings come first (a new player's theme is picked here), so the loading screen's first frame is
+        // already in the theme home opens in. Their start-up step reads the same record again.
+        SettingManager.Instance?.Init();
         var manager = Build();
         MilestoneTemplates.EnsureRegistered();
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();

@@ -20,7 +20,8 @@ public static class ColorToolTemplates
         var root = UiKit.ViewRoot("UITipColorsDisplay");
         root.AddComponent<CanvasGroup>();
         UiKit.DimBlocker(root);
-        var body = UiKit.Card(root, "Panel", new Vector2(0f, 0f), new Vector2(660f, 1120f), Color.white, 44f);
+        var body = UiKit.Card(DevTemplates.FitNode(root), "Panel", new Vector2(0f, UIControl.BannerRoom * 0.5f), new Vector2(660f, 1120f), Color.white, 44f);
+        DevTemplates.FitCard(body);
         SettingsIcons.Themed(body, ThemeRole.Panel);
         var card = body.gameObject;
         var dialog = root.AddComponent<UITipColorsDisplay>();

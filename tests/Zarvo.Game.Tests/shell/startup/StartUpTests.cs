@@ -89,11 +89,11 @@ public class StartUpTests
         var seen = new Dictionary<int, (bool Player, bool Settings)>();
         Build(n => seen[n] = (PlayerManager.Instance!.dataPlayer is not null, store.HasKey(DataConfig.Prefs_Setting)));
         RunToHome();
-        // The player's records are loaded in step 2, the settings (stored at once) in step 7.
+        // The player's records are loaded in step 2; the settings (stored at once) before the first step, as the
+        // loading screen is drawn in their theme.
         Assert.False(seen[2].Player);
         Assert.True(seen[4].Player);
-        Assert.False(seen[7].Settings);
-        Assert.True(seen[8].Settings);
+        Assert.True(seen[1].Settings);
     }
 
     [Theory]
