@@ -44,7 +44,7 @@ internal sealed class BoardFixture
         {
             Dialogs.Add((d.GetType().Name, t, o));
             // A player who waves every milestone away once it has popped in (the offer declined).
-            if (DismissDialogs) Tween.DelayedCall(DismissAfter, () => { if (!Component.IsNone(d)) d.BackKey(); });
+            if (DismissDialogs) Tween.Sequence().AppendInterval(DismissAfter).AppendCallback(() => { if (!Component.IsNone(d)) d.BackKey(); });
         };
         // Lay out once so the area has its size before the board reads it.
         Host.Step();
