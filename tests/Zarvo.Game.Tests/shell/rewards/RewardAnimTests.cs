@@ -17,18 +17,13 @@ public sealed class RewardAnimTests
 {
     private const float Dt = 0.02f;
 
-    private sealed class Fixture
+    private sealed class Fixture : TestWorld
     {
-        public readonly HeadlessHost Host;
         public readonly RectTransform Parent;
-        public readonly ListLogSink Sink = new();
         public float Time;
 
-        public Fixture(int seed = 5)
+        public Fixture(int seed = 5) : base(seed, Dt)
         {
-            World.Reset(new SystemRandomSource(seed));
-            Log.Sink = Sink;
-            Host = new HeadlessHost(720, 1280, Dt);
             var canvas = new GameObject("Float");
             canvas.AddComponent<Canvas>();
             Parent = canvas.rectTransform;
