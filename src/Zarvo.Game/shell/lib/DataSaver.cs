@@ -243,14 +243,6 @@ public static class DataSaver
         return key;
     }
 
-    /// <summary>Keeps a stored text that can't be used under a free ".corrupt" key, and says where.</summary>
-    public static string KeepUnreadable(string name, string text, string reason)
-    {
-        var key = KeepAside(name, text);
-        VekLog.Warning("Load " + name + ": stored text can't be used (" + reason + "); kept under \"" + key + "\", using defaults");
-        return key;
-    }
-
     /// <summary>The record's JSON, or null with the reason when it can't be written.</summary>
     internal static string? TryToJson<T>(T data, out string error)
     {
