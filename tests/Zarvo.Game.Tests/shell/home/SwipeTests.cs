@@ -182,9 +182,7 @@ public class LayoutFitTests
 {
     private static UIManager Manager(int width, int height)
     {
-        World.Reset(new SystemRandomSource(1), new MemoryPreferenceStore());
-        Log.Sink = new ListLogSink();
-        _ = new HeadlessHost(width, height);
+        _ = new HeadlessWorld(width: width, height: height);
         var manager = ShellScene.Build();
         manager.Init();
         return manager;

@@ -480,8 +480,7 @@ public sealed class ComboCelebrationTests
 
     private static Timeline Play(int n)
     {
-        World.Reset(new SystemRandomSource(3));
-        var host = new HeadlessHost(720, 1280, Dt);
+        var host = new HeadlessWorld(seed: 3, Dt).Host;
         var rows = Zarvo.Game.Tests.Game.BoardFixture.Filler();
         for (var i = 0; i < n; i++) rows = Zarvo.Game.Tests.Game.BoardFixture.With(rows, (Snake[i].X, Snake[i].Y, 1));
         var saved = new DataGame();

@@ -14,9 +14,8 @@ public class ThemeSwitchTests
     [MemberData(nameof(Screens))]
     public void An_open_screen_recolours_itself_both_ways_and_the_block_colours_stay(string screen)
     {
-        World.Reset(new SystemRandomSource(8));
-        Log.Sink = new ListLogSink();
-        var host = new HeadlessHost();
+        var world = new HeadlessWorld(seed: 8);
+        var host = world.Host;
         UITipDev.PreviewGames = 4;
         DevMode.Enabled = true;
         SettingManager.Instance!.Init();
@@ -24,10 +23,7 @@ public class ThemeSwitchTests
         DataDailyLogin.Instance!.Init();
         var theme = new GameObject("ThemeManager").AddComponent<ThemeManager>();
         theme.Init();
-        var manager = ShellScene.Build();
-        manager.Init();
-        manager.OpenGame();
-        host.Step(2);
+        var manager = world.ShellAtHome();
         switch (screen)
         {
             case "checkin": manager.ShowUITipDailyCheckIn(); break;
@@ -55,18 +51,14 @@ public class ThemeSwitchTests
     [InlineData("pause")]
     public void Either_switch_stores_the_theme_and_reloads_the_block_table(string where)
     {
-        World.Reset(new SystemRandomSource(8));
-        Log.Sink = new ListLogSink();
-        var host = new HeadlessHost();
+        var world = new HeadlessWorld(seed: 8);
+        var host = world.Host;
         SettingManager.Instance!.Init();
         SettingManager.Instance.SetTheme(SettingManager.ThemeLight);
         PlayerManager.Instance!.Init();
         var theme = new GameObject("ThemeManager").AddComponent<ThemeManager>();
         theme.Init();
-        var manager = ShellScene.Build();
-        manager.Init();
-        manager.OpenGame();
-        host.Step(2);
+        var manager = world.ShellAtHome();
         var shipped = DataColor.GetColor(3);
         // An unsaved colour-editor edit: gone once the table is reloaded.
         DataColor.GetIntColor(3)[1] = shipped.g > 0.5f ? 10 : 240;
