@@ -5,7 +5,8 @@
 #      and both reports print.
 #   2. --bot 5 --frame-report on the play scene plays five merges through the pointer and reports bytes per merge
 #      and collections by generation, with no gen2 collection.
-#   3. The start-up benchmark runs five pairs and prints both medians and their ratio.
+#   3. The start-up benchmark runs five rounds and prints the medians of the native game and the bare windows, and
+#      their ratios.
 # Needs a Release build first, or the built Zarvo.App.dll as the first argument. Prints PASS or FAIL; exits
 # non-zero on failure.
 set -euo pipefail
@@ -32,7 +33,7 @@ grep -qE 'collections +gen0 [0-9]+ +gen1 [0-9]+ +gen2 0$' "$work/bot.log" || { c
 grep -E 'allocated/merge|collections ' "$work/bot.log"
 
 timeout 240 bash "$root/bench/startup.sh" 5 >"$work/startup.log" 2>&1 || { cat "$work/startup.log"; fail "start-up benchmark failed"; }
-grep -qE '^start-up over 5 pairs: bare window median [0-9.]+ ms, game median [0-9.]+ ms, ratio [0-9.]+$' "$work/startup.log" \
+grep -qE '^game / plain bare window built the same way: [0-9.]+$' "$work/startup.log" \
     || { cat "$work/startup.log"; fail "no start-up medians"; }
-tail -1 "$work/startup.log"
+sed -n '/^start-up over/,$p' "$work/startup.log"
 echo "PASS"

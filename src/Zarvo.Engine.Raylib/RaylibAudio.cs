@@ -14,17 +14,28 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     private readonly List<Raylib_cs.Sound[]> clips = new() { Array.Empty<Raylib_cs.Sound>() };
     private readonly List<int> nextVoice = new() { 0 };
-    private readonly bool ready;
+    private readonly Task<bool> opening;
 
-    public RaylibAudio()
+    /// <summary>Takes a device being opened by <see cref="OpenDevice"/>: the first sound waits for it.</summary>
+    public RaylibAudio(Task<bool> opening) => this.opening = opening;
+
+    public RaylibAudio() : this(Task.FromResult(Open())) { }
+
+    /// <summary>
+    /// Opens the audio device on a worker: it takes tens of milliseconds (longer without a sound card) that the window's
+    /// opening on the main thread can cover. The audio device and the window share nothing.
+    /// </summary>
+    public static Task<bool> OpenDevice() => Task.Run(Open);
+
+    private static bool Open()
     {
-        // Raylib reports a missing device itself; keep it to the one warning below.
-        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        ready = IsAudioDeviceReady();
+        var ready = IsAudioDeviceReady();
         if (!ready) Log.Warning("no audio device; sound is off");
+        return ready;
     }
+
+    private bool ready => opening.GetAwaiter().GetResult();
 
     public bool IsReady => ready;
 

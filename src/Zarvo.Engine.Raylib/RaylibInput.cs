@@ -15,6 +15,21 @@ public sealed class RaylibInput : IInputSource
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F12, Key.F12),
     };
 
+    // Keys that went down since the last frame, from the window's queue: a press and its release that arrive between
+    // two frames (a quick tap, or a tool's key event) leave the key's state unchanged, and only the queue has them.
+    private readonly bool[] queued = new bool[512];
+
+    /// <summary>Called by the host once a frame, before anything asks about keys.</summary>
+    internal void ReadKeyQueue()
+    {
+        Array.Clear(queued);
+        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+            if (key > 0 && key < queued.Length) queued[key] = true;
+    }
+
+    /// <summary>The key went down this frame.</summary>
+    public bool WasPressed(KeyboardKey key) => IsKeyPressed(key) || ((int)key > 0 && (int)key < queued.Length && queued[(int)key]);
+
     public void Poll(InputSnapshot snapshot)
     {
         snapshot.PointerPosition = GetMousePosition();
@@ -24,7 +39,7 @@ public sealed class RaylibInput : IInputSource
         snapshot.Wheel += GetMouseWheelMove();
 
         foreach (var (from, to) in KeyMap)
-            if (IsKeyPressed(from) && !snapshot.KeysPressed.Contains(to)) snapshot.KeysPressed.Add(to);
+            if (WasPressed(from) && !snapshot.KeysPressed.Contains(to)) snapshot.KeysPressed.Add(to);
 
         for (var codepoint = GetCharPressed(); codepoint != 0; codepoint = GetCharPressed())
             AddTyped(snapshot, codepoint);

@@ -18,11 +18,14 @@ public sealed class RaylibRenderer : IRenderer
     private byte[] utf8 = new byte[1024];
     // Text is rasterised for the screen's pixels: a high-DPI window draws it this much larger.
     private float dpiScale;
+    // Antialiased curves without multisampling; null draws Raylib's own shapes (smoothed by the driver, if at all).
+    private readonly SmoothShapes? smooth;
 
-    public RaylibRenderer(RaylibAssets assets)
+    public RaylibRenderer(RaylibAssets assets, bool smoothShapes = false)
     {
         this.assets = assets;
         dpiScale = MathF.Max(1f, GetWindowScaleDPI().X);
+        if (smoothShapes) smooth = SmoothShapes.TryLoad();
     }
 
     public int Width => GetScreenWidth();
@@ -34,6 +37,11 @@ public sealed class RaylibRenderer : IRenderer
 
     public void FillRoundedRect(RectF rect, float radius, Color color)
     {
+        if (smooth is not null)
+        {
+            smooth.FillRoundedRect(rect, radius, color.ToRaylib());
+            return;
+        }
         var roundness = Roundness(rect, radius);
         if (roundness <= 0f) DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
         else DrawRectangleRounded(rect.ToRaylib(), roundness, Segments(rect, roundness), color.ToRaylib());
@@ -42,6 +50,7 @@ public sealed class RaylibRenderer : IRenderer
     public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color)
     {
         if (thickness <= 0f) return;
+        if (smooth is not null && smooth.StrokeRoundedRect(rect, radius, thickness, color.ToRaylib())) return;
         var (inner, roundness) = StrokeGeometry(rect, radius, thickness);
         DrawRectangleRoundedLinesEx(inner, roundness, Segments(inner, roundness), thickness, color.ToRaylib());
     }
@@ -80,13 +89,21 @@ public sealed class RaylibRenderer : IRenderer
 
     public void FillRectRotated(RectF rect, Vector2 origin, float degrees, Color color)
     {
-        DrawRectanglePro(RotatedPlacement(rect, origin), origin, degrees, color.ToRaylib());
+        if (smooth is not null) smooth.FillRectRotated(rect, origin, degrees, color.ToRaylib());
+        else DrawRectanglePro(RotatedPlacement(rect, origin), origin, degrees, color.ToRaylib());
     }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
-        DrawLineEx(from, to, thickness, color.ToRaylib());
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        if (smooth is not null) smooth.DrawLine(from, to, thickness, color.ToRaylib());
+        else DrawLineEx(from, to, thickness, color.ToRaylib());
+    }
 
-    public void FillCircle(Vector2 center, float radius, Color color) => DrawCircleV(center, radius, color.ToRaylib());
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        if (smooth is not null) smooth.FillCircle(center, radius, color.ToRaylib());
+        else DrawCircleV(center, radius, color.ToRaylib());
+    }
 
     public void DrawTexture(TextureHandle texture, RectF source, RectF destination, Color tint)
     {
@@ -140,9 +157,13 @@ public sealed class RaylibRenderer : IRenderer
         else ApplyClip(clips[clipDepth - 1]);
     }
 
+    /// <summary>Called by the host once drawing has begun.</summary>
+    internal void BeginFrame() => smooth?.BeginFrame();
+
     /// <summary>Called by the host at the end of a frame: an unbalanced push must not clip the next frame.</summary>
     internal void EndFrame()
     {
+        if (smooth is not null) SmoothShapes.EndFrame();
         dpiScale = MathF.Max(1f, GetWindowScaleDPI().X);
         if (clipDepth == 0) return;
         clipDepth = 0;

@@ -19,6 +19,11 @@ public static class WindowCommand
             Console.WriteLine(WindowOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(Application.productName + " " + Application.version);
+            return 0;
+        }
 
         // The bot plays the game screen: by default it goes there through the start-up rather than waiting at home.
         var build = SceneCatalog.Find(options.Bot is not null && options.Scene == "game" ? "play" : options.Scene);
@@ -49,7 +54,7 @@ public static class WindowCommand
         // Opening the window keeps this thread waiting about a quarter of a second: the store and the world are made
         // ready on a worker meanwhile. The lock is taken first, so a second copy never shows a window.
         var ready = options.Headless ? Task.FromResult(PrepareWorld(folder, options)) : Task.Run(() => PrepareWorld(folder, options));
-        using var host = options.Headless ? null : OpenHost(options);
+        using var host = options.Headless ? null : OpenHost(options, folder);
         using var store = ready.GetAwaiter().GetResult();
         if (!options.Headless && host is null) return 1;
         var stats = options.FrameReport && !options.BenchBare && !options.CompareBare ? new FrameStats() : null;
@@ -103,9 +108,9 @@ public static class WindowCommand
     /// <summary>The bot over the real input when asked for; the input unchanged otherwise.</summary>
     private static IInputSource WithBot(WindowOptions options, IInputSource input)
     {
-        bot = options.Bot is { } merges ? new GameBot(input, merges, comboChains: options.Scene == "combo") : null;
+        bot = options.Bot is { } merges ? new GameBot(input, merges, comboChains: options.Scene == "combo", longChains: options.BotAsPlayer) : null;
         // A measuring bot plays without banners and interstitials: the host's ads-off switch, which nothing else sets.
-        if (bot is not null) Zarvo.Game.AdHelper.isAdsOff = static () => true;
+        if (bot is not null && !options.BotAsPlayer) Zarvo.Game.AdHelper.isAdsOff = static () => true;
         return bot ?? input;
     }
 
@@ -127,13 +132,30 @@ public static class WindowCommand
         return store;
     }
 
-    private static RaylibHost? OpenHost(WindowOptions options) => RaylibHost.Open(new RaylibHostOptions
+    private static RaylibHost? OpenHost(WindowOptions options, string folder)
     {
-        Width = options.Width,
-        Height = options.Height,
-        Title = Application.productName,
-        Flush = FlushPreferences,
-    });
+        var placement = WindowMemory.Load(folder, options.Width, options.Height);
+        var (width, height) = placement is { } p && !options.SizeGiven ? (p.Width, p.Height) : (options.Width, options.Height);
+        var measuring = options.FrameReport || options.BenchBare || options.CompareBare;
+        return RaylibHost.Open(new RaylibHostOptions
+        {
+            Width = width,
+            Height = height,
+            Title = Application.productName,
+            ClassName = Application.DesktopId,
+            IconFiles = AppIcon.Files(Resources.AssetsFolder),
+            // A size from the command line is a check's or a measurement's: it opens where the desktop puts it.
+            Placement = options.SizeGiven ? null : placement,
+            Multisample = options.Msaa,
+            Pace = !measuring,
+            Flush = FlushPreferences,
+            // Written only when it changed: a write that must reach the disk costs the closing a few milliseconds.
+            PlacementClosing = now =>
+            {
+                if (now != placement) WindowMemory.Save(folder, now);
+            },
+        });
+    }
 
     private static int RunWindow(RaylibHost host, WindowOptions options, Action<SceneContext> build, List<ScriptAction>? actions, FrameDriver driver)
     {

@@ -5,13 +5,13 @@ namespace Zarvo.App;
 /// <summary>The window command's options, parsed from the command line.</summary>
 public sealed class WindowOptions
 {
-    public const string Usage = """
-        usage: Zarvo.App [options]
+    private const string Options = """
+        usage: zarvo-puzzle [options]
           --data-dir DIR        folder for preferences (default: the user's local data folder)
           --seed N              seed for the random source
-          --size WxH            window size in pixels (default 540x960)
-          --scene NAME          scene to show: game (default: loading, home), play (the start-up, then the game screen),
-                                demo (the splash), gallery (every widget and ease), board
+          --size WxH            window size in pixels (default: the size it had last time, else 540x960)
+          --scene NAME          scene to show (see below): game (default: loading, home), play (the start-up, then the
+                                game screen), demo (the splash), gallery (every widget and ease), board
           --frames N            quit after N frames
           --screenshot FILE     save a PNG of frame N, then quit (needs --frames N)
           --script FILE         timed pointer and key actions (see Window/InputScript.cs)
@@ -22,8 +22,34 @@ public sealed class WindowOptions
           --headless            no window: the same frames on virtual time (needs --frames N, --bot N or a script that quits)
           --bench-bare          record one frame of the scene, then draw its calls straight through Raylib for N frames
           --compare-bare        N scene frames and N bare frames of its calls in alternating blocks; both reports and the p99 ratio
+          --msaa                smooth edges by the driver's 4x multisampling as well (slower to start under software GL)
+          --version             print the version and exit
           --help                this text
+        keys: F11 full screen, Escape back
+        subcommands: sim (the balance simulator: sim --help), prefs-stress
         """;
+
+    /// <summary>Every option and every scene name.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var text = new System.Text.StringBuilder(Options);
+            text.Append("scenes:");
+            var column = 7;
+            foreach (var name in SceneCatalog.Names)
+            {
+                if (column + name.Length + 1 > 110)
+                {
+                    text.Append("\n       ");
+                    column = 7;
+                }
+                text.Append(' ').Append(name);
+                column += name.Length + 1;
+            }
+            return text.Append('\n').ToString();
+        }
+    }
 
     /// <summary>
     /// The largest window side: a window's multisampled buffers grow with its area (8192 × 8192 took 2.7 GB), and no
@@ -43,10 +69,18 @@ public sealed class WindowOptions
     public int? Bot { get; private set; }
     public bool Headless { get; private set; }
     public bool Dev { get; private set; }
+
+    /// <summary>The bot plays as a new player would: the longest chain it finds, ads left on.</summary>
+    public bool BotAsPlayer { get; private set; }
     public string? Automation { get; private set; }
     public bool BenchBare { get; private set; }
     public bool CompareBare { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    public bool Msaa { get; private set; }
+
+    /// <summary>The command line named the size; otherwise the window takes the size it had last time.</summary>
+    public bool SizeGiven { get; private set; }
 
     /// <summary>The options, or null with the reason when the command line is wrong.</summary>
     public static WindowOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -70,7 +104,7 @@ public sealed class WindowOptions
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
-            if (inline is not null && arg is "--help" or "-h" or "--frame-report" or "--headless" or "--bench-bare" or "--compare-bare")
+            if (inline is not null && arg is "--help" or "-h" or "--version" or "--msaa" or "--frame-report" or "--headless" or "--bench-bare" or "--compare-bare")
             {
                 Fail(ref error, arg + " takes no value");
                 return null;
@@ -78,9 +112,12 @@ public sealed class WindowOptions
             switch (arg)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--msaa": o.Msaa = true; break;
                 case "--frame-report": o.FrameReport = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--bot-as-player": o.BotAsPlayer = true; break;
                 case "--bench-bare": o.BenchBare = true; break;
                 case "--compare-bare": o.CompareBare = o.FrameReport = true; break;
                 // An empty folder name must not fall back to the real save folder.
@@ -102,7 +139,11 @@ public sealed class WindowOptions
                     else Fail(ref error, "--frames needs a count of 1 or more");
                     break;
                 case "--size":
-                    if (TryParseSize(Value(), out var w, out var h)) (o.Width, o.Height) = FitWindow(w, h, MaxWindowSide, MaxWindowSide);
+                    if (TryParseSize(Value(), out var w, out var h))
+                    {
+                        (o.Width, o.Height) = FitWindow(w, h, MaxWindowSide, MaxWindowSide);
+                        o.SizeGiven = true;
+                    }
                     else Fail(ref error, "--size needs WxH, each 100 to 8192, e.g. 540x960");
                     break;
                 default:

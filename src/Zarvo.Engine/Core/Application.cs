@@ -19,6 +19,12 @@ public static class Application
     /// <summary>The entry assembly's informational version, without the source revision ("1.0.0").</summary>
     public static string version { get; } = ReadVersion(Entry);
 
+    /// <summary>
+    /// The desktop's name for the game: the executable, the data folder, the menu entry, the icon, the window class
+    /// and the notifications' desktop entry.
+    /// </summary>
+    public const string DesktopId = "zarvo-puzzle";
+
     /// <summary>Package id, from the entry assembly's "ApplicationIdentifier" metadata.</summary>
     public static string identifier { get; } = Metadata("ApplicationIdentifier") ?? DefaultIdentifier;
 

@@ -8,7 +8,7 @@ namespace Zarvo.Engine;
 /// </summary>
 public static class DataFolder
 {
-    public const string AppFolderName = "zarvo-puzzle";
+    public const string AppFolderName = Application.DesktopId;
     public const string ArgumentName = "--data-dir";
     public const string EnvironmentName = "ZARVO_DATA_DIR";
 

@@ -6,11 +6,13 @@ namespace Zarvo.Engine.Rendering;
 /// Draws through one renderer and, while <see cref="Copy"/> is set, repeats every call to a second one (a recording
 /// headless renderer, to capture a frame). Sizes and text metrics always come from the first.
 /// </summary>
-public sealed class TeeRenderer(IRenderer primary) : IRenderer
+public sealed class TeeRenderer(IRenderer primary) : IRenderer, IMeasuringThrough
 {
     public IRenderer Primary { get; } = primary;
 
     public IRenderer? Copy { get; set; }
+
+    public IRenderer Measurer => Primary;
 
     public int Width => Primary.Width;
     public int Height => Primary.Height;

@@ -29,6 +29,26 @@ public class WindowCommandTests
     }
 
     [Fact]
+    public void Help_names_every_option_and_every_scene_and_version_prints_the_version()
+    {
+        var help = WindowOptions.Usage;
+        foreach (var scene in SceneCatalog.Names) Assert.Matches(@"[ :]" + System.Text.RegularExpressions.Regex.Escape(scene) + @"(\s|$)", help);
+        foreach (var option in new[] { "--data-dir", "--seed", "--size", "--scene", "--frames", "--screenshot", "--script", "--frame-report",
+                     "--bot", "--dev", "--headless", "--bench-bare", "--compare-bare", "--msaa", "--version", "--help" })
+            Assert.Contains(option + " ", help);
+        var o = WindowOptions.Parse(new[] { "--version" }, out _);
+        Assert.True(o!.Version);
+        Assert.Equal(0, WindowCommand.Run(new[] { "--version" }));
+    }
+
+    [Fact]
+    public void Only_a_size_on_the_command_line_overrides_the_remembered_one()
+    {
+        Assert.False(WindowOptions.Parse(System.Array.Empty<string>(), out _)!.SizeGiven);
+        Assert.True(WindowOptions.Parse(new[] { "--size=800x600" }, out _)!.SizeGiven);
+    }
+
+    [Fact]
     public void Dev_turns_the_maintainers_tools_on_for_the_run_and_only_with_the_option()
     {
         Assert.False(WindowOptions.Parse(System.Array.Empty<string>(), out _)!.Dev);

@@ -12,6 +12,7 @@ public sealed record GameStart
 
     public int Seed { get; init; } = 7;
     public string? Scene { get; init; }
+    /// <summary>The window's size; 0 leaves --size out, so the window opens at the size it remembers.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
@@ -49,6 +50,9 @@ public sealed class GameSession : IDisposable
     public AutomationClient Game { get; }
     public Pointer Pointer { get; }
     public int ProcessId => process.Id;
+
+    /// <summary>The X display the game runs on, for tools that look at its window.</summary>
+    public string DisplayName => display.Name;
     public bool HasExited => process.HasExited;
 
     /// <summary>The game's output so far (for failure messages).</summary>
@@ -76,7 +80,8 @@ public sealed class GameSession : IDisposable
             var (file, first) = WindowTools.GameCommand();
             var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in first) info.ArgumentList.Add(a);
-            var args = new List<string> { "--data-dir", start.DataDir, "--seed", start.Seed.ToString(), "--size", $"{start.Width}x{start.Height}", "--automation", socket };
+            var args = new List<string> { "--data-dir", start.DataDir, "--seed", start.Seed.ToString(), "--automation", socket };
+            if (start.Width > 0) args.AddRange(["--size", $"{start.Width}x{start.Height}"]);
             if (start.Scene is not null) args.AddRange(["--scene", start.Scene]);
             args.AddRange(start.Args);
             foreach (var a in args) info.ArgumentList.Add(a);
@@ -139,6 +144,23 @@ public sealed class GameSession : IDisposable
         var cells = chain.Select(p => state.cells.SingleOrDefault(c => c.row == p.Row && c.column == p.Column)
             ?? throw new InvalidOperationException($"no cell {p.Row},{p.Column} on the {state.board} board")).ToArray();
         Pointer.Drag(cells);
+    }
+
+    /// <summary>Resizes the window and waits until the game draws at the new size and has laid out again.</summary>
+    public SceneState Resize(int width, int height, double seconds = 15)
+    {
+        Pointer.ResizeWindow(width, height);
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var state = Query();
+            if (state.width == width && state.height == height) break;
+            if (DateTime.UtcNow > until) throw new TimeoutException($"the window never drew at {width}x{height} (last {state.width}x{state.height})\n--- game output ---\n" + Output);
+            WaitFor("frames", count: 1);
+        }
+        // Frames for the layout to follow (and a slide to end), then until the animation queue is idle.
+        WaitFor("frames", count: 30);
+        return WaitFor("idle", seconds: seconds);
     }
 
     /// <summary>Waits for the game to end by itself; its exit code.</summary>

@@ -323,12 +323,17 @@ public sealed class RemoteConfigService
         if (folder.Length == 0) return;
         try
         {
-            var json = JsonSerializer.Serialize(new Dictionary<string, object>
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var writer = new Utf8JsonWriter(buffer))
             {
-                ["fetchedUtc"] = utcNow().ToString("o", CultureInfo.InvariantCulture),
-                ["values"] = values,
-            });
-            AdUtils.CreateFile(Path.Combine(folder, CacheFileName), System.Text.Encoding.UTF8.GetBytes(json));
+                writer.WriteStartObject();
+                writer.WriteString("fetchedUtc", utcNow().ToString("o", CultureInfo.InvariantCulture));
+                writer.WriteStartObject("values");
+                foreach (var (key, value) in values) writer.WriteString(key, value);
+                writer.WriteEndObject();
+                writer.WriteEndObject();
+            }
+            AdUtils.CreateFile(Path.Combine(folder, CacheFileName), buffer.WrittenSpan.ToArray());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -49,7 +49,7 @@ public sealed class VekSdkSettings
             if (text is null) return null;
             try
             {
-                instance = JsonSerializer.Deserialize<VekSdkSettings>(text, Options);
+                instance = JsonSerializer.Deserialize(text, VekSdkSettingsContext.Default.VekSdkSettings);
             }
             catch (JsonException e)
             {
@@ -65,11 +65,6 @@ public sealed class VekSdkSettings
         }
     }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
-    };
 
     public void LogInfo() => VekLog.IntegrationLog("Setting, isDebugLogEnable : " + isDebugLogEnable + " , isInfoLogEnable : " +
         isInfoLogEnable + " , isWarringLogEnable : " + isWarringLogEnable + " , isExceptionLogEnable : " + isExceptionLogEnable +
@@ -81,4 +76,11 @@ public sealed class VekSdkSettings
     public int LogMask() =>
         (isDebugLogEnable ? VekLog.Enable_Debug : 0) | (isInfoLogEnable ? VekLog.Enable_Info : 0)
         | (isWarringLogEnable ? VekLog.Enable_Warning : 0) | (isExceptionLogEnable ? VekLog.Enable_Error : 0);
+}
+
+/// <summary>The settings asset's serialisation, generated at build time; the provider mode is read by its name.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(VekSdkSettings))]
+internal sealed partial class VekSdkSettingsContext : System.Text.Json.Serialization.JsonSerializerContext
+{
 }

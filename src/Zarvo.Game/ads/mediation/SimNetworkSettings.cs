@@ -62,7 +62,6 @@ public sealed class SimNetworkSettings
         _ => ConsentDialogState.Unknown,
     };
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
 
     public static SimNetworkSettings Load(string? folder)
     {
@@ -73,10 +72,10 @@ public sealed class SimNetworkSettings
         {
             if (!Path.Exists(path))
             {
-                AdUtils.CreateFile(path, JsonSerializer.SerializeToUtf8Bytes(settings, Options));
+                AdUtils.CreateFile(path, JsonSerializer.SerializeToUtf8Bytes(settings, SimNetworkSettingsContext.Default.SimNetworkSettings));
                 return settings;
             }
-            var loaded = JsonSerializer.Deserialize<SimNetworkSettings>(StoredFile.ReadAllText(path, MaxFileBytes), Options);
+            var loaded = JsonSerializer.Deserialize(StoredFile.ReadAllText(path, MaxFileBytes), SimNetworkSettingsContext.Default.SimNetworkSettings);
             if (loaded is null)
             {
                 VekLog.Warning(FileName + " holds no settings (null), the network uses its defaults");
@@ -116,4 +115,11 @@ public sealed class SimNetworkSettings
             + max.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; using " + taken.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return taken;
     }
+}
+
+/// <summary>The network settings file's serialisation, generated at build time.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = true)]
+[JsonSerializable(typeof(SimNetworkSettings))]
+internal sealed partial class SimNetworkSettingsContext : JsonSerializerContext
+{
 }

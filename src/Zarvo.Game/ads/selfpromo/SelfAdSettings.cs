@@ -46,7 +46,7 @@ public sealed class SelfAdSettings
         if (!Path.Exists(path)) return new SelfAdSettings();
         try
         {
-            var loaded = JsonSerializer.Deserialize<SelfAdSettings>(StoredFile.ReadAllText(path, MaxFileBytes), VekJson.Options);
+            var loaded = VekJson.Deserialize<SelfAdSettings>(StoredFile.ReadAllText(path, MaxFileBytes));
             if (loaded is not null) return loaded.Sane();
             VekLog.Warning("SelfAd settings empty, using defaults: " + path);
         }

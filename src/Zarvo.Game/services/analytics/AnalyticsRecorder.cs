@@ -119,7 +119,7 @@ public static class AnalyticsRecorder
     // Kept apart so a run without an endpoint never loads the telemetry libraries.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static OtlpAnalyticsExport StartExport(OtlpTarget target) =>
-        new(target, "zarvo-puzzle", Version, LaunchId, InstallId);
+        new(target, Application.DesktopId, Version, LaunchId, InstallId);
 
     /// <summary>How long a quit waits for the file's worker; a file that hangs is given up, never the game.</summary>
     private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2);

@@ -217,7 +217,7 @@ public sealed class LocalNotificationService : Component
         if (!Path.Exists(path)) return new NotificationSchedule();
         try
         {
-            var loaded = JsonSerializer.Deserialize<NotificationSchedule>(StoredFile.ReadAllText(path, MaxFileBytes), VekJson.Options);
+            var loaded = VekJson.Deserialize<NotificationSchedule>(StoredFile.ReadAllText(path, MaxFileBytes));
             if (loaded?.pending is not null)
             {
                 repaired = Repair(loaded);
@@ -275,7 +275,7 @@ public sealed class LocalNotificationService : Component
         try
         {
             SaveCount++;
-            AdUtils.CreateFile(FilePath, JsonSerializer.SerializeToUtf8Bytes(schedule, VekJson.Options));
+            AdUtils.CreateFile(FilePath, VekJson.SerializeToUtf8Bytes(schedule));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

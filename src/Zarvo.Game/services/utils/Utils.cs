@@ -44,9 +44,9 @@ public static class Utils
         if (!string.IsNullOrEmpty(own)) return own;
         // Relative values are invalid for XDG and ignored.
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "zarvo-puzzle");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, Application.DesktopId);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "zarvo-puzzle");
+        return Path.Combine(home, ".local", "share", Application.DesktopId);
     }
 
     public static int GetTimeStamp() => TimerUtils.GetTimeStamp();

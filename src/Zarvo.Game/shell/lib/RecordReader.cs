@@ -16,7 +16,8 @@ public static class RecordReader
 {
     /// <summary>
     /// The field-by-field read goes by the records' plain shape (public fields, maps as objects), whatever
-    /// converters the writer uses to make whole records fast; it only runs for a damaged text.
+    /// converters the writer uses to make whole records fast; it only runs for a damaged text. The shapes come from
+    /// the same generated context, read without the writer's fast converters.
     /// </summary>
     private static readonly Lazy<JsonSerializerOptions> shape = new(() =>
     {
@@ -24,7 +25,7 @@ public static class RecordReader
         {
             IncludeFields = true,
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+            TypeInfoResolver = VekJsonContext.Default,
         };
         options.Converters.Add(new RoundTripDoubleConverter());
         options.Converters.Add(new IntGridConverter());
@@ -39,7 +40,7 @@ public static class RecordReader
     {
         try
         {
-            var whole = JsonSerializer.Deserialize<T>(json, VekJson.Options);
+            var whole = VekJson.Deserialize<T>(json);
             if (whole is null) problems.Add("the stored record is null");
             return whole;
         }

@@ -21,7 +21,9 @@ public static class VekJson
 
     public static string Serialize<T>(T data) => JsonSerializer.Serialize(data, Info<T>.Type);
 
-    public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+    public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize(json, Info<T>.Type);
+
+    public static byte[] SerializeToUtf8Bytes<T>(T data) => JsonSerializer.SerializeToUtf8Bytes(data, Info<T>.Type);
 
     /// <summary>Writes the record's JSON into the writer: no text is made in between, nothing is allocated.</summary>
     public static void Serialize<T>(Utf8JsonWriter writer, T data) => JsonSerializer.Serialize(writer, data, Info<T>.Type);
@@ -65,8 +67,8 @@ public static class VekJson
             IncludeFields = true,
             // "∞" is a tally key; keep it (and quotes in texts) readable in the stored record.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            // The stored records come from generated code (no reflection at start-up); anything else still works.
-            TypeInfoResolver = JsonTypeInfoResolver.Combine(VekJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+            // Generated code only: the native build has no reflection, so every stored type is listed in the context.
+            TypeInfoResolver = VekJsonContext.Default,
         };
         options.Converters.Add(new RoundTripDoubleConverter());
         options.Converters.Add(new IntGridConverter());
@@ -107,7 +109,16 @@ public sealed class NestedRecordConverter<T>(JsonSerializerOptions inner) : Json
 [JsonSerializable(typeof(Zarvo.Game.DataAchieve))]
 [JsonSerializable(typeof(Zarvo.Game.SettingManager.DataSetting))]
 [JsonSerializable(typeof(Zarvo.Game.ColorDebug))]
+[JsonSerializable(typeof(Zarvo.Game.DataDailyRewardSave))]
+[JsonSerializable(typeof(GaCustomDimension))]
+[JsonSerializable(typeof(RateCtrlSaveDate))]
+[JsonSerializable(typeof(GDPRConfirm))]
+[JsonSerializable(typeof(VekAnalyticsSave))]
+[JsonSerializable(typeof(AnalyticsSettings))]
+[JsonSerializable(typeof(NotificationSchedule))]
+[JsonSerializable(typeof(SelfAdSettings))]
 [JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(string))]
 internal sealed partial class VekJsonContext : JsonSerializerContext
 {
 }
