@@ -112,13 +112,14 @@ public class ThemeSwitchTests
 public class ColorToolTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "zarvo-colortest-" + Guid.NewGuid().ToString("N"));
-    private readonly ListLogSink sink = new();
+    private readonly HeadlessWorld world;
+    private readonly ListLogSink sink;
     private readonly MemoryPreferenceStore store = new();
 
     public ColorToolTests()
     {
-        World.Reset(new SystemRandomSource(12), store);
-        Log.Sink = sink;
+        world = new HeadlessWorld(seed: 12, store: store);
+        sink = world.Sink;
         Application.persistentDataPath = folder;
     }
 
@@ -166,12 +167,9 @@ public class ColorToolTests : IDisposable
     [Fact]
     public void The_editor_sets_one_component_and_refuses_text_out_of_range()
     {
-        var host = new HeadlessHost();
+        var host = world.Host;
         DataColor.LoadColorConfig(1);
-        var manager = ShellScene.Build();
-        manager.Init();
-        manager.OpenGame();
-        host.Step(2);
+        var manager = world.ShellAtHome();
         manager.ShowUITipColorsDisplay();
         host.RunSeconds(0.6f);
         var editor = manager.floatCanvas!.gameObject.GetComponentInChildren<UITipColorsDisplay>()!;
