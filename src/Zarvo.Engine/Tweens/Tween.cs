@@ -440,10 +440,6 @@ public abstract class Tween
         return To(holder, static h => h.Value, static (h, v) => h.Set(v), to, duration);
     }
 
-    /// <summary>Calls back after the given seconds on the world clock.</summary>
-    public static Sequence DelayedCall(float seconds, Action callback) =>
-        Sequence().AppendInterval(seconds).AppendCallback(callback);
-
     public static int KillAll(bool complete = false) => TweenSystem.Instance.KillWhere(null, complete);
 
     /// <summary>Kills every live tween bound to the target; returns how many.</summary>

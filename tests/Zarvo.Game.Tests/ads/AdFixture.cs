@@ -10,7 +10,7 @@ namespace Zarvo.Game.Tests.Ads;
 /// simulated network with quick settings, the wall clock tied to the virtual clock, an ad canvas, and a settings
 /// record that picks the provider mode. Nothing reads or writes the real data folder.
 /// </summary>
-internal sealed class AdFixture
+internal sealed class AdFixture : TestWorld
 {
     public static readonly DateTime Epoch = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
@@ -31,10 +31,8 @@ internal sealed class AdFixture
     static AdFixture() => World.OnReset(() => ShipDefaults(null));
 
     public AdFixture(IRandomSource? random = null, float frameSeconds = 0.05f, string? dataFolder = null, IPreferenceStore? store = null)
+        : base(seed: 3, frameSeconds, store, random: random)
     {
-        World.Reset(random ?? new SystemRandomSource(3), store);
-        Log.Sink = Sink;
-        Host = new HeadlessHost(720, 1280, frameSeconds);
         TimerUtils.UtcNow = () => Epoch.AddSeconds(World.Clock.Time) + WallOffset;
         Application.persistentDataPath = dataFolder ?? "";
         Canvas = Zarvo.Game.ShellScene.NewCanvas("AdCanvas", 20).gameObject;
@@ -43,8 +41,6 @@ internal sealed class AdFixture
         VekSdkSettings.Instance = new VekSdkSettings { remoteConfigMode = RemoteMode.Local };
     }
 
-    public HeadlessHost Host { get; }
-    public ListLogSink Sink { get; } = new();
     public GameObject Canvas { get; }
     public SimNetworkSettings Network { get; set; }
     public SimMediationSdk? Sim { get; private set; }
@@ -88,10 +84,6 @@ internal sealed class AdFixture
         return this;
     }
 
-    public void Seconds(float seconds) => Host.RunSeconds(seconds);
-
-    public void Frames(int n) => Host.Step(n);
-
     /// <summary>Every ad event broadcast from now on, in order.</summary>
     public List<AdBase.AdEvent> RecordEvents()
     {
@@ -108,9 +100,10 @@ internal sealed class AdFixture
     }
 
     /// <summary>Taps the full-screen ad's close button through the real pointer path.</summary>
-    public void TapClose() => Tap(Sim!.FullScreen!.CloseButton.rectTransform);
+    public void TapClose() => TapPivot(Sim!.FullScreen!.CloseButton.rectTransform);
 
-    public void Tap(RectTransform target)
+    // The ad's own button is touched at its pivot, three frames given for the close to answer.
+    private void TapPivot(RectTransform target)
     {
         var world = target.position;
         var x = world.X;

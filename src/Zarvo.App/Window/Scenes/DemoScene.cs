@@ -6,9 +6,9 @@ using Zarvo.Engine.UI;
 namespace Zarvo.App;
 
 /// <summary>
-/// The splash shown until the game screens exist, built of engine widgets on one canvas: a gradient, soft glows and
-/// spinning confetti, the title, a small board of bobbing blocks linked by a chain, two buttons and a looping loading
-/// bar. Everything moves by tweens; pressing a block pops, a drag leaves a fading trail, the buttons show a toast and
+/// The splash of `--scene demo`, a showcase of the engine's widgets that start-up never opens. On one canvas: a
+/// gradient, soft glows and spinning confetti, the title, a small board of bobbing blocks linked by a chain, two
+/// buttons and a looping loading bar. Everything moves by tweens; pressing a block pops, a drag leaves a fading trail, the buttons show a toast and
 /// the back key twice quits. The layout is sketched on a 540 x 960 portrait and kept whole at any window size.
 /// </summary>
 public static class DemoScene

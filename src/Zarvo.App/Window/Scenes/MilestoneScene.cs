@@ -1,3 +1,4 @@
+using System.Collections;
 using Zarvo.Engine;
 using Zarvo.Engine.EventSystems;
 using Zarvo.Game;
@@ -66,40 +67,35 @@ public static class MilestoneScene
         public DataSource? source;
         public bool dismissUnlock;
         public bool dismissAdded;
-        private float time;
-        private bool dealt;
-        private bool merged;
+        protected override void Start() => this.StartRoutine(Run());
 
-        protected override void Update()
+        // The pair merges once the board has dropped in; the dialogs it opens are confirmed after they have been
+        // on screen long enough to look at.
+        private IEnumerator Run()
         {
-            var board = game?.uiGameBoard;
-            if (board is null) return;
-            time += World.Clock.DeltaTime;
-            if (!dealt)
+            yield return new WaitUntil(() => game?.uiGameBoard is not null);
+            var board = game!.uiGameBoard!;
+            var dealtAt = World.Clock.Time;
+            board.Init(source, grid);
+            game.StartGame();
+            yield return new WaitUntil(() => World.Clock.Time - dealtAt > 2.6 && !board.IsDrawingLineAnim());
+            var map = board.map!;
+            map.AddtoMergeList(Id(board, 7, 0));
+            map.AddtoMergeList(Id(board, 7, 1));
+            board.OnPointerUp(new PointerEventData());
+            if (dismissUnlock) this.StartRoutine(Confirm<UITipUnLockBlock>(dealtAt + 5.0, d => d.IsClosing, d => d.OnBtnConfirm()));
+            if (dismissAdded) this.StartRoutine(Confirm<UITipAddNewBlock>(dealtAt + 9.0, d => d.IsClosing, d => d.OnBtnConfirm()));
+        }
+
+        private static IEnumerator Confirm<T>(double after, Func<T, bool> closing, Action<T> confirm) where T : Component
+        {
+            T? open = null;
+            yield return new WaitUntil(() =>
             {
-                dealt = true;
-                board.Init(source, grid);
-                game!.StartGame();
-                return;
-            }
-            if (!merged && time > 2.6f && !board.IsDrawingLineAnim())
-            {
-                merged = true;
-                var map = board.map!;
-                map.AddtoMergeList(Id(board, 7, 0));
-                map.AddtoMergeList(Id(board, 7, 1));
-                board.OnPointerUp(new PointerEventData());
-            }
-            if (dismissUnlock && merged)
-            {
-                var unlock = UIManager.Instance?.floatCanvas?.gameObject.GetComponentInChildren<UITipUnLockBlock>();
-                if (unlock is not null && !unlock.IsClosing && time > 5f) unlock.OnBtnConfirm();
-            }
-            if (dismissAdded && merged)
-            {
-                var added = UIManager.Instance?.floatCanvas?.gameObject.GetComponentInChildren<UITipAddNewBlock>();
-                if (added is not null && !added.IsClosing && time > 9f) added.OnBtnConfirm();
-            }
+                open = UIManager.Instance?.floatCanvas?.gameObject.GetComponentInChildren<T>();
+                return open is not null && !closing(open) && World.Clock.Time > after;
+            });
+            confirm(open!);
         }
 
         private static int Id(UIGameBoard board, int x, int y)

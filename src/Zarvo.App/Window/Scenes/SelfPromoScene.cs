@@ -1,3 +1,4 @@
+using System.Collections;
 using Vek;
 using Zarvo.Engine;
 using Zarvo.Game;
@@ -59,15 +60,12 @@ public static class SelfPromoScene
         public Variant variant;
         public SelfAdWrapper? wrapper;
         public UIManager? manager;
-        private float time;
-        private bool shown;
+        protected override void Start() => this.StartRoutine(Run());
 
-        protected override void Update()
+        private IEnumerator Run()
         {
-            if (!GameManager.IsStarted) return;
-            time += World.Clock.DeltaTime;
-            if (shown || time < (variant == Variant.Gift ? 3f : 1.2f)) return;
-            shown = true;
+            yield return new WaitUntil(() => GameManager.IsStarted);
+            yield return new WaitForSeconds(variant == Variant.Gift ? 3f : 1.2f);
             switch (variant)
             {
                 case Variant.Interstitial:

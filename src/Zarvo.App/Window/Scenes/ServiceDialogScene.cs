@@ -1,3 +1,4 @@
+using System.Collections;
 using Vek;
 using Zarvo.Engine;
 using Zarvo.Game;
@@ -24,9 +25,6 @@ public static class ServiceDialogScene
         private UIManager? manager;
         private Kind kind;
         private bool dark;
-        private float time;
-        private bool opened;
-        private bool themed;
 
         public void Set(UIManager manager, Kind kind, bool dark)
         {
@@ -35,17 +33,14 @@ public static class ServiceDialogScene
             this.dark = dark;
         }
 
-        protected override void Update()
+        protected override void Start() => this.StartRoutine(Run());
+
+        private IEnumerator Run()
         {
-            if (!GameManager.IsStarted) return;
-            if (!themed)
-            {
-                themed = true;
-                if (dark) ThemeManager.Instance?.ChangeTheme(SettingManager.ThemeDark);
-            }
-            time += World.Clock.DeltaTime;
-            if (opened || manager is null || time < 3f) return;
-            opened = true;
+            yield return new WaitUntil(() => GameManager.IsStarted);
+            if (dark) ThemeManager.Instance?.ChangeTheme(SettingManager.ThemeDark);
+            yield return new WaitForSeconds(3f);
+            if (manager is null) yield break;
             switch (kind)
             {
                 case Kind.Rating: manager.ShowTipRate(); break;

@@ -281,6 +281,4 @@ public sealed class AdAPSM
     public void DisposeBannerAd() { }
     public void RequestBanner(Action<string, string>? done) { }
     public void RequestInterstitial(Action<string, string>? done) { }
-    public void RequestVideoInterstitial(Action<string, string>? done) { }
-    public void RequestRewardedVideo(Action<string, string>? done) { }
 }

@@ -198,8 +198,7 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     {
         if (adBreakItemCallback is not null) return adBreakItemCallback();
         if (canvasGo is null) return null;
-        AdDialogs.EnsureRegistered();
-        return VekFloatDialog.Create<VekAdBreak>(canvasGo.rectTransform, "VekAdBreak")?.gameObject;
+        return UIManager.CreateAdBreak(canvasGo.rectTransform)?.gameObject;
     }
 
     /// <summary>The upgrade notice of "force_redirect" 2 (confirm and cancel) or 3 (confirm only).</summary>
@@ -210,18 +209,13 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
         var url = Uri.UnescapeDataString(AdConfig.GetOptAsString(opts, "redirect_url", ""));
         var parent = canvas ?? canvasGo?.rectTransform;
         if (parent is null || (mode != 2 && mode != 3)) return;
-        Callback confirm = () => OpenRedirect(url);
-        const string title = "Upgrade";
-        const string text = "There is a New Version Available. \n Get new Version now!";
-        if (mode == 2) VekCommonMsgDialog.Show(title, text, confirm, () => { }, parent);
-        else VekCommonMsgDialog.Show(title, text, confirm, parent);
+        UIManager.ShowUpgradeNotice(parent, mayCancel: mode == 2, () => OpenRedirect(url));
     }
 
     /// <summary>The consent notice, once per install, under the canvas given or the ad canvas.</summary>
     public VekView? ShowGDPRDialog(RectTransform? canvas = null)
     {
-        RatingTemplates.EnsureRegistered();
-        return UIGDPRConfirmDialog.ShowIfFirst(canvas ?? canvasGo?.rectTransform);
+        return UIManager.ShowGDPRConfirmOn(canvas ?? canvasGo?.rectTransform);
     }
 
     /// <summary>Only HTTPS addresses leave the game, and only through the link opener's own allow-list.</summary>
@@ -270,9 +264,7 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
             uiQuitDialog = promo;
             return;
         }
-        AdDialogs.EnsureRegistered();
-        if (uiQuit.Live() is null) uiQuit = VekFloatDialog.Create<VekQuitWindow>(canvasGo.rectTransform, "VekQuitWindow");
-        uiQuit?.Show(true);
+        uiQuit = UIManager.ShowQuitWindow(canvasGo.rectTransform, uiQuit);
     }
 
     /// <summary>Closes every dialog floating on the ad canvas; true when there was one.</summary>

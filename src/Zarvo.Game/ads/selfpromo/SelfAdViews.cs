@@ -113,17 +113,8 @@ public class SelfAdQuitDialog : SelfAdPictureDialog
         ShowFor(canvas, SelfAd.Instance?.GetInterstitial(Screen.height >= Screen.width));
 
     /// <summary>The dialog for a campaign the quit flow already took; none without a canvas or a campaign.</summary>
-    public static SelfAdQuitDialog? ShowFor(GameObject? canvas, SelfAdCampaign? campaign)
-    {
-        if (canvas is null || campaign is null) return null;
-        SelfAdTemplates.EnsureRegistered();
-        var dialog = Create<SelfAdQuitDialog>(canvas.rectTransform, "VekAdQuit");
-        if (dialog is null) return null;
-        dialog.bannerPosition = SelfAdItem.ToSelfAd(AdSdk.BANNER_POSITION);
-        dialog.SetAd(campaign);
-        dialog.ShowQuitDialog();
-        return dialog;
-    }
+    public static SelfAdQuitDialog? ShowFor(GameObject? canvas, SelfAdCampaign? campaign) =>
+        UIManager.ShowSelfAdQuit(canvas, campaign);
 
     public void ShowQuitDialog()
     {

@@ -67,10 +67,7 @@ public class SelfAdWrapper
             return false;
         }
         if (Component.IsNone(uiInterstitial) && canvasGo is not null)
-        {
-            SelfAdTemplates.EnsureRegistered();
-            uiInterstitial = VekFloatDialog.Create<SelfAdInterstitial>(canvasGo.rectTransform, "VekAdsWindow");
-        }
+            uiInterstitial = UIManager.CreateSelfAdInterstitial(canvasGo.rectTransform);
         if (campaign is null)
         {
             VekLog.Debug("adUnit == null!!!!");

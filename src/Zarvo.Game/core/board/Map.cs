@@ -382,13 +382,6 @@ public sealed class Map
 
     public List<int> GetMoveIds() => new(moveIds);
 
-    /// <summary>The blocks the last change moved, into the caller's list (cleared first).</summary>
-    public void CopyMoveIds(List<int> into)
-    {
-        into.Clear();
-        into.AddRange(moveIds);
-    }
-
     /// <summary>The chain being drawn, into the caller's list (cleared first).</summary>
     public void CopyMergeIds(List<int> into)
     {

@@ -279,7 +279,7 @@ public sealed class ItemBlock : Component
     public Tween ShowDeleteAnim()
     {
         anim?.Play(EnlargeClip);
-        return Tween.DelayedCall(DeleteSeconds, hideAfterDelete!).SetTarget(gameObject);
+        return Tween.Sequence().AppendInterval(DeleteSeconds).AppendCallback(hideAfterDelete!).SetTarget(gameObject);
     }
 
     public Tween ShowSpawnAnim()

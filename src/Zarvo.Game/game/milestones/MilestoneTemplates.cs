@@ -443,7 +443,7 @@ public sealed class MilestoneShine : Component
     {
         if (rays is not null) rays.RotateZ(360f, TurnSeconds).From(0f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         var s = sparks;
-        if (s is not null) Tween.DelayedCall(SparksDelay, s.Play).SetTarget(gameObject);
+        if (s is not null) Tween.Sequence().AppendInterval(SparksDelay).AppendCallback(s.Play).SetTarget(gameObject);
         var pulse = gameObject.rectTransform;
         pulse.Scale(1.06f, 1.2f).From(new Vector3(0.94f, 0.94f, 1f)).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }

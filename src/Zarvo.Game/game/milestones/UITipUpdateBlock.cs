@@ -177,10 +177,12 @@ public abstract class UITipUpdateBlock : UIFloatDialog
         b1.sizeDelta = SmallBlock;
         b2.anchoredPosition = new Vector2(2f * CarouselStep, 0f);
         b2.sizeDelta = SmallBlock;
-        b0.AnchorPos(new Vector2(-CarouselStep, 0f), CarouselSeconds).SetDelay(CarouselDelay);
-        b0.Size(SmallBlock, CarouselSeconds).SetDelay(CarouselDelay);
-        b1.AnchorPos(Vector2.Zero, CarouselSeconds).SetDelay(CarouselDelay);
-        b1.Size(BigBlock, CarouselSeconds).SetDelay(CarouselDelay);
-        b2.AnchorPos(new Vector2(CarouselStep, 0f), CarouselSeconds).SetDelay(CarouselDelay);
+        Tween.Sequence().AppendInterval(CarouselDelay)
+            .Append(b0.AnchorPos(new Vector2(-CarouselStep, 0f), CarouselSeconds))
+            .Join(b0.Size(SmallBlock, CarouselSeconds))
+            .Join(b1.AnchorPos(Vector2.Zero, CarouselSeconds))
+            .Join(b1.Size(BigBlock, CarouselSeconds))
+            .Join(b2.AnchorPos(new Vector2(CarouselStep, 0f), CarouselSeconds))
+            .SetTarget(b1);
     }
 }

@@ -105,6 +105,9 @@ public sealed class AnalyticsSettings
         return used;
     }
 
+    private static void NotStored(string problem) =>
+        VekLog.Warning(AnalyticsManager.Tag, "install id not stored in " + FileName + " (" + problem + "); this launch uses a new one");
+
     /// <summary>
     /// The install id, made and stored in the settings file on first use (the file's other keys kept as they are,
     /// written atomically). A file that is there but can't be read is left alone: the id then lasts this launch.
@@ -125,11 +128,12 @@ public sealed class AnalyticsSettings
             var text = new System.Buffers.ArrayBufferWriter<byte>(512);
             using (var writer = new Utf8JsonWriter(text, new JsonWriterOptions { Indented = true, Encoder = VekJson.WriterOptions.Encoder }))
                 root.WriteTo(writer);
-            AtomicFile.WriteAllText(path, System.Text.Encoding.UTF8.GetString(text.WrittenSpan));
+            if (!DataSaver.SaveTextInFile(System.Text.Encoding.UTF8.GetString(text.WrittenSpan), path, out var problem))
+                NotStored(problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or NotSupportedException)
         {
-            VekLog.Warning(AnalyticsManager.Tag, "install id not stored in " + FileName + " (" + e.Message + "); this launch uses a new one");
+            NotStored(e.Message);
         }
         return installId;
     }

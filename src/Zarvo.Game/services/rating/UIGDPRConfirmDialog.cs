@@ -19,14 +19,7 @@ public sealed class UIGDPRConfirmDialog : VekFloatDialog
     }
 
     /// <summary>Opens the notice under the canvas when it was never shown; answers whether it opened.</summary>
-    public static UIGDPRConfirmDialog? ShowIfFirst(RectTransform? parent)
-    {
-        var data = DataGDPRConfirm.Instance;
-        if (data is null || !data.GetGDPRFirstShow() || parent is null) return null;
-        var dialog = Create<UIGDPRConfirmDialog>(parent, "UIGDPRConfirmDialog");
-        dialog?.Show(false);
-        return dialog;
-    }
+    public static UIGDPRConfirmDialog? ShowIfFirst(RectTransform? parent) => UIManager.ShowGDPRConfirmOn(parent);
 
     public override void AfterShow()
     {

@@ -1,4 +1,5 @@
 using Vek;
+using Zarvo.Engine;
 
 namespace Zarvo.Game;
 
@@ -22,16 +23,41 @@ public partial class UIManager
     }
 
     /// <summary>The consent notice over the float canvas, once per install.</summary>
-    public UIGDPRConfirmDialog? ShowGDPRConfirm()
+    public UIGDPRConfirmDialog? ShowGDPRConfirm() => ShowGDPRConfirmOn(floatCanvas?.gameObject.rectTransform);
+
+    /// <summary>The consent notice under the parent when it was never shown; none otherwise.</summary>
+    public static UIGDPRConfirmDialog? ShowGDPRConfirmOn(RectTransform? parent)
     {
+        var data = DataGDPRConfirm.Instance;
+        if (data is null || !data.GetGDPRFirstShow() || parent is null) return null;
         RatingTemplates.EnsureRegistered();
-        return UIGDPRConfirmDialog.ShowIfFirst(floatCanvas?.gameObject.rectTransform);
+        var dialog = OpenDialog<UIGDPRConfirmDialog>(parent, "UIGDPRConfirmDialog");
+        dialog?.Show(false);
+        return dialog;
     }
 
     /// <summary>The age gate over the float canvas; confirms at once when an age is stored.</summary>
-    public VekAgeGate? ShowAgeGate(string? privacyUrl, Callback? confirmCallback)
+    public VekAgeGate? ShowAgeGate(string? privacyUrl, Callback? confirmCallback) =>
+        ShowAgeGateOn(floatCanvas?.gameObject.rectTransform, privacyUrl, confirmCallback);
+
+    /// <summary>The age gate under the parent while no age is stored; otherwise it confirms at once.</summary>
+    public static VekAgeGate? ShowAgeGateOn(RectTransform? parent, string? privacyUrl, Callback? confirmCallback)
     {
+        if (AgeGateController.Instance?.AgeGateOn() != true || parent is null)
+        {
+            confirmCallback?.Invoke();
+            return null;
+        }
         RatingTemplates.EnsureRegistered();
-        return VekAgeGate.ShowAgeGate(floatCanvas?.gameObject.rectTransform, privacyUrl, confirmCallback);
+        var gate = OpenDialog<VekAgeGate>(parent, "VekAgeGate");
+        if (gate is null)
+        {
+            confirmCallback?.Invoke();
+            return null;
+        }
+        gate.afterCloseCallback = confirmCallback;
+        gate.priacyUrl = privacyUrl ?? "";
+        gate.Show(false);
+        return gate;
     }
 }

@@ -62,7 +62,7 @@ public sealed class UITipRate : UIFloatDialog
         VekEventTrack.Rating(star);
         LightStars(star);
         RateController.Instance?.Rate(star, AnalyticsRecorder.Settings.iOSAppId);
-        Tween.DelayedCall(CloseDelay, () => Close(true)).SetLink(gameObject);
+        Tween.Sequence().AppendInterval(CloseDelay).AppendCallback(() => Close(true)).SetLink(gameObject);
     }
 
     public void LightStars(int count)

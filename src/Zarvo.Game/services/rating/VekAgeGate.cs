@@ -32,24 +32,8 @@ public sealed class VekAgeGate : VekFloatDialog, IPointerClickHandler
     }
 
     /// <summary>Shows the gate while no age is stored; otherwise confirms at once.</summary>
-    public static VekAgeGate? ShowAgeGate(RectTransform? parent, string? priacyUrl, Callback? confirmCallback)
-    {
-        if (AgeGateController.Instance?.AgeGateOn() != true || parent is null)
-        {
-            confirmCallback?.Invoke();
-            return null;
-        }
-        var gate = Create<VekAgeGate>(parent, "VekAgeGate");
-        if (gate is null)
-        {
-            confirmCallback?.Invoke();
-            return null;
-        }
-        gate.afterCloseCallback = confirmCallback;
-        gate.priacyUrl = priacyUrl ?? "";
-        gate.Show(false);
-        return gate;
-    }
+    public static VekAgeGate? ShowAgeGate(RectTransform? parent, string? priacyUrl, Callback? confirmCallback) =>
+        UIManager.ShowAgeGateOn(parent, priacyUrl, confirmCallback);
 
     public override void BeforeShow()
     {

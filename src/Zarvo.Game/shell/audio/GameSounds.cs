@@ -70,12 +70,6 @@ public static class GameSounds
         return Array.Empty<short>();
     }
 
-    /// <summary>Writes every clip as a wave file into the folder (for listening and checking levels).</summary>
-    public static void WriteWavs(string folder)
-    {
-        foreach (var design in Designs) Wav.Write(Path.Combine(folder, design.Name + ".wav"), Samples(design.Name), SampleRate);
-    }
-
     private static AudioClip Clip(string name)
     {
         var samples = Samples(name);

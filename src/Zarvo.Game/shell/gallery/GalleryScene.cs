@@ -41,7 +41,7 @@ public sealed class GalleryScene
 
     public void ShowToast(string text)
     {
-        toast = Component.IsNone(toast) ? UIDialog.Create<MessageManager>(FloatCanvas.gameObject.rectTransform, "MessageManager") : toast;
+        toast = Component.IsNone(toast) ? UIManager.OpenDialog<MessageManager>(FloatCanvas.gameObject.rectTransform, "MessageManager") : toast;
         toast?.Show(text);
     }
 

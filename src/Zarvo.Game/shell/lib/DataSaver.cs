@@ -117,13 +117,25 @@ public static class DataSaver
             VekLog.Error("Save " + typeof(T).Name + " Fail");
             return;
         }
+        if (!SaveTextInFile(json, path, out var problem)) VekLog.Error("Save " + typeof(T).Name + " Fail: " + problem);
+    }
+
+    /// <summary>
+    /// Writes a text the caller has already made (a merged settings file, a tool's table) to a file, atomically;
+    /// false with the reason when it can't be written, which the caller reports in its own words.
+    /// </summary>
+    public static bool SaveTextInFile(string text, string path, out string problem)
+    {
         try
         {
-            AtomicFile.WriteAllText(path, json);
+            AtomicFile.WriteAllText(path, text);
+            problem = "";
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            VekLog.Error("Save " + typeof(T).Name + " Fail: " + e.Message);
+            problem = e.Message;
+            return false;
         }
     }
 
@@ -228,14 +240,6 @@ public static class DataSaver
         if (Preferences.GetString(key, "") == text) return key;
         Preferences.SetString(key, text);
         Preferences.Save();
-        return key;
-    }
-
-    /// <summary>Keeps a stored text that can't be used under a free ".corrupt" key, and says where.</summary>
-    public static string KeepUnreadable(string name, string text, string reason)
-    {
-        var key = KeepAside(name, text);
-        VekLog.Warning("Load " + name + ": stored text can't be used (" + reason + "); kept under \"" + key + "\", using defaults");
         return key;
     }
 

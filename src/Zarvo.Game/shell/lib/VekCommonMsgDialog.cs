@@ -29,19 +29,8 @@ public class VekCommonMsgDialog : VekFloatDialog
             new() { id = 1, text = "Ok", bgColor = UIUtils.ColorWithHtmlStr("#51C5C1"), textColor = Color.white, textSize = 35, callback = confirm },
         }, parent);
 
-    public static VekCommonMsgDialog? Show(string title, string content, List<MsgBtnData>? btnDatas, RectTransform parent)
-    {
-        if (btnDatas is null || btnDatas.Count == 0)
-        {
-            VekLog.Warning("Msg dialog btnDatas is null");
-            return null;
-        }
-        var dialog = Create<VekCommonMsgDialog>(parent, "VekCommonMsgDialog");
-        if (dialog is null) return null;
-        dialog.Set(title, content, btnDatas);
-        dialog.Show(true);
-        return dialog;
-    }
+    public static VekCommonMsgDialog? Show(string title, string content, List<MsgBtnData>? btnDatas, RectTransform parent) =>
+        UIManager.ShowMsgDialog(parent, title, content, btnDatas);
 
     public void Set(string title, string content, List<MsgBtnData> btnDatas)
     {

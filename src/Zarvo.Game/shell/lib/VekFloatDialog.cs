@@ -24,6 +24,4 @@ public class VekFloatDialog : VekView
     public override void Close(bool playAnim = true) => DoAfterClose();
 
     public override void DoAfterClose() => CloseAsFloat(floatParentDialog);
-
-    public static T? Create<T>(Zarvo.Engine.RectTransform parent, string name = "") where T : Component => UIDialog.Create<T>(parent, name);
 }

@@ -89,10 +89,11 @@ public sealed class AnimationManager : Singleton<AnimationManager>
         if (rt.childCount == 0) { slogan.Destroy(); return; }
         var words = rt.GetChild(0);
         if (words.childCount > 0) words.GetChild(World.Random.Range(0, words.childCount)).gameObject.SetActive(true);
-        rt.LocalMove(Vector3.Zero, 1f).SetDelay(0.1f).SetEase(Ease.OutCubic).OnComplete(() =>
-            words.Scale(Vector3.Zero, 0.5f).SetEase(Ease.InBack).OnComplete(slogan.Destroy));
-        // Starts with the move, as its twin.
-        rt.Scale(Vector3.One, 1f).SetDelay(0.1f).SetEase(Ease.OutCubic);
+        Tween.Sequence().AppendInterval(0.1f)
+            .Append(rt.LocalMove(Vector3.Zero, 1f).SetEase(Ease.OutCubic))
+            .Join(rt.Scale(Vector3.One, 1f).SetEase(Ease.OutCubic))
+            .AppendCallback(() => words.Scale(Vector3.Zero, 0.5f).SetEase(Ease.InBack).OnComplete(slogan.Destroy))
+            .SetTarget(rt);
     }
 
     /// <summary>"Combo x" + <paramref name="count"/> grows in at <paramref name="startPos"/> while dropping half a unit, then goes.</summary>
@@ -112,7 +113,7 @@ public sealed class AnimationManager : Singleton<AnimationManager>
         rt.position = startPos;
         rt.localScale = Vector3.Zero;
         rt.Move(startPos + new Vector3(0f, -0.5f, 0f) * RewardAnimation.WorldUnit, 0.5f).SetEase(Ease.OutCubic)
-            .OnComplete(() => Tween.DelayedCall(0.3f, combo.Destroy).SetTarget(combo));
+            .OnComplete(() => Tween.Sequence().AppendInterval(0.3f).AppendCallback(combo.Destroy).SetTarget(combo));
         rt.Scale(Vector3.One, 0.5f).SetEase(Ease.OutCubic);
         // The drawn layers overshoot a little inside the growing label, for a livelier pop.
         if (combo.GetComponent<ItemCombo>()?.body is { } body) body.ScaleFrom(0.7f, 1f, 0.5f).SetEase(Ease.OutBack);
@@ -159,7 +160,7 @@ public sealed class AnimationManager : Singleton<AnimationManager>
                 anim.SetOneFinishCallback(bursts);
             }
         }
-        Tween.DelayedCall(anim.EndTime + SparkleTail, () =>
+        Tween.Sequence().AppendInterval(anim.EndTime + SparkleTail).AppendCallback(() =>
         {
             template.Destroy();
             sparkle?.Destroy();

@@ -34,14 +34,6 @@ public sealed class UIToggleLook : Component
         Apply();
     }
 
-    /// <summary>Jumps to the toggle's state at once.</summary>
-    public void Snap()
-    {
-        if (toggle is null) return;
-        shown = toggle.isOn ? 1f : 0f;
-        Apply();
-    }
-
     private void Apply()
     {
         var eased = shown * shown * (3f - 2f * shown);

@@ -50,8 +50,8 @@ public static class ShellScene
         manager.floatCanvas = floating;
         manager.adCanvas = ads;
         var uiRoot = ui.gameObject.rectTransform;
-        manager.uiLoading = UIDialog.Create<UILoading>(uiRoot);
-        manager.uiGame = UIDialog.Create<UIGame>(uiRoot);
+        manager.uiLoading = UIManager.OpenDialog<UILoading>(uiRoot);
+        manager.uiGame = UIManager.OpenDialog<UIGame>(uiRoot);
         manager.uiControl = BuildNavigation(ui.gameObject);
         manager.uiHome = manager.uiControl.uiHome;
         if (manager.uiControl.uiTipOption is { } option) manager.AdoptTipOption(option);
@@ -104,8 +104,8 @@ public static class ShellScene
 
         var homePage = Page(strip, "PageHome", 0);
         var optionPage = Page(strip, "PageOption", 1);
-        control.uiHome = UIDialog.Create<UIHome>(homePage.rectTransform);
-        control.uiTipOption = UIDialog.Create<UITipOption>(optionPage.rectTransform);
+        control.uiHome = UIManager.OpenDialog<UIHome>(homePage.rectTransform);
+        control.uiTipOption = UIManager.OpenDialog<UITipOption>(optionPage.rectTransform);
         if (control.uiTipOption is not null)
         {
             control.uiTipOption.uiControl = control;

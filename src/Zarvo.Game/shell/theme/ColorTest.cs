@@ -93,14 +93,7 @@ public sealed class ColorTest : Component
 
     private static void Write(string path, string json)
     {
-        try
-        {
-            AtomicFile.WriteAllText(path, json);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            VekLog.Warning("ColorTest: can't write " + path + ": " + e.Message);
-        }
+        if (!DataSaver.SaveTextInFile(json, path, out var problem)) VekLog.Warning("ColorTest: can't write " + path + ": " + problem);
     }
 
     private static string ByteJson(List<int[]> table)

@@ -110,13 +110,6 @@ public static class PaletteGenerator
         return best;
     }
 
-    /// <summary>The planned colour of a value index, before any neighbour repair.</summary>
-    public static int[] Planned(int index)
-    {
-        Plan(index, out var l, out var c, out var h);
-        return Shape(l, c, h);
-    }
-
     private static int[] Shape(double l, double c, double h)
     {
         // Yellow turns olive when darkened: darker colours step round the olive hues to amber or green.

@@ -184,10 +184,17 @@ public partial class UIManager : Component
             VekLog.Error("UIManager has no canvas for " + (string.IsNullOrEmpty(name) ? typeof(T).Name : name));
             return null;
         }
-        var view = UIDialog.Create<T>(canvas.gameObject.rectTransform, name);
+        var view = OpenDialog<T>(canvas.gameObject.rectTransform, name);
         if (view is UIDialog dialog) dialog.Manager = this;
         return view;
     }
+
+    /// <summary>
+    /// Makes a dialog from "Prefabs/" + name under the parent: what every row, and the rows for canvases the
+    /// manager does not own (the ad stack's, a test scene's), build on.
+    /// </summary>
+    public static T? OpenDialog<T>(RectTransform parent, string name = "") where T : Component =>
+        UIDialog.Create<T>(parent, name);
 
     private static void SetMatch(Canvas? canvas, float match)
     {

@@ -203,7 +203,7 @@ public sealed class SelfAdViewTests : IDisposable
     public void Quit_dialog_shows_its_buttons_once_the_picture_load_ends_even_when_it_failed()
     {
         SelfAdTemplates.EnsureRegistered();
-        var quit = VekFloatDialog.Create<SelfAdQuitDialog>(canvas.gameObject.rectTransform, "VekAdQuit")!;
+        var quit = UIManager.OpenDialog<SelfAdQuitDialog>(canvas.gameObject.rectTransform, "VekAdQuit")!;
         var campaign = Campaign("q");
         campaign.assetsPortrait[0].assetUrl = Path.Combine(dir, "missing.bmp");
         quit.SetAd(campaign);

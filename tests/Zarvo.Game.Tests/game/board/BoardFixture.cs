@@ -9,27 +9,18 @@ namespace Zarvo.Game.Tests.Game;
 /// middle, seeded randomness and fresh records. Pointer input goes through the scripted input, so presses,
 /// drags and releases reach the board the way a finger's do.
 /// </summary>
-internal sealed class BoardFixture
+internal sealed class BoardFixture : TestWorld
 {
-    public const float Frame = 1f / 60f;
-
-    public readonly HeadlessHost Host;
     public readonly UIGameBoard Board;
     public readonly List<(string Dialog, int Target, int Optional)> Dialogs = new();
     public readonly List<(long Frame, bool Result)> NoMoreMove = new();
     public readonly List<(double Score, int Index)> Merges = new();
     public readonly List<int> Previews = new();
 
-    /// <summary>Seconds each stepped frame covers (<see cref="Frame"/> unless a test picks another rate).</summary>
-    public readonly float FrameSeconds;
-
-    public BoardFixture(float width = 600f, float height = 900f, int seed = 3, float frame = Frame)
+    public BoardFixture(float width = 600f, float height = 900f, int seed = 3, float frame = Frame) : base(seed, frame)
     {
-        World.Reset(new SystemRandomSource(seed));
         // These boards test the milestones: the player has already met the rating prompt.
         Vek.RateController.Instance!.SetRated(true);
-        FrameSeconds = frame;
-        Host = new HeadlessHost(720, 1280, frame);
         PlayerManager.Instance!.Init();
         var canvas = new GameObject("Canvas");
         var surface = canvas.AddComponent<Canvas>();
@@ -44,7 +35,7 @@ internal sealed class BoardFixture
         {
             Dialogs.Add((d.GetType().Name, t, o));
             // A player who waves every milestone away once it has popped in (the offer declined).
-            if (DismissDialogs) Tween.DelayedCall(DismissAfter, () => { if (!Component.IsNone(d)) d.BackKey(); });
+            if (DismissDialogs) Tween.Sequence().AppendInterval(DismissAfter).AppendCallback(() => { if (!Component.IsNone(d)) d.BackKey(); });
         };
         // Lay out once so the area has its size before the board reads it.
         Host.Step();
@@ -180,8 +171,6 @@ internal sealed class BoardFixture
         }
         throw new TimeoutException("the board never settled");
     }
-
-    public void RunSeconds(float seconds) => Host.Step((int)Math.Round(seconds / FrameSeconds));
 
     private static Vector2 EventSystemPosition()
     {

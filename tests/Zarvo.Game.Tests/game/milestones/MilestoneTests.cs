@@ -9,21 +9,16 @@ namespace Zarvo.Game.Tests.Game;
 /// The game screen as the shell builds it (board, top panel with the diamond counter) on the headless host, a
 /// prepared board dealt through the board view, and the milestone dialogs answered by hand.
 /// </summary>
-internal sealed class MilestoneFixture
+internal sealed class MilestoneFixture : TestWorld
 {
-    public const float Frame = 1f / 60f;
-
-    public readonly HeadlessHost Host;
     public readonly UIManager Manager;
     public readonly UIGame Game;
     public readonly List<(UITipUpdateBlock Dialog, int Target, int Optional)> Opened = new();
 
-    public MilestoneFixture(string[] rows, DataSource? source = null, int diamonds = -1)
+    public MilestoneFixture(string[] rows, DataSource? source = null, int diamonds = -1) : base(seed: 3)
     {
-        World.Reset(new SystemRandomSource(3));
         // These boards test the milestones: the player has already met the rating prompt.
         Vek.RateController.Instance!.SetRated(true);
-        Host = new HeadlessHost(720, 1280, Frame);
         PlayerManager.Instance!.Init();
         Manager = ShellScene.Build();
         Manager.Init();
@@ -75,14 +70,6 @@ internal sealed class MilestoneFixture
         var p = ViewAt(cell.X, cell.Y).trans.position;
         return new Vector2(p.X, Screen.height - p.Y);
     }
-
-    public void PressBack()
-    {
-        Host.Input.Press(Host.NextFrame, Key.Escape);
-        Host.Step();
-    }
-
-    public void RunSeconds(float seconds) => Host.Step((int)Math.Round(seconds / Frame));
 
     /// <summary>Steps until a dialog of the type is open and has finished popping in.</summary>
     public T WaitFor<T>(float limitSeconds = 10f) where T : UITipUpdateBlock

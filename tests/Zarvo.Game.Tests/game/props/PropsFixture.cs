@@ -11,20 +11,14 @@ namespace Zarvo.Game.Tests.Game;
 /// from prepared rows (top row first), a chosen balance, and taps that go through the event system the way a
 /// finger's do, so a dialog that covered the board would swallow them.
 /// </summary>
-internal sealed class PropsFixture
+internal sealed class PropsFixture : TestWorld
 {
-    public const float Frame = 1f / 60f;
-
-    public readonly HeadlessHost Host;
     public readonly UIManager Manager;
-    public readonly ListLogSink Sink = new();
 
     public PropsFixture(string[]? rows, int diamonds = 1000, DataSource? source = null, int playerMaxIndex = 0,
         double score = 0, int seed = 3, bool settle = true, int width = 720, int height = 1280)
+        : base(seed, Frame, width: width, height: height)
     {
-        World.Reset(new SystemRandomSource(seed));
-        Log.Sink = Sink;
-        Host = new HeadlessHost(width, height, Frame);
         Manager = ShellScene.Build();
         var players = PlayerManager.Instance!;
         players.Init();
@@ -50,7 +44,7 @@ internal sealed class PropsFixture
 
     public UITipReplayFrom? ReplayFrom => Manager.TipReplayFrom;
 
-    public VekView? Top => CurrentTopDialog.Instance!.mCurrentTopDialog;
+    public VekView? Top => TopDialog;
 
     /// <summary>The toast's text while it shows, else none.</summary>
     public string? Toast
@@ -65,27 +59,6 @@ internal sealed class PropsFixture
     public ItemBlock ViewAt(int x, int y) => BoardFixture.ViewAt(Board, x, y);
 
     public int IndexAt(int x, int y) => ViewAt(x, y).Index;
-
-    /// <summary>Window pixels (y down) of a rectangle's centre.</summary>
-    public static Vector2 WindowPoint(RectTransform rt)
-    {
-        var r = rt.rect;
-        var world = rt.TransformPoint(new Vector3(r.x + r.width * 0.5f, r.y + r.height * 0.5f, 0f));
-        return new Vector2(world.X, Screen.height - world.Y);
-    }
-
-    /// <summary>Finger down in the next frame, up in the one after, both run.</summary>
-    public void Tap(Vector2 point)
-    {
-        var frame = Host.NextFrame;
-        Host.Input.Down(frame, point.X, point.Y);
-        Host.Input.Up(frame + 1, point.X, point.Y);
-        Host.Step(2);
-    }
-
-    public void Tap(RectTransform rt) => Tap(WindowPoint(rt));
-
-    public void Tap(Component c) => Tap(c.gameObject.rectTransform);
 
     public void TapBlock(int x, int y) => Tap(ViewAt(x, y).trans);
 
@@ -103,14 +76,6 @@ internal sealed class PropsFixture
         Host.Input.Up(frame + path.Length, p.X, p.Y);
         Host.Step(path.Length + 1);
     }
-
-    public void PressBack()
-    {
-        Host.Input.Press(Host.NextFrame, Key.Escape);
-        Host.Step();
-    }
-
-    public void RunSeconds(float seconds) => Host.Step((int)Math.Round(seconds / Frame));
 
     /// <summary>Runs until the board is still and the queue empty, then a little longer for the last falls and dialogs.</summary>
     public void RunUntilIdle(float limitSeconds = 20f) => BoardFixture.RunUntilIdle(Host, Game, limitSeconds);

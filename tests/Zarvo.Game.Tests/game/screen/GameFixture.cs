@@ -8,21 +8,16 @@ namespace Zarvo.Game.Tests.Game;
 /// The app as it starts, on the headless host: a fresh world over the given store (a memory store by default),
 /// then the start-up straight into the game screen. Touches go in through the real pointer path.
 /// </summary>
-internal sealed class GameFixture
+internal sealed class GameFixture : TestWorld
 {
-    public GameFixture(IPreferenceStore? store = null, int seed = 7, float frameSeconds = 1f / 60f, Action? beforeBoot = null)
+    public GameFixture(IPreferenceStore? store = null, int seed = 7, float frameSeconds = Frame, Action? beforeBoot = null)
+        : base(seed, frameSeconds, store)
     {
-        World.Reset(new SystemRandomSource(seed), store);
-        if (store is IFrameSystem system) World.AddSystem(system);
-        Log.Sink = Sink;
-        Host = new HeadlessHost(720, 1280, frameSeconds);
         beforeBoot?.Invoke();
         Manager = StartUp.IntoGame(Host);
     }
 
-    public HeadlessHost Host { get; }
     public UIManager Manager { get; }
-    public ListLogSink Sink { get; } = new();
 
     public UIGame Game => Manager.uiGame!;
     public UIGameBoard Board => Game.uiGameBoard!;

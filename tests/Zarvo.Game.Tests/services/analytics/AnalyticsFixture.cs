@@ -8,20 +8,19 @@ namespace Zarvo.Game.Tests.Services;
 /// A fresh world whose analytics record goes to a temporary data folder, on a pinned wall clock in UTC. Launches
 /// share one preference store, so counters carry across them as they do across real launches.
 /// </summary>
-internal sealed class AnalyticsFixture : IDisposable
+internal sealed class AnalyticsFixture : TestWorld, IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 2, 10, 0, 0, DateTimeKind.Utc);
 
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "zarvo-analytics-" + Guid.NewGuid().ToString("N"));
-    public readonly MemoryPreferenceStore Store = new();
     public DateTime Now = Start;
 
-    public AnalyticsFixture() => Launch(hub: false);
+    public AnalyticsFixture() : base(seed: 1, store: new MemoryPreferenceStore(), launch: false) => Launch(hub: false);
 
     /// <summary>A new process on the same store: world reset, recorder on the folder, clock pinned.</summary>
     public void Launch(bool hub = true, bool firebase = true, Func<string, string?>? environment = null, Action? beforeInit = null)
     {
-        World.Reset(new SystemRandomSource(1), Store);
+        Relaunch();
         Directory.CreateDirectory(Folder);
         Application.persistentDataPath = Folder;
         TimerUtils.UtcNow = () => Now;

@@ -21,14 +21,6 @@ public sealed class ScriptedGameTests : IDisposable
         RateController.Instance!.SetRated(true);
     });
 
-    private static void Tap(GameFixture g, System.Numerics.Vector2 point)
-    {
-        var frame = g.Host.NextFrame;
-        g.Host.Input.Down(frame, point.X, point.Y);
-        g.Host.Input.Up(frame + 1, point.X, point.Y);
-        g.Host.Step(2);
-    }
-
     [Fact]
     public void Start_merge_prop_ads_pause_next_day_and_replay_write_the_expected_lines()
     {
@@ -38,9 +30,9 @@ public sealed class ScriptedGameTests : IDisposable
         g.StepThrough(g.DragChain(from, to));
         g.Settle();
 
-        Tap(g, PropsFixture.WindowPoint(g.Game.propHammer!.gameObject.rectTransform));
+        g.Tap(TestWorld.WindowPoint(g.Game.propHammer!.gameObject.rectTransform));
         g.Host.RunSeconds(0.3f);
-        Tap(g, g.CellPoint(7, 0));
+        g.Tap(g.CellPoint(7, 0));
         g.Settle();
 
         FakeAdItem.Fire(AdBase.AdEvent.banner_show);

@@ -11,14 +11,10 @@ public class AchieveTests
 
     public AchieveTests()
     {
-        World.Reset(new SystemRandomSource(2), store);
-        Log.Sink = new ListLogSink();
-        host = new HeadlessHost();
+        var world = new HeadlessWorld(seed: 2, store: store);
+        host = world.Host;
         PlayerManager.Instance!.Init();
-        manager = ShellScene.Build();
-        manager.Init();
-        manager.OpenGame();
-        host.Step(2);
+        manager = world.ShellAtHome();
     }
 
     private UIAchieve Open()

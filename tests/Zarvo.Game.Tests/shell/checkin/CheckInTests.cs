@@ -10,18 +10,15 @@ namespace Zarvo.Game.Tests.Shell;
 /// The check-in on the headless host in a zone 8 hours east of UTC. The wall clock is pinned to a local time and
 /// then runs with the frame clock; a "restart" resets the world over the same preferences, as a relaunch would.
 /// </summary>
-internal sealed class CheckInFixture
+internal sealed class CheckInFixture : TestWorld
 {
     public static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("test+8", TimeSpan.FromHours(8), "test+8", "test+8");
 
-    public readonly MemoryPreferenceStore Store = new();
-    public HeadlessHost Host = null!;
     public UIManager Manager = null!;
-    public ListLogSink Sink = null!;
     private DateTime utcAtStart;
     private double clockAtStart;
 
-    public CheckInFixture(DateTime local)
+    public CheckInFixture(DateTime local) : base(seed: 5, store: new MemoryPreferenceStore(), launch: false)
     {
         Start(local);
         firstDiamonds = PlayerManager.Instance!.GetDiamond();
@@ -32,12 +29,9 @@ internal sealed class CheckInFixture
     /// <summary>Launches the app at the local time over the stored preferences.</summary>
     public void Start(DateTime local)
     {
-        World.Reset(new SystemRandomSource(5), Store);
-        Sink = new ListLogSink();
-        Log.Sink = Sink;
+        Relaunch();
         TimerUtils.LocalTimeZone = Zone;
         SetClock(local);
-        Host = new HeadlessHost(720, 1280, 1f / 60f);
         PlayerManager.Instance!.Init();
         Login.Init();
         Manager = ShellScene.Build();

@@ -8,19 +8,16 @@ public class DevPanelTests
 {
     private readonly HeadlessHost host;
     private readonly UIManager manager;
-    private readonly ListLogSink sink = new();
+    private readonly ListLogSink sink;
 
     public DevPanelTests()
     {
-        World.Reset(new SystemRandomSource(6));
-        Log.Sink = sink;
-        host = new HeadlessHost(720, 1280, 1f / 60f);
+        var world = new HeadlessWorld(seed: 6);
+        host = world.Host;
+        sink = world.Sink;
         UITipDev.PreviewGames = 24;
         PlayerManager.Instance!.Init();
-        manager = ShellScene.Build();
-        manager.Init();
-        manager.OpenGame();
-        host.Step(2);
+        manager = world.ShellAtHome();
         DevMode.Enabled = true;
     }
 

@@ -9,10 +9,9 @@ public class GallerySceneTests
     [Fact]
     public void The_gallery_builds_draws_for_120_frames_and_its_buttons_open_a_message_box_and_a_toast()
     {
-        World.Reset(new SystemRandomSource(1));
-        var sink = new ListLogSink();
-        Log.Sink = sink;
-        var host = new HeadlessHost();
+        var world = new HeadlessWorld();
+        var sink = world.Sink;
+        var host = world.Host;
         var gallery = GalleryScene.Build();
         host.Step(120);
         Assert.True(host.Renderer.TotalDrawCalls > 100);

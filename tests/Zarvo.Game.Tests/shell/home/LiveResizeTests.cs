@@ -11,9 +11,7 @@ public class LiveResizeTests
 
     private static (HeadlessHost Host, UIManager Manager) Launch(int width, int height)
     {
-        World.Reset(new SystemRandomSource(2), new MemoryPreferenceStore());
-        Log.Sink = new ListLogSink();
-        var host = new HeadlessHost(width, height, Frame);
+        var host = new HeadlessWorld(seed: 2, Frame, width: width, height: height).Host;
         var manager = StartUp.ToHome(host);
         host.RunSeconds(1f);
         return (host, manager);
@@ -97,9 +95,7 @@ public class HomeArrangementTests
     [InlineData(1280, 720, true)]
     public void A_wide_window_puts_the_logo_beside_the_card_and_the_buttons(int width, int height, bool beside)
     {
-        World.Reset(new SystemRandomSource(2), new MemoryPreferenceStore());
-        Log.Sink = new ListLogSink();
-        var host = new HeadlessHost(width, height, 0.05f);
+        var host = new HeadlessWorld(seed: 2, 0.05f, width: width, height: height).Host;
         var manager = StartUp.ToHome(host);
         host.RunSeconds(1f);
         var home = manager.uiHome!.gameObject;

@@ -17,11 +17,9 @@ public class SwipeTests
 
     private UIHomeScrollView Start(int width = 720, int height = 1280)
     {
-        World.Reset(new SystemRandomSource(2), new MemoryPreferenceStore());
-        Log.Sink = new ListLogSink();
-        host = new HeadlessHost(width, height, Frame);
-        manager = StartUp.ToHome(host);
-        host.Step(2);
+        var world = new HeadlessWorld(seed: 2, Frame, width: width, height: height);
+        host = world.Host;
+        manager = world.StartToHome(settleFrames: 2);
         return manager.uiControl!.mScrollRect as UIHomeScrollView ?? throw new InvalidOperationException("no page swipe");
     }
 
@@ -184,9 +182,7 @@ public class LayoutFitTests
 {
     private static UIManager Manager(int width, int height)
     {
-        World.Reset(new SystemRandomSource(1), new MemoryPreferenceStore());
-        Log.Sink = new ListLogSink();
-        _ = new HeadlessHost(width, height);
+        _ = new HeadlessWorld(width: width, height: height);
         var manager = ShellScene.Build();
         manager.Init();
         return manager;

@@ -17,18 +17,13 @@ public sealed class RewardAnimTests
 {
     private const float Dt = 0.02f;
 
-    private sealed class Fixture
+    private sealed class Fixture : TestWorld
     {
-        public readonly HeadlessHost Host;
         public readonly RectTransform Parent;
-        public readonly ListLogSink Sink = new();
         public float Time;
 
-        public Fixture(int seed = 5)
+        public Fixture(int seed = 5) : base(seed, Dt)
         {
-            World.Reset(new SystemRandomSource(seed));
-            Log.Sink = Sink;
-            Host = new HeadlessHost(720, 1280, Dt);
             var canvas = new GameObject("Float");
             canvas.AddComponent<Canvas>();
             Parent = canvas.rectTransform;
@@ -485,8 +480,7 @@ public sealed class ComboCelebrationTests
 
     private static Timeline Play(int n)
     {
-        World.Reset(new SystemRandomSource(3));
-        var host = new HeadlessHost(720, 1280, Dt);
+        var host = new HeadlessWorld(seed: 3, Dt).Host;
         var rows = Zarvo.Game.Tests.Game.BoardFixture.Filler();
         for (var i = 0; i < n; i++) rows = Zarvo.Game.Tests.Game.BoardFixture.With(rows, (Snake[i].X, Snake[i].Y, 1));
         var saved = new DataGame();

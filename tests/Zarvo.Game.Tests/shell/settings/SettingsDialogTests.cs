@@ -18,16 +18,11 @@ public class SettingsDialogTests
     private void Start(string? stored)
     {
         if (stored is not null) store.SetString("DataSetting", stored);
-        World.Reset(new SystemRandomSource(4), store);
-        Log.Sink = new ListLogSink();
+        var world = new HeadlessWorld(seed: 4, store: store);
         AudioClips.Output = output;
-        host = new HeadlessHost();
+        host = world.Host;
         SettingManager.Instance!.Init();
-        manager = ShellScene.Build();
-        new GameObject("AudioManager").AddComponent<AudioManager>().Init();
-        manager.Init();
-        manager.OpenGame();
-        host.Step(2);
+        manager = world.ShellAtHome(_ => new GameObject("AudioManager").AddComponent<AudioManager>().Init());
     }
 
     private UITipPause OpenPause(int maxIndex)

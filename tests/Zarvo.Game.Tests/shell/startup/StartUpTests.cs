@@ -11,7 +11,7 @@ public class StartUpTests
     private const float Frame = 0.05f;
 
     private readonly MemoryPreferenceStore store = new();
-    private readonly ListLogSink sink = new();
+    private ListLogSink sink = null!;
     private readonly List<(int Step, double Time, bool HomeUp)> steps = new();
     private readonly List<(int Progress, double Time)> bars = new();
     private HeadlessHost host = null!;
@@ -19,9 +19,9 @@ public class StartUpTests
 
     private void Build(Action<int>? probe = null)
     {
-        World.Reset(new SystemRandomSource(3), store);
-        Log.Sink = sink;
-        host = new HeadlessHost(720, 1280, Frame);
+        var world = new HeadlessWorld(seed: 3, Frame, store);
+        sink = world.Sink;
+        host = world.Host;
         manager = ShellScene.BuildStartScene();
         GameManager.stepProbe = n =>
         {

@@ -14,9 +14,8 @@ public class ThemeSwitchTests
     [MemberData(nameof(Screens))]
     public void An_open_screen_recolours_itself_both_ways_and_the_block_colours_stay(string screen)
     {
-        World.Reset(new SystemRandomSource(8));
-        Log.Sink = new ListLogSink();
-        var host = new HeadlessHost();
+        var world = new HeadlessWorld(seed: 8);
+        var host = world.Host;
         UITipDev.PreviewGames = 4;
         DevMode.Enabled = true;
         SettingManager.Instance!.Init();
@@ -24,10 +23,7 @@ public class ThemeSwitchTests
         DataDailyLogin.Instance!.Init();
         var theme = new GameObject("ThemeManager").AddComponent<ThemeManager>();
         theme.Init();
-        var manager = ShellScene.Build();
-        manager.Init();
-        manager.OpenGame();
-        host.Step(2);
+        var manager = world.ShellAtHome();
         switch (screen)
         {
             case "checkin": manager.ShowUITipDailyCheckIn(); break;
@@ -55,18 +51,14 @@ public class ThemeSwitchTests
     [InlineData("pause")]
     public void Either_switch_stores_the_theme_and_reloads_the_block_table(string where)
     {
-        World.Reset(new SystemRandomSource(8));
-        Log.Sink = new ListLogSink();
-        var host = new HeadlessHost();
+        var world = new HeadlessWorld(seed: 8);
+        var host = world.Host;
         SettingManager.Instance!.Init();
         SettingManager.Instance.SetTheme(SettingManager.ThemeLight);
         PlayerManager.Instance!.Init();
         var theme = new GameObject("ThemeManager").AddComponent<ThemeManager>();
         theme.Init();
-        var manager = ShellScene.Build();
-        manager.Init();
-        manager.OpenGame();
-        host.Step(2);
+        var manager = world.ShellAtHome();
         var shipped = DataColor.GetColor(3);
         // An unsaved colour-editor edit: gone once the table is reloaded.
         DataColor.GetIntColor(3)[1] = shipped.g > 0.5f ? 10 : 240;
@@ -120,13 +112,14 @@ public class ThemeSwitchTests
 public class ColorToolTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "zarvo-colortest-" + Guid.NewGuid().ToString("N"));
-    private readonly ListLogSink sink = new();
+    private readonly HeadlessWorld world;
+    private readonly ListLogSink sink;
     private readonly MemoryPreferenceStore store = new();
 
     public ColorToolTests()
     {
-        World.Reset(new SystemRandomSource(12), store);
-        Log.Sink = sink;
+        world = new HeadlessWorld(seed: 12, store: store);
+        sink = world.Sink;
         Application.persistentDataPath = folder;
     }
 
@@ -174,12 +167,9 @@ public class ColorToolTests : IDisposable
     [Fact]
     public void The_editor_sets_one_component_and_refuses_text_out_of_range()
     {
-        var host = new HeadlessHost();
+        var host = world.Host;
         DataColor.LoadColorConfig(1);
-        var manager = ShellScene.Build();
-        manager.Init();
-        manager.OpenGame();
-        host.Step(2);
+        var manager = world.ShellAtHome();
         manager.ShowUITipColorsDisplay();
         host.RunSeconds(0.6f);
         var editor = manager.floatCanvas!.gameObject.GetComponentInChildren<UITipColorsDisplay>()!;

@@ -74,11 +74,9 @@ public class TutorialDialogTests
 
     public TutorialDialogTests()
     {
-        World.Reset(new SystemRandomSource(5), new MemoryPreferenceStore());
-        Log.Sink = new ListLogSink();
-        host = new HeadlessHost(720, 1280, 1f / 60f);
-        manager = StartUp.ToHome(host);
-        host.Step();
+        var world = new HeadlessWorld(seed: 5);
+        host = world.Host;
+        manager = world.StartToHome(settleFrames: 1);
     }
 
     private UITutorial Open(bool withClose)

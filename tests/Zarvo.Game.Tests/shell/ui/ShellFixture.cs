@@ -5,36 +5,22 @@ using Zarvo.Engine.Headless;
 namespace Zarvo.Game.Tests.Shell;
 
 /// <summary>A fresh world on the headless host with the shell's canvases, manager and screens built.</summary>
-internal sealed class ShellFixture
+internal sealed class ShellFixture : TestWorld
 {
     public ShellFixture(int width = 720, int height = 1280, float frameSeconds = 0.05f)
+        : base(seed: 1, frameSeconds, width: width, height: height)
     {
-        World.Reset(new SystemRandomSource(1));
-        Log.Sink = Sink;
-        Host = new HeadlessHost(width, height, frameSeconds);
         Manager = ShellScene.Build();
         // Start-up step 1: only the loading screen stays up, so no navigation starts on its own.
         Manager.Init();
     }
 
-    public HeadlessHost Host { get; }
     public UIManager Manager { get; }
-    public ListLogSink Sink { get; } = new();
 
     public Zarvo.Engine.RectTransform FloatRoot => Manager.floatCanvas!.gameObject.rectTransform;
     public Zarvo.Engine.RectTransform UiRoot => Manager.uiCanvas!.gameObject.rectTransform;
 
-    public VekView? Top => CurrentTopDialog.Instance!.mCurrentTopDialog;
-
-    public void Seconds(float seconds) => Host.RunSeconds(seconds);
-
-    public void PressBack()
-    {
-        Host.Input.Press(Host.NextFrame, Key.Escape);
-        Host.Step();
-    }
-
-    public IEnumerable<string> Warnings => Sink.TextsAt(LogLevel.Warning);
+    public VekView? Top => TopDialog;
 }
 
 /// <summary>Views that write their hooks into a shared log.</summary>
