@@ -30,6 +30,8 @@ public static class WindowCommand
             actions = InputScript.Parse(File.ReadAllText(options.Script), options.Script);
         }
 
+        // From here on a TERM, INT or HUP closes the game as its window's close button does.
+        using var signals = QuitSignals.Listen();
         var folder = options.DataDir is { } chosen ? Path.GetFullPath(chosen) : DataFolder.Resolve(Array.Empty<string>());
         // Held until the process ends: a second copy on the same folder would write over this one's progress.
         using var folderLock = DataFolderLock.TryAcquire(folder, out var inUse, out var lockProblem);
@@ -57,6 +59,8 @@ public static class WindowCommand
             Console.Error.WriteLine("zarvo: progress can't be saved: " + store.WriteProblem + " (" + store.FolderPath + ")");
             if (code == 0) code = 1;
         }
+        // Last, once the records are safe: the collector's wait is bounded, and a second signal may cut it short.
+        Vek.AnalyticsRecorder.Flush();
         if (bot is { GaveUp: true })
         {
             Console.Error.WriteLine("zarvo: " + bot.GaveUpReason);
