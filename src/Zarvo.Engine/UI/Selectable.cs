@@ -33,6 +33,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Scale of the pressed look with <see cref="Transition.Scale"/>.</summary>
     public float pressedScale = 0.92f;
 
+    /// <summary>Scale of the look under the mouse with <see cref="Transition.Scale"/>: a little lift says it takes a click.</summary>
+    public float hoverScale = 1.04f;
+
     /// <summary>The graphic that shows the state; the graphic on the same object when not set.</summary>
     public Graphic? targetGraphic;
 
@@ -135,7 +138,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
                 break;
             case Transition.Scale:
                 var rt = (target is null ? gameObject : target.gameObject).rectTransform;
-                rt.DisplayScale = state == SelectionState.Pressed ? pressedScale : 1f;
+                rt.DisplayScale = state switch
+                {
+                    SelectionState.Pressed => pressedScale,
+                    SelectionState.Highlighted => hoverScale,
+                    _ => 1f,
+                };
                 break;
         }
     }

@@ -11,6 +11,8 @@ namespace Zarvo.Game;
 /// </summary>
 public class UIAchieve : UIDialog
 {
+    public override Button? DefaultButton => btnClose;
+
     /// <summary>One row, inactive: its second child is the badge holding the title, its third the count.</summary>
     public GameObject? template;
     public RectTransform? parent;
