@@ -118,6 +118,8 @@ public static class WindowCommand
         Zarvo.Game.AppInfo.Host = host.Platform;
         Vek.UIUtils.TextureLoader = host.Assets;
         Vek.LocalNotificationService.FocusWindow = host.Platform.FocusWindow;
+        // Only the window plans operating-system timers: tests and headless runs must not leave any behind.
+        Vek.LocalNotificationService.CreateTimers = DesktopReminderTimers;
         build(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
         StartTimes.SceneBuilt();
         var input = WithBot(options, host.Input);
@@ -293,6 +295,15 @@ public static class WindowCommand
             // Only a head start: whatever failed here is done again, and reported, where it is needed.
             Log.Info("start-up warm-up stopped: " + e.Message);
         }
+    }
+
+    /// <summary>The user's service manager on a Linux session bus; none elsewhere.</summary>
+    private static Vek.IReminderTimers? DesktopReminderTimers()
+    {
+        var address = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(address)) return null;
+        var folder = Vek.Utils.DataPath;
+        return new Vek.SystemdReminderTimers(address, Vek.ReminderCommand.ForThisProgram(folder), folder, Vek.TimerUtils.LocalTimeZone);
     }
 
     // Closing the window is this platform's "sent to the background": write what is pending now.

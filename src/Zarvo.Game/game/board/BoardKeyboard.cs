@@ -174,7 +174,7 @@ public sealed class BoardKeyboard : Component
         rt.sizeDelta = new Vector2(size, size);
         rt.anchoredPosition = view.GetBoardPos() + (new Vector2(0.5f, 0.5f) - block.pivot) * DataConfig.blockSize;
         ring.cornerRadius = size * 0.24f;
-        ring.outlineColor = ThemeManager.Palette.Text;
+        ring.outlineColor = ThemeManager.Palette.Accent;
         if (!go.activeSelf) go.SetActive(true);
     }
 

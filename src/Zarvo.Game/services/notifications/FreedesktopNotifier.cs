@@ -19,6 +19,7 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
     private readonly DBusConnection connection;
     private readonly Task<bool> connected;
     private readonly ConcurrentQueue<int> clicks = new();
+    private readonly ConcurrentQueue<int> closed = new();
     private readonly ConcurrentQueue<(int Id, string Title, string Body)> failed = new();
     private readonly ConcurrentDictionary<uint, int> byServiceId = new();
     private readonly ToastNotifier fallback = new();
@@ -53,6 +54,14 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
                     if (!n.HasValue) return;
                     var signal = n.Value;
                     if (signal.Action == ActionKey && byServiceId.TryGetValue(signal.Id, out var id)) clicks.Enqueue(id);
+                },
+                emitOnCapturedContext: false).ConfigureAwait(false);
+            await connection.AddMatchAsync(
+                new MatchRule { Type = MessageType.Signal, Interface = Service, Member = "NotificationClosed", Path = ObjectPath },
+                static (Message m, object? _) => m.GetBodyReader().ReadUInt32(),
+                (Notification<uint> n) =>
+                {
+                    if (n.HasValue && byServiceId.TryGetValue(n.Value, out var id)) closed.Enqueue(id);
                 },
                 emitOnCapturedContext: false).ConfigureAwait(false);
             return true;
@@ -125,6 +134,15 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
             fallback.Show(f.Id, f.Title, f.Body);
         }
         while (clicks.TryDequeue(out var id)) clicked(id);
+    }
+
+    /// <summary>The service took the reminder (answered its Notify call).</summary>
+    public bool WasShown(int id) => byServiceId.Values.Contains(id);
+
+    /// <summary>Hands over the ids the player dismissed, or the desktop withdrew, since the last call.</summary>
+    public void PollClosed(Action<int> gone)
+    {
+        while (closed.TryDequeue(out var id)) gone(id);
     }
 
     public void Dispose() => connection.Dispose();

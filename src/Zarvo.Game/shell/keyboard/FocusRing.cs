@@ -48,7 +48,7 @@ public sealed class FocusRing : Component
         }
         var siblings = button.gameObject.Children;
         if (!ReferenceEquals(siblings[^1], gameObject)) gameObject.SetAsLastSibling();
-        image.outlineColor = ThemeManager.Palette.Accent;
+        image.outlineColor = ThemeManager.Palette.Text;
         if (!gameObject.activeSelf) gameObject.SetActive(true);
     }
 

@@ -107,6 +107,7 @@ public sealed class NestedRecordConverter<T>(JsonSerializerOptions inner) : Json
 [JsonSerializable(typeof(Zarvo.Game.DataAchieve))]
 [JsonSerializable(typeof(Zarvo.Game.SettingManager.DataSetting))]
 [JsonSerializable(typeof(Zarvo.Game.ColorDebug))]
+[JsonSerializable(typeof(Vek.ReminderReceipt))]
 [JsonSerializable(typeof(int))]
 internal sealed partial class VekJsonContext : JsonSerializerContext
 {
