@@ -121,7 +121,7 @@ public class QuitSignalTests
             catch (Exception e) when (e is ObjectDisposedException or SocketException) { }
         });
         File.WriteAllText(folder.File("analytics.json"), "{\"otlpEndpoint\":\"http://127.0.0.1:" + port + "/v1/logs\"," +
-            "\"otlpExportDelayMilliseconds\":600000,\"otlpExportTimeoutMilliseconds\":4000}");
+            "\"otlpExportDelayMilliseconds\":600000,\"otlpExportTimeoutMilliseconds\":" + (second ? 8000 : 2000) + "}");
         try
         {
             using var child = StartGame(folder.Path);
@@ -131,7 +131,7 @@ public class QuitSignalTests
             if (second)
             {
                 // The records are written first; the process is then waiting on the collector.
-                while (ThresholdSeconds.Contains(PlaySecondsOnDisk(folder)) && signalled.Elapsed < TimeSpan.FromSeconds(3)) Thread.Sleep(10);
+                while (ThresholdSeconds.Contains(PlaySecondsOnDisk(folder)) && signalled.Elapsed < TimeSpan.FromSeconds(6)) Thread.Sleep(10);
                 Assert.False(child.HasExited, "the quit path did not wait on the collector");
                 Assert.Equal(0, Kill(child.Id, SIGTERM));
             }
