@@ -5,12 +5,30 @@ using Zarvo.Engine.UI;
 
 namespace Zarvo.Game;
 
+/// <summary>What keyboard play needs of a board (the game's or the tutorial's): its pointer handlers and its chain.</summary>
+public interface IKeyboardBoard : IPointerDownHandler, IDragHandler, IPointerUpHandler
+{
+    IEnumerable<ItemBlock> BlockViews { get; }
+
+    /// <summary>The last block of the chain being drawn; none when no chain is drawn.</summary>
+    ItemBlock? ChainEnd { get; }
+
+    /// <summary>A prop waits for its block: a pick is a tap, not a chain.</summary>
+    bool TakesPropTarget { get; }
+
+    int BlockSize { get; }
+
+    /// <summary>Lets go of the chain without merging it.</summary>
+    void DropChain();
+}
+
 /// <summary>
-/// The board without a mouse: arrow keys (or the keypad, diagonals included) move a ring over the cells; Space or
+/// A board without a mouse: arrow keys (or the keypad, diagonals included) move a ring over the cells; Space or
 /// Enter on a block starts a chain there, or extends it when the block under the ring is a neighbour the chain takes
 /// (on the block before the last it steps back, as the finger does); Enter on the chain's last block lets go; Escape
-/// drops the chain. With a prop waiting, Space or Enter picks its block. Every action goes through the board's own
-/// pointer handlers at the block's centre, so the chain rules, looks and sounds are the pointer's.
+/// drops a chain the keys drew. With a prop waiting, Space or Enter picks its block. Every action goes through the
+/// board's own pointer handlers, aimed at the block under the ring, so the chain rules, looks and sounds are the
+/// pointer's.
 /// </summary>
 public sealed class BoardKeyboard : Component
 {
@@ -19,10 +37,14 @@ public sealed class BoardKeyboard : Component
     /// <summary>The ring stands this far outside the block's cell on each side.</summary>
     public const float RingGap = 3f;
 
-    public UIGameBoard board = null!;
-
+    private IKeyboardBoard board = null!;
     private Image? ring;
     private readonly PointerEventData keyEvent = new();
+
+    // The chain being drawn was started by a key, not the pointer (whose chain the back key leaves alone).
+    private bool chainByKeys;
+    private (int Row, int Column) placedAt = (-1, -1);
+    private int placedSize;
 
     /// <summary>The cell under the ring: row from the top, column from the left.</summary>
     public (int Row, int Column) Cursor { get; private set; } = (UIGameBoard.Rows / 2, UIGameBoard.Columns / 2);
@@ -30,7 +52,7 @@ public sealed class BoardKeyboard : Component
     /// <summary>The ring is up: a key moved it since the pointer last moved.</summary>
     public bool CursorShown { get; private set; }
 
-    public static BoardKeyboard Attach(UIGameBoard board)
+    public static BoardKeyboard Attach<T>(T board) where T : Component, IKeyboardBoard
     {
         var keys = board.GetComponent<BoardKeyboard>() ?? board.gameObject.AddComponent<BoardKeyboard>();
         keys.board = board;
@@ -59,13 +81,10 @@ public sealed class BoardKeyboard : Component
         return true;
     }
 
-    // The chain being drawn was started by a key, not the pointer (whose chain the back key leaves alone).
-    private bool chainByKeys;
-
     /// <summary>Lets go of a chain the keys are drawing without merging it; false when there was none.</summary>
     public bool DropChain()
     {
-        if (board.selectedBlock is null || !chainByKeys) return false;
+        if (board.ChainEnd is null || !chainByKeys) return false;
         chainByKeys = false;
         board.DropChain();
         return true;
@@ -73,19 +92,19 @@ public sealed class BoardKeyboard : Component
 
     private void Act(bool release)
     {
-        var view = ViewAt(Cursor.Row, Cursor.Column);
+        var view = ViewAt(Cursor.Row, Cursor.Column, shownOnly: true);
         if (view is null) return;
         var at = EventAt(view);
-        if (board.usingProp != PropType.none)
+        if (board.TakesPropTarget)
         {
             board.OnPointerUp(at);
             return;
         }
-        var last = board.selectedBlock;
+        var last = board.ChainEnd;
         if (last is null)
         {
             board.OnPointerDown(at);
-            chainByKeys = board.selectedBlock is not null;
+            chainByKeys = board.ChainEnd is not null;
             return;
         }
         if (ReferenceEquals(last, view))
@@ -95,33 +114,49 @@ public sealed class BoardKeyboard : Component
         }
         board.OnDrag(at);
         // Refused: the link must not stay stretched towards a block the chain did not take.
-        if (ReferenceEquals(board.selectedBlock, last)) last.CancelLineRen();
+        if (ReferenceEquals(board.ChainEnd, last)) last.CancelLineRen();
     }
 
+    /// <summary>Aimed at the block as a raycast hit on it, at its centre.</summary>
     private PointerEventData EventAt(ItemBlock view)
     {
-        // No raycast: the board finds the block whose touch area holds the point, as for a forwarded event.
-        keyEvent.pointerCurrentRaycast = default;
         var p = view.trans.position;
         keyEvent.position = new Vector2(p.X, p.Y);
+        keyEvent.pointerCurrentRaycast = new RaycastResult { gameObject = view.gameObject, screenPosition = keyEvent.position, worldPosition = p };
         return keyEvent;
     }
 
-    private ItemBlock? ViewAt(int row, int column)
+    private ItemBlock? ViewAt(int row, int column, bool shownOnly)
     {
-        foreach (var view in board.itemBlockDic.Values)
-            if (view.X == row && view.Y == column && view.content.activeSelf) return view;
+        foreach (var view in board.BlockViews)
+            if (view.X == row && view.Y == column && view.gameObject.activeSelf && (!shownOnly || view.content.activeSelf)) return view;
         return null;
     }
 
+    /// <summary>Within the rows and columns that hold blocks (the whole grid in a game, a small patch in the tutorial).</summary>
     private void MoveBy(int rows, int columns)
     {
-        var row = Math.Clamp(Cursor.Row + rows, 0, UIGameBoard.Rows - 1);
-        var column = Math.Clamp(Cursor.Column + columns, 0, UIGameBoard.Columns - 1);
+        var (top, left, bottom, right) = Extent();
+        var row = Math.Clamp(Cursor.Row + rows, top, bottom);
+        var column = Math.Clamp(Cursor.Column + columns, left, right);
         Cursor = (row, column);
     }
 
-    /// <summary>Rows down and columns right for a cursor key; two arrows in one frame or a keypad corner go diagonally.</summary>
+    private (int Top, int Left, int Bottom, int Right) Extent()
+    {
+        int top = int.MaxValue, left = int.MaxValue, bottom = -1, right = -1;
+        foreach (var view in board.BlockViews)
+        {
+            if (!view.gameObject.activeSelf) continue;
+            top = Math.Min(top, view.X);
+            bottom = Math.Max(bottom, view.X);
+            left = Math.Min(left, view.Y);
+            right = Math.Max(right, view.Y);
+        }
+        return bottom < 0 ? (0, 0, UIGameBoard.Rows - 1, UIGameBoard.Columns - 1) : (top, left, bottom, right);
+    }
+
+    /// <summary>Rows down and columns right for a cursor key; a keypad corner goes diagonally.</summary>
     private static (int Rows, int Columns) Direction(Key key) => key switch
     {
         Key.Up or Key.Pad8 => (-1, 0),
@@ -137,6 +172,12 @@ public sealed class BoardKeyboard : Component
 
     private void ShowCursor()
     {
+        if (!CursorShown)
+        {
+            // A board smaller than the grid (the tutorial's): start inside it.
+            var (top, left, bottom, right) = Extent();
+            Cursor = (Math.Clamp(Cursor.Row, top, bottom), Math.Clamp(Cursor.Column, left, right));
+        }
         CursorShown = true;
         Vek.KeyboardSystem.ClearFocus();
         PlaceRing();
@@ -145,45 +186,62 @@ public sealed class BoardKeyboard : Component
     protected override void Update()
     {
         if (CursorShown && !Vek.KeyboardSystem.KeyboardInUse) CursorShown = false;
-        if (CursorShown && board.init) PlaceRing();
-        else if (ring is not null && ring.gameObject.activeSelf) ring.gameObject.SetActive(false);
+        if (CursorShown) PlaceRing();
+        else if (ring is not null && !ring.IsDestroyed && ring.gameObject.activeSelf)
+        {
+            ring.gameObject.SetActive(false);
+            placedAt = (-1, -1);
+        }
     }
 
     protected override void OnDisable()
     {
         CursorShown = false;
+        placedAt = (-1, -1);
         if (ring is not null && !ring.IsDestroyed) ring.gameObject.SetActive(false);
     }
 
-    /// <summary>Over the cell's resting place, above every block.</summary>
+    /// <summary>Over the cell's resting place, above every block; moved only when the cell or the block size changed.</summary>
     private void PlaceRing()
     {
-        var view = CellView(Cursor.Row, Cursor.Column);
-        if (view is null) return;
+        var size = board.BlockSize;
+        var shown = ring is not null && !ring.IsDestroyed && ring.gameObject.activeSelf;
+        if (shown && placedAt == Cursor && placedSize == size)
+        {
+            KeepOnTop(ring!.gameObject);
+            return;
+        }
+        ItemBlock? any = null;
+        foreach (var view in board.BlockViews)
+        {
+            any = view;
+            break;
+        }
+        if (any is null) return;
         if (ring is null || ring.IsDestroyed) ring = CreateRing();
         var go = ring.gameObject;
-        if (!ReferenceEquals(go.parent, view.gameObject.parent)) go.SetParent(view.gameObject.parent);
-        var siblings = go.parent!.Children;
-        if (!ReferenceEquals(siblings[^1], go)) go.SetAsLastSibling();
+        if (!ReferenceEquals(go.parent, any.gameObject.parent)) go.SetParent(any.gameObject.parent);
+        KeepOnTop(go);
         var rt = ring.rectTransform;
-        var block = view.trans;
+        var block = any.trans;
         rt.anchorMin = block.anchorMin;
         rt.anchorMax = block.anchorMax;
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var size = DataConfig.blockSize + 2f * RingGap;
-        rt.sizeDelta = new Vector2(size, size);
-        rt.anchoredPosition = view.GetBoardPos() + (new Vector2(0.5f, 0.5f) - block.pivot) * DataConfig.blockSize;
-        ring.cornerRadius = size * 0.24f;
+        var side = size + 2f * RingGap;
+        rt.sizeDelta = new Vector2(side, side);
+        // The grid every board shares: column c at x = size × (c − 2), row r at y = size × (7 − r) + size / 2.
+        var cell = new Vector2(size * (Cursor.Column - (UIGameBoard.Columns - 1) / 2), size * (UIGameBoard.Rows - 1 - Cursor.Row) + size / 2);
+        rt.anchoredPosition = cell + (new Vector2(0.5f, 0.5f) - block.pivot) * size;
+        ring.cornerRadius = side * 0.24f;
         ring.outlineColor = ThemeManager.Palette.Accent;
         if (!go.activeSelf) go.SetActive(true);
+        (placedAt, placedSize) = (Cursor, size);
     }
 
-    /// <summary>The view whose block rests in the cell, shown or not (the ring stays put while blocks fall).</summary>
-    private ItemBlock? CellView(int row, int column)
+    private static void KeepOnTop(GameObject go)
     {
-        foreach (var view in board.itemBlockDic.Values)
-            if (view.X == row && view.Y == column) return view;
-        return null;
+        var siblings = go.parent!.Children;
+        if (!ReferenceEquals(siblings[^1], go)) go.SetAsLastSibling();
     }
 
     private static Image CreateRing()

@@ -406,18 +406,6 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         }
     }
 
-    /// <summary>Lets go of the chain being drawn without merging it or counting a wrong move (the keyboard's Escape).</summary>
-    public void DropChain()
-    {
-        if (map is null || selectedBlock is null) return;
-        for (var i = 0; i < chainIds.Count; i++) itemBlockDic[chainIds[i]].CancelLineRen();
-        chainIds.Clear();
-        map.ResetData();
-        ClearChainLook();
-        selectedBlock = null;
-        callBack?.Invoke(0);
-    }
-
     public void OnBeginDrag(PointerEventData eventData) { }
 
     public void OnEndDrag(PointerEventData eventData) { }
