@@ -20,6 +20,10 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
     private readonly Task<bool> connected;
     private readonly ConcurrentQueue<int> clicks = new();
     private readonly ConcurrentQueue<int> closed = new();
+
+    // Signals about a service id whose Notify answer is still being taken in: the signal can overtake it.
+    private readonly ConcurrentDictionary<uint, bool> early = new();
+    private const int MaxEarly = 64;
     private readonly ConcurrentQueue<(int Id, string Title, string Body)> failed = new();
     private readonly ConcurrentDictionary<uint, int> byServiceId = new();
     private readonly ToastNotifier fallback = new();
@@ -53,7 +57,8 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
                 {
                     if (!n.HasValue) return;
                     var signal = n.Value;
-                    if (signal.Action == ActionKey && byServiceId.TryGetValue(signal.Id, out var id)) clicks.Enqueue(id);
+                    if (signal.Action != ActionKey) return;
+                    Signalled(signal.Id, clicked: true);
                 },
                 emitOnCapturedContext: false).ConfigureAwait(false);
             await connection.AddMatchAsync(
@@ -61,7 +66,8 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
                 static (Message m, object? _) => m.GetBodyReader().ReadUInt32(),
                 (Notification<uint> n) =>
                 {
-                    if (n.HasValue && byServiceId.TryGetValue(n.Value, out var id)) closed.Enqueue(id);
+                    if (!n.HasValue) return;
+                    Signalled(n.Value, clicked: false);
                 },
                 emitOnCapturedContext: false).ConfigureAwait(false);
             return true;
@@ -96,7 +102,11 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
             }
             var serviceId = await connection.CallMethodAsync(NotifyMessage(title, body),
                 static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
-            byServiceId[serviceId] = id;
+            lock (early)
+            {
+                byServiceId[serviceId] = id;
+                if (early.TryRemove(serviceId, out var wasClick)) (wasClick ? clicks : closed).Enqueue(id);
+            }
         }
         catch (Exception e)
         {
@@ -124,6 +134,24 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
         writer.WriteDictionaryEnd(hints);
         writer.WriteInt32(-1);
         return writer.CreateMessage();
+    }
+
+    /// <summary>
+    /// A click or close for a service id: queued for its reminder, or kept until the Notify answer names it (most
+    /// unknown ids are other programs' notifications, so only a few are kept).
+    /// </summary>
+    private void Signalled(uint serviceId, bool clicked)
+    {
+        lock (early)
+        {
+            if (byServiceId.TryGetValue(serviceId, out var id))
+            {
+                (clicked ? clicks : closed).Enqueue(id);
+                return;
+            }
+            if (early.Count >= MaxEarly) early.Clear();
+            early[serviceId] = clicked;
+        }
     }
 
     public void Poll(Action<int> clicked)
