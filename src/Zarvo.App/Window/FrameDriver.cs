@@ -37,6 +37,9 @@ public sealed class FrameDriver : IFrameHooks
 
     public int Frames { get; private set; }
 
+    /// <summary>Called once a frame is drawn, before the frame limit is looked at: the automation channel's turn.</summary>
+    public Action? AfterFrame { get; init; }
+
     /// <summary>Copies the draw calls of the given frame (counted from 1) into a recording renderer.</summary>
     public void RecordFrame(int frame, TeeRenderer through, HeadlessRenderer into)
     {
@@ -68,6 +71,7 @@ public sealed class FrameDriver : IFrameHooks
         }
         Frames++;
         StartTimes.FrameDrawn();
+        AfterFrame?.Invoke();
         if (Frames != frameLimit) return;
         // The last frame: capture it now that it is drawn, then stop.
         if (finalScreenshot is not null) Application.CaptureScreenshot(finalScreenshot);

@@ -51,7 +51,10 @@ public static class WindowCommand
         var stats = options.FrameReport && !options.BenchBare && !options.CompareBare ? new FrameStats() : null;
         // The bare loop replays a steady frame: the scene first runs past its warm-up untimed (or timed, to compare).
         var frames = options.BenchBare || options.CompareBare ? null : options.Frames;
-        var driver = new FrameDriver(frames, options.Screenshot, stats) { StartupBuilt = GameBuilt };
+        // A debug surface: without the flag there is no socket and no thread.
+        using var automation = options.Automation is { } socket ? Automation.AutomationChannel.Open(socket, options.Scene, SceneSettled) : null;
+        var driver = new FrameDriver(frames, options.Screenshot, stats) { StartupBuilt = GameBuilt, AfterFrame = automation is null ? null : automation.FrameDrawn };
+        using var terminate = QuitOnTerminate();
         var code = host is null ? RunHeadless(options, build, actions, driver) : RunWindow(host, options, build, actions, driver);
         if (!store.Flush())
         {
@@ -72,6 +75,22 @@ public static class WindowCommand
     }
 
     private static GameBot? bot;
+
+    /// <summary>
+    /// A TERM (a shutdown, a supervisor) ends the run the way closing the window does, after the current frame, so
+    /// the game is saved as on any quit; a second TERM ends the process at once, in case the loop is stuck.
+    /// </summary>
+    private static System.Runtime.InteropServices.PosixSignalRegistration? QuitOnTerminate()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        var asked = 0;
+        return System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+        {
+            if (Interlocked.Exchange(ref asked, 1) != 0) return;
+            context.Cancel = true;
+            Application.Quit();
+        });
+    }
 
     /// <summary>The bot over the real input when asked for; the input unchanged otherwise.</summary>
     private static IInputSource WithBot(WindowOptions options, IInputSource input)

@@ -18,6 +18,7 @@ public sealed class WindowOptions
           --frame-report        print frame times and allocations on exit
           --bot N               play N merges through the pointer, then quit (with --frame-report: times by phase)
           --dev                 maintainers' tools: the developer panel, reached from the options page
+          --automation PATH     answer window tests' queries about the scene on a Unix socket at PATH (owner-only)
           --headless            no window: the same frames on virtual time (needs --frames N, --bot N or a script that quits)
           --bench-bare          record one frame of the scene, then draw its calls straight through Raylib for N frames
           --compare-bare        N scene frames and N bare frames of its calls in alternating blocks; both reports and the p99 ratio
@@ -36,6 +37,7 @@ public sealed class WindowOptions
     public int? Bot { get; private set; }
     public bool Headless { get; private set; }
     public bool Dev { get; private set; }
+    public string? Automation { get; private set; }
     public bool BenchBare { get; private set; }
     public bool CompareBare { get; private set; }
     public bool Help { get; private set; }
@@ -80,6 +82,7 @@ public sealed class WindowOptions
                 case "--scene": o.Scene = NonBlank(Value()) ?? Fail(ref error, "--scene needs a name") ?? ""; break;
                 case "--screenshot": o.Screenshot = NonBlank(Value()) ?? Fail(ref error, "--screenshot needs a file"); break;
                 case "--script": o.Script = NonBlank(Value()) ?? Fail(ref error, "--script needs a file"); break;
+                case "--automation": o.Automation = NonBlank(Value()) ?? Fail(ref error, "--automation needs a socket path"); break;
                 case "--seed":
                     if (TryInt(Value(), int.MinValue, out var seed)) o.Seed = seed;
                     else Fail(ref error, "--seed needs a whole number");
