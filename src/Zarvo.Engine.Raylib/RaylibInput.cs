@@ -27,12 +27,21 @@ public sealed class RaylibInput : IInputSource
         snapshot.PointerUp |= IsMouseButtonReleased(MouseButton.Left);
         snapshot.Wheel += GetMouseWheelMove();
 
+        // The queue keeps a tap whose press and release both fell between two frames, which the key state misses.
+        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+            if (Map((KeyboardKey)key) is { } pressed && !snapshot.KeysPressed.Contains(pressed)) snapshot.KeysPressed.Add(pressed);
         foreach (var (from, to) in KeyMap)
-            if ((IsKeyPressed(from) || (Repeats(to) && IsKeyPressedRepeat(from))) && !snapshot.KeysPressed.Contains(to))
-                snapshot.KeysPressed.Add(to);
+            if (Repeats(to) && IsKeyPressedRepeat(from) && !snapshot.KeysPressed.Contains(to)) snapshot.KeysPressed.Add(to);
 
         for (var codepoint = GetCharPressed(); codepoint != 0; codepoint = GetCharPressed())
             AddTyped(snapshot, codepoint);
+    }
+
+    private static Key? Map(KeyboardKey key)
+    {
+        foreach (var (from, to) in KeyMap)
+            if (from == key) return to;
+        return null;
     }
 
     /// <summary>A held arrow keeps moving the cursor; a held Enter must not merge again and again.</summary>

@@ -33,8 +33,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Scale of the pressed look with <see cref="Transition.Scale"/>.</summary>
     public float pressedScale = 0.92f;
 
-    /// <summary>Scale of the look under the mouse with <see cref="Transition.Scale"/>: a little lift says it takes a click.</summary>
-    public float hoverScale = 1.04f;
+    /// <summary>
+    /// Tint of the look under the mouse with <see cref="Transition.Scale"/>: a shade darker says it takes a click. A
+    /// tint, not a size: a button that grew under the mouse would move what is laid out around it.
+    /// </summary>
+    public Color hoverTint = new(0.88f, 0.88f, 0.88f);
 
     /// <summary>The graphic that shows the state; the graphic on the same object when not set.</summary>
     public Graphic? targetGraphic;
@@ -138,12 +141,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
                 break;
             case Transition.Scale:
                 var rt = (target is null ? gameObject : target.gameObject).rectTransform;
-                rt.DisplayScale = state switch
-                {
-                    SelectionState.Pressed => pressedScale,
-                    SelectionState.Highlighted => hoverScale,
-                    _ => 1f,
-                };
+                rt.DisplayScale = state == SelectionState.Pressed ? pressedScale : 1f;
+                target?.CrossFadeColor(state is SelectionState.Highlighted or SelectionState.Pressed ? hoverTint : Color.white);
                 break;
         }
     }

@@ -72,10 +72,14 @@ public sealed class Pointer
         game.WaitFor("frames", count: StepFrames);
     }
 
-    /// <summary>A key by its X name: Escape, Return, space.</summary>
+    /// <summary>
+    /// A key by its X name: Escape, Return, space, Up, KP_7. Typed into the focused window as a keyboard would (a key
+    /// sent to a window directly is a synthetic event the window's toolkit ignores), so the window is focused first.
+    /// </summary>
     public void Key(string name)
     {
-        Xdotool("key", "--window", Window(), name);
+        Xdotool("windowfocus", "--sync", Window());
+        Xdotool("key", name);
         game.WaitFor("frames", count: StepFrames);
     }
 
