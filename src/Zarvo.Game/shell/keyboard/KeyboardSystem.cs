@@ -21,6 +21,7 @@ internal sealed class KeyboardSystem : IFrameSystem
 
     private readonly List<Button> buttons = new(16);
     private readonly List<Key> keys = new(4);
+    private readonly List<InputField> fields = new(4);
     private VekView? target;
     private Button? focused;
     private FocusRing? ring;
@@ -76,6 +77,8 @@ internal sealed class KeyboardSystem : IFrameSystem
 
         keys.Clear();
         keys.AddRange(input.KeysPressed);
+        // Keys typed into a text field are the field's: a space must not click the dialog's default button.
+        if (keys.Count > 0 && Typing(target)) keys.Clear();
         foreach (var key in keys)
         {
             if (key == Key.Escape) continue;
@@ -87,6 +90,15 @@ internal sealed class KeyboardSystem : IFrameSystem
             if (!target.isActiveAndEnabled) break;
         }
         ShowRing(KeyboardInUse && target.isActiveAndEnabled ? focused : null);
+    }
+
+    private bool Typing(VekView view)
+    {
+        fields.Clear();
+        view.gameObject.GetComponentsInChildren(fields);
+        foreach (var field in fields)
+            if (field.isFocused && field.isActiveAndEnabled) return true;
+        return false;
     }
 
     private void FollowPointer(InputSnapshot input)
