@@ -111,7 +111,7 @@ fail() { echo "ads-window: FAIL: $*"; exit 1; }
 resolve_app "${1:-}"
 work="$(mktemp -d)"
 # ADS_KEEP=DIR keeps the run's logs and screenshots there.
-trap '[[ -n "${ADS_KEEP:-}" ]] && mkdir -p "$ADS_KEEP" && cp -r "$work"/. "$ADS_KEEP"; rm -rf "$work"' EXIT
+trap '[[ -n "${ADS_KEEP:-}" ]] && mkdir -p "$ADS_KEEP" && cp -r "$work"/. "$ADS_KEEP"; keep_events "$work"; rm -rf "$work"' EXIT
 need_tools xvfb-run xdotool timeout python3 import
 
 # 1. A dealt folder, rewritten into the prepared board; a quick network.

@@ -61,7 +61,7 @@ fail() { echo "adservices-window: FAIL: $*"; exit 1; }
 
 resolve_app "${1:-}"
 work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+trap 'keep_events "$work"; rm -rf "$work"' EXIT
 need_tools xvfb-run xdotool timeout identify import convert python3
 
 run() { # data folder, screenshot, reminders expected

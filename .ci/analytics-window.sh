@@ -91,7 +91,7 @@ fail() { echo "analytics-window: FAIL: $*"; exit 1; }
 
 resolve_app "${1:-}"
 work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+trap 'keep_events "$work"; rm -rf "$work"' EXIT
 need_tools xvfb-run xdotool timeout python3
 # No export during the check, whatever the machine's environment says.
 unset OTEL_EXPORTER_OTLP_ENDPOINT OTEL_EXPORTER_OTLP_PROTOCOL
@@ -141,7 +141,7 @@ path, first_count, seconds = sys.argv[1], int(sys.argv[2]), int(sys.argv[3])
 events = []
 for n, line in enumerate(open(path, encoding="utf-8"), 1):
     e = json.loads(line)
-    if sorted(e) != ["kind", "name", "parameters", "provider", "time", "value"]:
+    if sorted(e) != ["install", "kind", "launch", "name", "offset", "parameters", "provider", "seq", "time", "value", "version"]:
         print(f"line {n} has fields {sorted(e)}"); sys.exit(1)
     events.append(e)
 def short(e):

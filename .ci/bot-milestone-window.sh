@@ -52,7 +52,7 @@ fail() { echo "bot-milestone-window: FAIL: $*"; exit 1; }
 
 resolve_app "${1:-}"
 work="$(mktemp -d)"
-trap '[[ -n "${BOT_MILESTONE_KEEP:-}" ]] && cp -r "$work" "$BOT_MILESTONE_KEEP"; rm -rf "$work"' EXIT
+trap '[[ -n "${BOT_MILESTONE_KEEP:-}" ]] && cp -r "$work" "$BOT_MILESTONE_KEEP"; keep_events "$work"; rm -rf "$work"' EXIT
 need_tools xvfb-run timeout python3
 
 # 1. A dealt folder, rewritten into the prepared board.

@@ -35,7 +35,7 @@ fail() { echo "checkin-window: FAIL: $*"; exit 1; }
 
 resolve_app "${1:-}"
 work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+trap 'keep_events "$work"; rm -rf "$work"' EXIT
 need_tools xvfb-run xdotool timeout python3
 data="$work/data"
 printf '7.0 quit\n' > "$work/quit.script"

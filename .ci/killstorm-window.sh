@@ -21,7 +21,7 @@ command -v python3 >/dev/null || fail "python3 is not installed"
 
 resolve_app "${1:-}"
 work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+trap 'keep_events "$work"; rm -rf "$work"' EXIT
 
 cat > "$work/storm.py" <<'PY'
 import glob, json, os, random, signal, subprocess, sys, time

@@ -17,7 +17,7 @@ fail() { echo "look-window: FAIL: $*"; exit 1; }
 need_tools xvfb-run compare convert timeout
 
 work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+trap 'keep_events "$work"; rm -rf "$work"' EXIT
 
 # Screenshots during the drop-in (the rows fall from about 0.8 s to 2.5 s) and at rest.
 # The game opens once the start-up is done, about 2.5 s in: the drop-in follows it.

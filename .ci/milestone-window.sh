@@ -65,7 +65,7 @@ fail() { echo "milestone-window: FAIL: $*"; exit 1; }
 resolve_app "${1:-}"
 work="$(mktemp -d)"
 # MILESTONE_KEEP=DIR keeps the run's logs and the screenshot of the dialog there.
-trap '[[ -n "${MILESTONE_KEEP:-}" ]] && cp -r "$work" "$MILESTONE_KEEP"; rm -rf "$work"' EXIT
+trap '[[ -n "${MILESTONE_KEEP:-}" ]] && cp -r "$work" "$MILESTONE_KEEP"; keep_events "$work"; rm -rf "$work"' EXIT
 need_tools xvfb-run xdotool timeout python3
 
 # 1. A dealt folder, rewritten into the prepared board.

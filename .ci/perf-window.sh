@@ -14,7 +14,7 @@ root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 source "$root/.ci/window-lib.sh"
 resolve_app "${1:-}"
 work="$(mktemp -d /tmp/zarvo-perf-check.XXXXXX)"
-trap 'rm -rf "$work"' EXIT
+trap 'keep_events "$work"; rm -rf "$work"' EXIT
 fail() { echo "FAIL: $*"; exit 1; }
 display=(timeout 240 xvfb-run -a -s "-screen 0 720x1280x24")
 

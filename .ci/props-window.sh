@@ -46,7 +46,7 @@ fail() { echo "props-window: FAIL: $*"; exit 1; }
 
 resolve_app "${1:-}"
 work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+trap 'keep_events "$work"; rm -rf "$work"' EXIT
 need_tools xvfb-run xdotool timeout python3
 
 # 1. The dealt board and a known balance.

@@ -42,7 +42,7 @@ fail() { echo "selfpromo-window: FAIL: $*"; exit 1; }
 
 resolve_app "${1:-}"
 work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+trap 'keep_events "$work"; rm -rf "$work"' EXIT
 need_tools xvfb-run xdotool timeout convert
 cat > "$work/run.script" <<SCRIPT
 5.00 screenshot $work/shown.png

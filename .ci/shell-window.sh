@@ -91,7 +91,7 @@ fail() { echo "shell-window: FAIL: $*"; exit 1; }
 resolve_app "$dll"
 
 work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+trap 'keep_events "$work"; rm -rf "$work"' EXIT
 need_tools xvfb-run xdotool timeout python3
 data="$work/data"
 

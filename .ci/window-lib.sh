@@ -15,6 +15,19 @@ resolve_app() { # [dll]
     fi
 }
 
+# Copies the analytics folders of a check's data folders to $ZARVO_CI_EVENTS (when set) before the work folder
+# goes, so CI can make one report of every check's events. Never fails the check.
+keep_events() { # work folder
+    [[ -n "${ZARVO_CI_EVENTS:-}" && -d "${1:-}" ]] || return 0
+    local check n=0 dir
+    check="$(basename "$0" .sh)"
+    while IFS= read -r dir; do
+        n=$((n + 1))
+        mkdir -p "$ZARVO_CI_EVENTS/$check-$n" && cp -r "$dir" "$ZARVO_CI_EVENTS/$check-$n/" 2>/dev/null || true
+    done < <(find "$1" -type d -name analytics 2>/dev/null)
+    return 0
+}
+
 # Ends the check through the caller's fail when a tool it uses is missing.
 need_tools() { # tool...
     local tool

@@ -156,13 +156,18 @@ public sealed class RaylibHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"screenshot folder unavailable for {path}: {e.Message}");
+            Platform.FailedScreenshot = path;
             return;
         }
         var image = LoadImageFromScreen();
         var saved = ExportImage(image, path);
         UnloadImage(image);
         if (saved) Log.Info($"screenshot saved: {path}");
-        else Log.Warning($"screenshot could not be written: {path}");
+        else
+        {
+            Log.Warning($"screenshot could not be written: {path}");
+            Platform.FailedScreenshot = path;
+        }
     }
 
     public void Dispose()

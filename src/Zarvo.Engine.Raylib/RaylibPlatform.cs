@@ -24,6 +24,9 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>The host saves it at the end of the frame being drawn.</summary>
     public void RequestScreenshot(string path) => screenshot = path;
 
+    /// <summary>The last screenshot that could not be written, or null.</summary>
+    public string? FailedScreenshot { get; internal set; }
+
     internal string? TakeScreenshotRequest()
     {
         var path = screenshot;
@@ -52,7 +55,7 @@ public static class LinkOpener
     {
         if (!IsAllowed(url))
         {
-            Log.Warning($"link refused (only https: and mailto: are opened): {url}");
+            Log.Warning($"link refused (only https: and mailto: are opened): {LogSafe.Url(url)}");
             return false;
         }
         try
@@ -62,7 +65,7 @@ public static class LinkOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"could not open link {url}: {e.Message}");
+            Log.Warning($"could not open link {LogSafe.Url(url)}: {e.Message}");
             return false;
         }
     }

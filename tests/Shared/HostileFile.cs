@@ -33,4 +33,19 @@ public static class HostileFile
                 throw new ArgumentException("unknown kind: " + kind, nameof(kind));
         }
     }
+
+    /// <summary>What <see cref="LinkElsewhere"/>'s outside file holds until something writes through the link.</summary>
+    public const string OutsideText = "a file outside the data folder";
+
+    /// <summary>
+    /// Makes <paramref name="path"/> a link to a fresh file outside its folder and returns that file's path: a writer
+    /// that follows the link changes <see cref="OutsideText"/>. The caller deletes the returned file.
+    /// </summary>
+    public static string LinkElsewhere(string path)
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "zarvo-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, OutsideText);
+        File.CreateSymbolicLink(path, outside);
+        return outside;
+    }
 }

@@ -31,6 +31,41 @@ public static class InputScript
         foreach (var a in actions) input.At(a.Time, a.Verb, a.Position, a.Key, a.Text, a.Amount);
     }
 
+    /// <summary>A script is a few hundred lines; a file past this is not one.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// The script's text, or null with the reason: only a regular UTF-8 file under <see cref="MaxFileBytes"/> is read,
+    /// so a pipe, a device or a file of the system's (such as /dev/zero) is refused instead of hanging or filling memory.
+    /// </summary>
+    public static string? ReadFile(string path, out string problem)
+    {
+        problem = "";
+        var read = StoredFile.Read(path, MaxFileBytes);
+        switch (read.State)
+        {
+            case StoredFileState.Read:
+                try
+                {
+                    return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(StoredFile.WithoutByteOrderMark(read.Bytes!).Span);
+                }
+                catch (System.Text.DecoderFallbackException)
+                {
+                    problem = "script " + path + " is not UTF-8 text";
+                    return null;
+                }
+            case StoredFileState.Missing:
+                problem = "script not found: " + path;
+                return null;
+            case StoredFileState.TooLarge:
+                problem = "script " + path + " is larger than " + MaxFileBytes + " bytes";
+                return null;
+            default:
+                problem = "script " + path + " " + (read.State == StoredFileState.Empty ? "is empty or not a regular file" : read.Problem);
+                return null;
+        }
+    }
+
     public static List<ScriptAction> Parse(string text, string source = "script")
     {
         var actions = new List<ScriptAction>();

@@ -26,18 +26,24 @@ public static class WindowCommand
         List<ScriptAction>? actions = null;
         if (options.Script is not null)
         {
-            if (!File.Exists(options.Script)) return UsageError($"script not found: {options.Script}");
-            actions = InputScript.Parse(File.ReadAllText(options.Script), options.Script);
+            var text = InputScript.ReadFile(options.Script, out var scriptProblem);
+            if (text is null) return ScriptError(scriptProblem);
+            actions = InputScript.Parse(text, options.Script);
         }
 
         // From here on a TERM, INT or HUP closes the game as its window's close button does.
         using var signals = QuitSignals.Listen();
         var folder = options.DataDir is { } chosen ? Path.GetFullPath(chosen) : DataFolder.Resolve(Array.Empty<string>());
         // Held until the process ends: a second copy on the same folder would write over this one's progress.
-        using var folderLock = DataFolderLock.TryAcquire(folder, out var inUse, out var lockProblem);
-        if (folderLock is null && inUse)
+        using var folderLock = DataFolderLock.Acquire(folder, out var lockOutcome, out var lockProblem);
+        if (lockOutcome == LockOutcome.InUse)
         {
             Console.Error.WriteLine(DataFolderLock.InUseMessage(folder));
+            return 1;
+        }
+        if (lockOutcome == LockOutcome.Obstructed)
+        {
+            Console.Error.WriteLine(DataFolderLock.ObstructedMessage(folder, lockProblem));
             return 1;
         }
         if (folderLock is null) Log.Warning("data folder " + folder + ": can't take its lock (" + lockProblem + ")");
@@ -54,12 +60,17 @@ public static class WindowCommand
         // A debug surface: without the flag there is no socket and no thread.
         using var automation = options.Automation is { } socket ? Automation.AutomationChannel.Open(socket, options.Scene, SceneSettled) : null;
         var driver = new FrameDriver(frames, options.Screenshot, stats) { StartupBuilt = GameBuilt, AfterFrame = automation is null ? null : automation.FrameDrawn };
-        using var terminate = QuitOnTerminate();
         var code = host is null ? RunHeadless(options, build, actions, driver) : RunWindow(host, options, build, actions, driver);
         if (!store.Flush())
         {
             // The last chance to keep this run's progress is gone: say so, and don't report success.
             Console.Error.WriteLine("zarvo: progress can't be saved: " + store.WriteProblem + " (" + store.FolderPath + ")");
+            if (code == 0) code = 1;
+        }
+        if (host?.Platform.FailedScreenshot is { } unsaved)
+        {
+            // A check that asked for a picture must not pass without one.
+            Console.Error.WriteLine("zarvo: screenshot could not be written: " + unsaved);
             if (code == 0) code = 1;
         }
         // Last, once the records are safe: the collector's wait is bounded, and a second signal may cut it short.
@@ -75,22 +86,6 @@ public static class WindowCommand
     }
 
     private static GameBot? bot;
-
-    /// <summary>
-    /// A TERM (a shutdown, a supervisor) ends the run the way closing the window does, after the current frame, so
-    /// the game is saved as on any quit; a second TERM ends the process at once, in case the loop is stuck.
-    /// </summary>
-    private static System.Runtime.InteropServices.PosixSignalRegistration? QuitOnTerminate()
-    {
-        if (OperatingSystem.IsWindows()) return null;
-        var asked = 0;
-        return System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
-        {
-            if (Interlocked.Exchange(ref asked, 1) != 0) return;
-            context.Cancel = true;
-            Application.Quit();
-        });
-    }
 
     /// <summary>The bot over the real input when asked for; the input unchanged otherwise.</summary>
     private static IInputSource WithBot(WindowOptions options, IInputSource input)
@@ -330,6 +325,13 @@ public static class WindowCommand
     {
         if (Preferences.Store is FilePreferenceStore file) file.Flush();
         else Preferences.Save();
+    }
+
+    /// <summary>A script that can't be read: one line, exit 2.</summary>
+    private static int ScriptError(string problem)
+    {
+        Console.Error.WriteLine("zarvo: " + problem);
+        return 2;
     }
 
     private static int UsageError(string message)

@@ -25,6 +25,12 @@ public sealed class WindowOptions
           --help                this text
         """;
 
+    /// <summary>
+    /// The largest window side: a window's multisampled buffers grow with its area (8192 × 8192 took 2.7 GB), and no
+    /// screen the game meets is larger. A larger size is scaled down to fit, keeping its shape.
+    /// </summary>
+    public const int MaxWindowSide = 4096;
+
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public int Width { get; private set; } = 540;
@@ -96,7 +102,7 @@ public sealed class WindowOptions
                     else Fail(ref error, "--frames needs a count of 1 or more");
                     break;
                 case "--size":
-                    if (TryParseSize(Value(), out var w, out var h)) (o.Width, o.Height) = (w, h);
+                    if (TryParseSize(Value(), out var w, out var h)) (o.Width, o.Height) = FitWindow(w, h, MaxWindowSide, MaxWindowSide);
                     else Fail(ref error, "--size needs WxH, each 100 to 8192, e.g. 540x960");
                     break;
                 default:
@@ -109,6 +115,16 @@ public sealed class WindowOptions
         else if (o.Headless && (o.BenchBare || o.CompareBare)) error = "--bench-bare and --compare-bare draw through Raylib and cannot run headless";
         else if (o.Headless && o.Frames is null && o.Script is null && o.Bot is null) error = "--headless needs --frames N, --bot N or --script FILE";
         return error.Length > 0 ? null : o;
+    }
+
+    /// <summary>The size scaled down, shape kept, to fit within <paramref name="maxWidth"/> × <paramref name="maxHeight"/>; a size that fits is kept.</summary>
+    public static (int Width, int Height) FitWindow(int width, int height, int maxWidth, int maxHeight)
+    {
+        if (width <= maxWidth && height <= maxHeight) return (width, height);
+        var scale = Math.Min((double)maxWidth / width, (double)maxHeight / height);
+        var fitted = (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+        Zarvo.Engine.Log.Warning($"window {width}x{height} is larger than {maxWidth}x{maxHeight}; opening it at {fitted.Item1}x{fitted.Item2}");
+        return fitted;
     }
 
     public static bool TryParseSize(string? text, out int width, out int height)

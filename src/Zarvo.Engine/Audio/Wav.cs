@@ -76,15 +76,7 @@ public static class Wav
     /// <summary>Writes atomically: a temporary file beside the target, flushed, then renamed over it.</summary>
     public static void Write(string path, ReadOnlySpan<short> samples, int sampleRate)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temporary = path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(Encode(samples, sampleRate));
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
+        AtomicFile.WriteAllBytes(path, Encode(samples, sampleRate));
     }
 
     /// <summary>Reads a wave file; a missing or malformed file gives false and the reason.</summary>

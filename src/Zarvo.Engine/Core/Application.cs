@@ -60,7 +60,7 @@ public static class Application
     {
         if (Host is null)
         {
-            Log.Info($"no window to open a link: {url}");
+            Log.Info($"no window to open a link: {LogSafe.Url(url)}");
             return false;
         }
         return Host.OpenUrl(url);

@@ -46,14 +46,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private Utf8JsonWriter? json; // under writeGate, like the buffer it writes into
 
-    // The whole file goes in one write: no buffer of the stream's own.
-    private static readonly FileStreamOptions temporaryFile = new()
-    {
-        Mode = FileMode.Create,
-        Access = FileAccess.Write,
-        Share = FileShare.None,
-        BufferSize = 0,
-    };
     private readonly Func<DateTime> utcNow;
     private readonly EventHandler onProcessExit;
 
@@ -104,9 +96,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
     public string FolderPath { get; }
 
     public string FilePath { get; }
-
-    private string TemporaryPath => temporaryPath ??= FilePath + ".tmp";
-    private string? temporaryPath;
 
     /// <summary>Files written so far (by the writer and by <see cref="Flush"/>).</summary>
     public int WriteCount => Volatile.Read(ref writeCount);
@@ -277,7 +266,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
                     loggedProblem = problem;
                     Log.Warning("preferences: can't write " + FilePath + " (" + problem + "); will keep retrying");
                 }
-                TryDelete(TemporaryPath);
                 // So that the next save queues the values again even if nothing changes before it.
                 Volatile.Write(ref queuedVersion, writtenVersion);
                 return false;
@@ -299,28 +287,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
         };
     }
 
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary file is removed at the next start.
-        }
-    }
-
-    private void WriteAtomically(ReadOnlySpan<byte> bytes)
-    {
-        using (var stream = new FileStream(TemporaryPath, temporaryFile))
-        {
-            stream.Write(bytes);
-            // To the disk, not just the OS cache, before the rename makes it the real file.
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(TemporaryPath, FilePath, overwrite: true);
-    }
+    private void WriteAtomically(ReadOnlySpan<byte> bytes) => AtomicFile.WriteAllBytes(FilePath, bytes);
 
     private void Serialize(ValuesCopy snapshot)
     {
@@ -507,18 +474,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IFrameSystem, I
         return path;
     }
 
-    private void DeleteLeftoverTemporary()
-    {
-        // A write that was cut off before its rename; the real file is still the previous one.
-        try
-        {
-            if (File.Exists(TemporaryPath)) File.Delete(TemporaryPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("preferences: can't remove " + TemporaryPath + " (" + e.Message + ")");
-        }
-    }
+    // Writes cut off before their rename, in this folder; the real files are still the previous ones.
+    private void DeleteLeftoverTemporary() => AtomicFile.DeleteLeftovers(FolderPath);
 
     /// <summary>The writer's turn on the thread pool, made once so that handing it over allocates nothing.</summary>
     private sealed class DrainWork(FilePreferenceStore store) : IThreadPoolWorkItem

@@ -46,29 +46,49 @@ public static class StoredFile
             }
             var file = (FileInfo)entry;
             if (!file.Exists) return new(StoredFileState.Missing, null, "");
-            var length = file.Length;
-            if (length == 0) return new(StoredFileState.Empty, null, "is empty or not a regular file");
-            if (length > maxBytes) return new(StoredFileState.TooLarge, null, "is " + length + " bytes, more than the " + maxBytes + " any save can take");
+            // Judged before opening, so a pipe or a device is never opened; what is read is what the open file holds.
+            if (file.Length == 0) return new(StoredFileState.Empty, null, "is empty or not a regular file");
+            if (file.Length > maxBytes) return TooLarge(file.Length, maxBytes);
 
+            BetweenCheckAndOpen?.Invoke(file.FullName);
             using var handle = File.OpenHandle(file.FullName, FileMode.Open, FileAccess.Read);
-            // As many bytes as the size promised; a file that has grown past the cap since is refused.
-            var bytes = new byte[length];
-            var total = 0;
-            while (total < bytes.Length)
-            {
-                var n = RandomAccess.Read(handle, bytes.AsSpan(total), total);
-                if (n == 0) break;
-                total += n;
-            }
-            if (total < bytes.Length) Array.Resize(ref bytes, total);
-            else if (RandomAccess.GetLength(handle) > maxBytes)
-                return new(StoredFileState.TooLarge, null, "grew past the " + maxBytes + " bytes any save can take");
-            return new(StoredFileState.Read, bytes, "");
+            var length = RandomAccess.GetLength(handle);
+            if (length == 0) return new(StoredFileState.Empty, null, "is empty or not a regular file");
+            if (length > maxBytes) return TooLarge(length, maxBytes);
+            return ReadToEnd(handle, (int)length, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             return new(StoredFileState.Unreadable, null, "can't be read (" + e.Message + ")");
         }
+    }
+
+    /// <summary>Runs between the checks and the open; tests swap the file there.</summary>
+    internal static Action<string>? BetweenCheckAndOpen;
+
+    private static StoredFileRead TooLarge(long length, long maxBytes) =>
+        new(StoredFileState.TooLarge, null, "is " + length + " bytes, more than the " + maxBytes + " any save can take");
+
+    /// <summary>Everything up to the end of the open file, which may have grown since its size was read; never past the cap.</summary>
+    private static StoredFileRead ReadToEnd(Microsoft.Win32.SafeHandles.SafeFileHandle handle, int length, long maxBytes)
+    {
+        var bytes = new byte[length];
+        var total = 0;
+        while (true)
+        {
+            if (total == bytes.Length)
+            {
+                if (bytes.Length > maxBytes) return new(StoredFileState.TooLarge, null, "grew past the " + maxBytes + " bytes any save can take");
+                // One more than the cap, so that a file past it shows as such.
+                Array.Resize(ref bytes, (int)Math.Min(Math.Max(bytes.Length * 2L, 4096), maxBytes + 1));
+            }
+            var n = RandomAccess.Read(handle, bytes.AsSpan(total), total);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > maxBytes) return new(StoredFileState.TooLarge, null, "grew past the " + maxBytes + " bytes any save can take");
+        Array.Resize(ref bytes, total);
+        return new(StoredFileState.Read, bytes, "");
     }
 
     /// <summary>
@@ -86,9 +106,25 @@ public static class StoredFile
         };
     }
 
-    /// <summary><see cref="ReadAllBytes"/> as UTF-8 text, a byte-order mark in front dropped.</summary>
-    public static string ReadAllText(string path, long maxBytes) =>
-        System.Text.Encoding.UTF8.GetString(WithoutByteOrderMark(ReadAllBytes(path, maxBytes)).Span);
+    /// <summary>
+    /// <see cref="ReadAllBytes"/> as UTF-8 text, a byte-order mark in front dropped. Bytes that are not UTF-8 throw
+    /// <see cref="IOException"/> like any other file the game can't have written, rather than being read as
+    /// replacement characters without a word.
+    /// </summary>
+    public static string ReadAllText(string path, long maxBytes)
+    {
+        var bytes = WithoutByteOrderMark(ReadAllBytes(path, maxBytes)).Span;
+        try
+        {
+            return strictUtf8.GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            throw new IOException(Path.GetFileName(path) + " is not UTF-8 text", e);
+        }
+    }
+
+    private static readonly System.Text.UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>The bytes without a UTF-8 byte-order mark in front (an editor may add one).</summary>
     public static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>

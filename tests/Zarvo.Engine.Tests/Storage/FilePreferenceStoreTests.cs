@@ -224,7 +224,7 @@ public class FilePreferenceStoreTests
     }
 
     [Fact]
-    public void A_failed_write_is_reported_keeps_the_old_file_and_succeeds_on_a_later_try()
+    public void A_failed_write_is_reported_leaves_no_temporary_file_and_succeeds_on_a_later_try()
     {
         using var folder = new TempFolder();
         var log = new ListLogSink();
@@ -235,19 +235,21 @@ public class FilePreferenceStoreTests
             store.SetInt("n", 1);
             store.Flush();
 
-            // A folder where the temporary file goes makes the next write fail.
-            Directory.CreateDirectory(folder.File("preferences.json.tmp"));
+            // A folder standing where the file goes makes the next write's rename fail.
+            File.Delete(folder.File("preferences.json"));
+            Directory.CreateDirectory(folder.File("preferences.json"));
             store.SetInt("n", 2);
             Assert.False(store.Flush());
             Assert.True(store.HasUnwrittenChanges);
-            Assert.Contains(log.TextsAt(LogLevel.Warning), t => t.Contains("can't write"));
-            using (var reader = Open(folder)) Assert.Equal(1, reader.GetInt("n"));
+            Assert.Contains(log.TextsAt(LogLevel.Warning), t => t.Contains("a folder is in the way"));
+            Assert.Single(Directory.GetFileSystemEntries(folder.Path));
 
             // The frame writer fails the same way, and the next save tries again with nothing new.
             store.Save();
             store.Tick(new FrameClock());
             Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
-            Directory.Delete(folder.File("preferences.json.tmp"));
+            Assert.Single(Directory.GetFileSystemEntries(folder.Path));
+            Directory.Delete(folder.File("preferences.json"));
             store.Save();
             store.Tick(new FrameClock());
             Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));

@@ -26,6 +26,32 @@ public class HostileFileTests
         Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
     }
 
+    [Fact]
+    public void A_larger_save_swapped_in_while_the_file_is_opened_is_read_whole_and_not_moved_aside()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(FilePreferenceStore.DefaultFileName);
+        File.WriteAllText(path, "{\"format\": 1, \"ints\": {\"diamond\": 1}}");
+        var larger = folder.File("larger");
+        File.WriteAllText(larger, "{\"format\": 1, \"ints\": {\"diamond\": 2}, \"strings\": {\"name\": \"" + new string('a', 5000) + "\"}}");
+        // Another program renames its file over the save between the size check and the open.
+        StoredFile.BetweenCheckAndOpen = p =>
+        {
+            if (p == path) File.Move(larger, path, overwrite: true);
+        };
+        try
+        {
+            using var store = OpenWithin(folder);
+            Assert.Equal(2, store.GetInt("diamond"));
+            Assert.Equal(5000, store.GetString("name").Length);
+            Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
+        }
+        finally
+        {
+            StoredFile.BetweenCheckAndOpen = null;
+        }
+    }
+
     public static TheoryData<string> NotRegularFiles => new() { "fifo", "link to /dev/zero", "link to /dev/urandom" };
 
     [Theory]

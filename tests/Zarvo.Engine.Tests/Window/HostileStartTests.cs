@@ -1,6 +1,7 @@
 using Zarvo.App;
 using Zarvo.Engine.Raylib;
 using Zarvo.Engine.Tests.Storage;
+using Zarvo.Tests.Shared;
 
 namespace Zarvo.Engine.Tests.Window;
 
@@ -88,6 +89,122 @@ public class HostileStartTests
         }
         using var again = DataFolderLock.TryAcquire(folder.Path, out _, out _);
         Assert.NotNull(again);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("dangling link")]
+    [InlineData("link elsewhere")]
+    [InlineData("fifo")]
+    public async Task Something_at_the_locks_name_is_replaced_by_a_real_lock_that_still_keeps_a_second_copy_out(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var path = folder.File(DataFolderLock.FileName);
+        var elsewhere = folder.File("../zarvo-lock-target-" + Guid.NewGuid().ToString("N"));
+        string? outside = null;
+        switch (kind)
+        {
+            case "dangling link":
+                File.CreateSymbolicLink(path, elsewhere);
+                break;
+            case "link elsewhere":
+                outside = HostileFile.LinkElsewhere(path);
+                break;
+            default:
+                HostileFile.Make(path, kind);
+                break;
+        }
+        try
+        {
+            // Opening a pipe could block: off the test thread, with a bound.
+            using var first = await Task.Run(() => DataFolderLock.Acquire(folder.Path, out _, out _)).WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.NotNull(first);
+            Assert.True(new FileInfo(path) is { Exists: true, LinkTarget: null });
+            Assert.Null(DataFolderLock.Acquire(folder.Path, out var second, out _));
+            Assert.Equal(LockOutcome.InUse, second);
+            Assert.False(Path.Exists(elsewhere));
+            if (outside is not null) Assert.Equal(HostileFile.OutsideText, File.ReadAllText(outside));
+        }
+        finally
+        {
+            if (outside is not null) File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void Pipes_and_links_at_the_writers_old_temporary_names_neither_hang_the_start_nor_reach_outside()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("remote-config.json"), "{\"notification\": \"exe=1;timespan=24\"}");
+        HostileFile.Make(folder.File("notifications.bin.tmp"), "fifo");
+        HostileFile.Make(folder.File("ad-network.json.tmp"), "fifo");
+        var outside = HostileFile.LinkElsewhere(folder.File("remote-config-cache.json.tmp"));
+        try
+        {
+            var run = AppProcess.Run(["--headless", "--frames", "400", "--data-dir", folder.Path], seconds: 60);
+
+            Assert.Equal(0, run.ExitCode);
+            Assert.Equal(HostileFile.OutsideText, File.ReadAllText(outside));
+            Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp*"));
+            foreach (var written in new[] { "notifications.bin", "ad-network.json", "remote-config-cache.json" })
+                Assert.True(new FileInfo(folder.File(written)) is { Exists: true, LinkTarget: null, Length: > 0 }, written);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_folder_with_files_at_the_locks_name_stops_the_start_and_says_why()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File(DataFolderLock.FileName));
+        File.WriteAllText(Path.Combine(folder.File(DataFolderLock.FileName), "keep"), "someone's");
+
+        var run = AppProcess.Run(["--headless", "--frames", "3", "--data-dir", folder.Path]);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith("zarvo: the data folder " + Path.GetFullPath(folder.Path) + " can't be locked", run.Error.Trim());
+        Assert.True(File.Exists(Path.Combine(folder.File(DataFolderLock.FileName), "keep")));
+        Assert.False(File.Exists(folder.File(FilePreferenceStore.DefaultFileName)));
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/proc/self/mem")]
+    [InlineData("fifo")]
+    [InlineData("oversize")]
+    [InlineData("folder")]
+    [InlineData("missing")]
+    public void A_script_that_is_not_a_small_regular_file_is_one_line_and_exit_2(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var script = kind.StartsWith('/') ? kind : folder.File("script");
+        if (kind is not ("missing" or "/dev/zero" or "/proc/self/mem")) HostileFile.Make(script, kind);
+
+        var run = AppProcess.Run(["--headless", "--script", script, "--data-dir", folder.File("data")], seconds: 30);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("zarvo: script", line);
+        Assert.Contains(script, line);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(4096, 4096, 4096, 4096)]
+    [InlineData(8192, 8192, 4096, 4096)]
+    [InlineData(8192, 1024, 4096, 512)]
+    [InlineData(100, 8000, 51, 4096)]
+    public void A_window_larger_than_the_largest_side_is_scaled_down_keeping_its_shape(int width, int height, int expectedWidth, int expectedHeight)
+    {
+        var o = WindowOptions.Parse(["--size", width + "x" + height], out var error);
+        Assert.Equal("", error);
+        Assert.Equal((expectedWidth, expectedHeight), (o!.Width, o.Height));
     }
 
     [Fact]

@@ -52,6 +52,7 @@ public sealed class WorkFolder : IDisposable
 
     public void Dispose()
     {
+        KeepEvents();
         try
         {
             folder.Delete(recursive: true);
@@ -59,6 +60,30 @@ public sealed class WorkFolder : IDisposable
         catch (IOException)
         {
             // A game still closing may hold a file for a moment; the system's temporary folder is cleaned anyway.
+        }
+    }
+
+    /// <summary>
+    /// With ZARVO_CI_EVENTS set, the analytics folders of the test's data folders are copied there first, so CI
+    /// can make one report of every window run's events.
+    /// </summary>
+    private void KeepEvents()
+    {
+        var keep = Environment.GetEnvironmentVariable("ZARVO_CI_EVENTS");
+        if (string.IsNullOrEmpty(keep)) return;
+        try
+        {
+            foreach (var analytics in Directory.GetDirectories(Path, "analytics", SearchOption.AllDirectories))
+            {
+                var target = System.IO.Path.Combine(keep, "window-test-" + Guid.NewGuid().ToString("N")[..12], "analytics");
+                Directory.CreateDirectory(target);
+                foreach (var file in Directory.GetFiles(analytics, "*.jsonl"))
+                    File.Copy(file, System.IO.Path.Combine(target, System.IO.Path.GetFileName(file)));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The report is extra; a copy that fails never fails the test.
         }
     }
 }

@@ -46,9 +46,9 @@ public static class SelfPromoScene
     {
         var campaign = new SelfAdCampaign { id = id, url = "https://zarvopuzzle.com/games/" + id };
         var picture = Path.Combine(folder, id + ".bmp");
-        File.WriteAllBytes(picture, PromoArt.Poster(600, 1000, palette));
+        AtomicFile.WriteAllBytes(picture, PromoArt.Poster(600, 1000, palette));
         var icon = Path.Combine(folder, id + "-icon.bmp");
-        File.WriteAllBytes(icon, PromoArt.Icon(128, palette));
+        AtomicFile.WriteAllBytes(icon, PromoArt.Icon(128, palette));
         campaign.assetsPortrait.Add(new SelfAdAsset(id, picture, 1) { isLoaded = true });
         campaign.assetsIcon.Add(new SelfAdAsset(id, icon, 1) { isLoaded = true });
         return campaign;

@@ -23,6 +23,14 @@ public sealed class AdConfig : Singleton<AdConfig>
     /// <summary>Polls of the chosen provider before the shipped defaults take over.</summary>
     public const int LocalFallbackPolls = 10;
 
+    /// <summary>Bounds of the remote numbers: retries of a failed load, seconds between them, counts, durations, modes.</summary>
+    public const int MaxRetryTimes = 10;
+    public const int MaxRetryIntervalSeconds = 600;
+    public const int MaxCount = 1000;
+    public const int MaxSeconds = 24 * 3600;
+    public const int MaxChoice = 16;
+    public const int MaxPriority = 1000;
+
     public List<string> providers = new();
     public List<string> mediation_providers = new();
     public int rate_pop { get; set; }
@@ -160,23 +168,23 @@ public sealed class AdConfig : Singleton<AdConfig>
         showRVInti = GetOptAsInt(ad, "rvfull_on", 0) == 1;
         showRectangle = GetOptAsInt(ad, "rect_on", 0) == 1;
         skip_version = GetOptAsString(ad, "skip_version", "");
-        retry_times = GetOptAsInt(ad, "retry_times", retry_times);
-        retry_interval = GetOptAsInt(ad, "retry_interval", retry_interval);
-        mediation = GetOptAsInt(ad, "mediation", 0);
-        mediation2 = GetOptAsInt(ad, "mediation2", 0);
-        bannerType = GetOptAsInt(ad, "banner_type", 0);
+        retry_times = GetOptAsInt(ad, "retry_times", retry_times, 0, MaxRetryTimes);
+        retry_interval = GetOptAsInt(ad, "retry_interval", retry_interval, 1, MaxRetryIntervalSeconds);
+        mediation = GetOptAsInt(ad, "mediation", 0, 0, MaxChoice);
+        mediation2 = GetOptAsInt(ad, "mediation2", 0, 0, MaxChoice);
+        bannerType = GetOptAsInt(ad, "banner_type", 0, 0, BANNER_TYPE_SMART);
         VekLog.Debug("ad_opts count: " + ad.Count);
 
         var full = GetOpts("full_opts_extra");
-        video_menu = GetOptAsInt(full, "video_menu", 10);
-        show_delay = GetOptAsInt(full, "delay", 0);
-        show_interval = GetOptAsInt(full, "times", 0);
-        show_cd = GetOptAsInt(full, "cd", 0);
-        full_mode = GetOptAsInt(full, "full_mode", 0);
+        video_menu = GetOptAsInt(full, "video_menu", 10, 0, MaxCount);
+        show_delay = GetOptAsInt(full, "delay", 0, 0, MaxSeconds);
+        show_interval = GetOptAsInt(full, "times", 0, 0, MaxCount);
+        show_cd = GetOptAsInt(full, "cd", 0, 0, MaxSeconds);
+        full_mode = GetOptAsInt(full, "full_mode", 0, 0, MaxChoice);
         VekLog.Debug("full_opts_extra count: " + full.Count);
 
         var age = GetOpts("age_opts");
-        forChildAge = GetOptAsInt(age, "forchild", 18);
+        forChildAge = GetOptAsInt(age, "forchild", 18, 0, 120);
         VekLog.Debug("age_opts count: " + age.Count);
     }
 
@@ -215,6 +223,20 @@ public sealed class AdConfig : Singleton<AdConfig>
 
     public static int GetOptAsInt(Dictionary<string, string>? opts, string name, int defaultValue) =>
         opts is not null && opts.TryGetValue(name, out var v) ? AdUtils.ParserInt(v, defaultValue) : defaultValue;
+
+    /// <summary>
+    /// The same, a given value outside <paramref name="min"/>..<paramref name="max"/> brought to the nearest bound with
+    /// a warning: a remote value is never trusted to be sane.
+    /// </summary>
+    public static int GetOptAsInt(Dictionary<string, string>? opts, string name, int defaultValue, int min, int max)
+    {
+        if (opts is null || !opts.TryGetValue(name, out var v)) return defaultValue;
+        var value = AdUtils.ParserInt(v, defaultValue);
+        if (value >= min && value <= max) return value;
+        var taken = Math.Clamp(value, min, max);
+        VekLog.Warning("remote option " + name + "=" + value + " is outside " + min + ".." + max + "; using " + taken);
+        return taken;
+    }
 
     public static string GetOptAsString(Dictionary<string, string>? opts, string name, string defaultValue) =>
         opts is not null && opts.TryGetValue(name, out var v) ? v : defaultValue;

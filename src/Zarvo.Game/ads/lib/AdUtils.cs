@@ -65,13 +65,7 @@ public static class AdUtils
     {
         var slash = filePath.LastIndexOf('/');
         if (slash > 0) CreateFolder(filePath[..slash]);
-        var temp = filePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(content, 0, content.Length);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, filePath, overwrite: true);
+        AtomicFile.WriteAllBytes(filePath, content);
     }
 }
 
@@ -85,6 +79,9 @@ public static class AdRedact
         name.Contains("key", StringComparison.OrdinalIgnoreCase) || name.Contains("secret", StringComparison.OrdinalIgnoreCase)
         || name.Contains("token", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>Option names that hold an address ("redirect_url", "remoteConfigUrl"), whose query may carry a token.</summary>
+    public static bool IsUrlName(string name) => name.EndsWith("url", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>
     /// The value as it may be logged: masked whole under a secret key, and inside an option-group text every
     /// secret name's value masked ("app_key=abc;x=1" → "app_key=***;x=1").
@@ -93,12 +90,14 @@ public static class AdRedact
     {
         if (string.IsNullOrEmpty(value)) return value ?? "";
         if (IsSecretName(key)) return Mask;
+        if (IsUrlName(key)) return Zarvo.Engine.LogSafe.Url(Uri.UnescapeDataString(value));
         if (!value.Contains('=')) return value;
         var pieces = value.Split(';');
         for (var i = 0; i < pieces.Length; i++)
         {
             var eq = pieces[i].IndexOf('=');
             if (eq > 0 && IsSecretName(pieces[i][..eq])) pieces[i] = pieces[i][..(eq + 1)] + Mask;
+            else if (eq > 0 && IsUrlName(pieces[i][..eq])) pieces[i] = pieces[i][..(eq + 1)] + Zarvo.Engine.LogSafe.Url(Uri.UnescapeDataString(pieces[i][(eq + 1)..]));
         }
         return string.Join(";", pieces);
     }

@@ -6,13 +6,26 @@ namespace Vek;
 
 /// <summary>
 /// Settings of the simulated mediation network, the JSON file "ad-network.json" of the data folder. A missing file
-/// is written with the defaults so it can be edited; a file that does not parse, or a value out of range, falls
-/// back to the default with a warning.
+/// is written with the defaults so it can be edited; a file that does not parse falls back to the defaults, a value
+/// out of range is brought to the nearest bound, each with a warning. The bounds are what a real network does: a
+/// close button never more than a few seconds away, videos of a minute at most.
 /// </summary>
 public sealed class SimNetworkSettings
 {
     public const string FileName = "ad-network.json";
     public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>The longest an interstitial's close button may wait.</summary>
+    public const double MaxInterstitialCountdownSeconds = 10;
+
+    /// <summary>The longest a rewarded video may play.</summary>
+    public const double MaxRewardedSeconds = 60;
+
+    /// <summary>The longest a load may take to answer.</summary>
+    public const double MaxLoadLatencySeconds = 30;
+
+    /// <summary>The longest between banner refreshes.</summary>
+    public const double MaxBannerRefreshSeconds = 600;
 
     /// <summary>Share of loads that fill, 0 to 1.</summary>
     public double fillRate = 1.0;
@@ -63,7 +76,13 @@ public sealed class SimNetworkSettings
                 AdUtils.CreateFile(path, JsonSerializer.SerializeToUtf8Bytes(settings, Options));
                 return settings;
             }
-            settings = JsonSerializer.Deserialize<SimNetworkSettings>(StoredFile.ReadAllText(path, MaxFileBytes), Options) ?? new SimNetworkSettings();
+            var loaded = JsonSerializer.Deserialize<SimNetworkSettings>(StoredFile.ReadAllText(path, MaxFileBytes), Options);
+            if (loaded is null)
+            {
+                VekLog.Warning(FileName + " holds no settings (null), the network uses its defaults");
+                return settings;
+            }
+            settings = loaded;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
@@ -73,16 +92,17 @@ public sealed class SimNetworkSettings
         return settings.Checked();
     }
 
-    /// <summary>Values outside their range go back to the default, each with a warning.</summary>
+    /// <summary>Values outside their range go to the nearest bound (one that is not a number to the default), each with a warning.</summary>
     public SimNetworkSettings Checked()
     {
         var d = new SimNetworkSettings();
         fillRate = Range(nameof(fillRate), fillRate, 0, 1, d.fillRate);
         showFailureRate = Range(nameof(showFailureRate), showFailureRate, 0, 1, d.showFailureRate);
-        loadLatencySeconds = Range(nameof(loadLatencySeconds), loadLatencySeconds, 0, 600, d.loadLatencySeconds);
-        rewardedSeconds = Range(nameof(rewardedSeconds), rewardedSeconds, 0.1, 600, d.rewardedSeconds);
-        interstitialCountdownSeconds = Range(nameof(interstitialCountdownSeconds), interstitialCountdownSeconds, 0, 600, d.interstitialCountdownSeconds);
-        bannerRefreshSeconds = Range(nameof(bannerRefreshSeconds), bannerRefreshSeconds, -1, 3600, d.bannerRefreshSeconds);
+        loadLatencySeconds = Range(nameof(loadLatencySeconds), loadLatencySeconds, 0, MaxLoadLatencySeconds, d.loadLatencySeconds);
+        rewardedSeconds = Range(nameof(rewardedSeconds), rewardedSeconds, 0.1, MaxRewardedSeconds, d.rewardedSeconds);
+        interstitialCountdownSeconds = Range(nameof(interstitialCountdownSeconds), interstitialCountdownSeconds, 0, MaxInterstitialCountdownSeconds, d.interstitialCountdownSeconds);
+        // Zero or less: never refreshes.
+        bannerRefreshSeconds = Range(nameof(bannerRefreshSeconds), bannerRefreshSeconds, -1, MaxBannerRefreshSeconds, d.bannerRefreshSeconds);
         revenuePerImpression = Range(nameof(revenuePerImpression), revenuePerImpression, 0, 100, d.revenuePerImpression);
         consentState ??= d.consentState;
         return this;
@@ -91,7 +111,9 @@ public sealed class SimNetworkSettings
     private static double Range(string name, double value, double min, double max, double fallback)
     {
         if (double.IsFinite(value) && value >= min && value <= max) return value;
-        VekLog.Warning(FileName + ": " + name + " must lie in " + min + ".." + max + "; using " + fallback);
-        return fallback;
+        var taken = double.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
+        VekLog.Warning(FileName + ": " + name + " must lie in " + min.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".."
+            + max.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; using " + taken.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return taken;
     }
 }

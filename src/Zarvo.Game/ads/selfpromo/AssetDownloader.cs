@@ -104,9 +104,11 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
             finished = Outcome.Failed(task, "refused (https on the asset host only): " + task.url, permanent: true);
             return;
         }
+        var cache = CacheFolder;
+        // Before this run's first write there: what a write cut off in an earlier run left behind.
+        if (client is null) AtomicFile.DeleteLeftovers(cache);
         client ??= new HttpClient(CreateHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         var http = client;
-        var cache = CacheFolder;
         _ = Task.Run(async () =>
         {
             var outcome = await Run(http, task, settings, cache).ConfigureAwait(false);
@@ -241,28 +243,17 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
         }
     }
 
-    /// <summary>Writes a temporary file in the cache folder and renames it over the cache entry.</summary>
+    /// <summary>Replaces the cache entry atomically; a path that would leave the cache folder is refused.</summary>
     private static string Store(string cacheFolder, string hashKey, byte[] body)
     {
         Directory.CreateDirectory(cacheFolder);
+        // A cache folder that is a link would put downloads wherever it points.
+        if (new DirectoryInfo(cacheFolder).LinkTarget is not null) throw new DownloadRefused("the cache folder is a link");
         var path = Path.Combine(cacheFolder, hashKey);
         var full = Path.GetFullPath(path);
         if (!full.StartsWith(Path.GetFullPath(cacheFolder) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new DownloadRefused("cache path outside the cache folder");
-        var temp = full + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
-        {
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                file.Write(body);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        AtomicFile.WriteAllBytes(full, body);
         return full;
     }
 

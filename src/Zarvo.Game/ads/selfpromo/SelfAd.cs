@@ -173,7 +173,7 @@ public static class VekSelfAdUtils
         if (campaign is null || string.IsNullOrEmpty(campaign.url)) return false;
         if (!Uri.TryCreate(campaign.url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps || uri.Host.Length == 0)
         {
-            VekLog.Warning("SelfAd link refused (https only): " + campaign.url);
+            VekLog.Warning("SelfAd link refused (https only): " + Zarvo.Engine.LogSafe.Url(campaign.url));
             return false;
         }
         return Zarvo.Game.AppInfo.OpenUrl(campaign.url);

@@ -89,7 +89,21 @@ public sealed class JsonSelfAdJsonApp
             !Text(e, "title", ref app.title, ref why) || !Text(e, "desc", ref app.desc, ref why) ||
             !Int(e, "priority", ref app.priority, ref why) || !Int(e, "reward", ref app.reward, ref why))
             return null;
+        app.priority = Bounded("priority", app.priority, MaxPriority);
+        app.reward = Bounded("reward", app.reward, MaxReward);
         return app;
+    }
+
+    /// <summary>Bounds of a campaign's numbers: a weight among the others, diamonds it may promise.</summary>
+    public const int MaxPriority = 1000;
+    public const int MaxReward = 1000;
+
+    private static int Bounded(string name, int value, int max)
+    {
+        if (value >= 0 && value <= max) return value;
+        var taken = Math.Clamp(value, 0, max);
+        VekLog.Warning("SelfAd campaign " + name + " " + value + " is outside 0.." + max + "; using " + taken);
+        return taken;
     }
 
     private static bool Text(JsonElement e, string name, ref string value, ref string why)
@@ -160,7 +174,10 @@ public sealed class SelfAdAsset
         file = parts[0];
         priority = 1;
         package = parts.Length >= 3 ? parts[2] : "";
-        return parts.Length < 2 || int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out priority);
+        if (parts.Length < 2) return true;
+        if (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out priority)) return false;
+        priority = Math.Clamp(priority, 0, JsonSelfAdJsonApp.MaxPriority);
+        return true;
     }
 }
 

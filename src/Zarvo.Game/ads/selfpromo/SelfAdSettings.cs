@@ -13,6 +13,11 @@ public sealed class SelfAdSettings
     public const string FileName = "selfad_settings.json";
     public const int MaxFileBytes = 64 * 1024;
 
+    /// <summary>Upper bounds of the limits: a picture this side decodes to 64 MB, which is already plenty.</summary>
+    public const int MaxCampaignBytesLimit = 1024 * 1024;
+    public const int MaxPictureBytesLimit = 16 * 1024 * 1024;
+    public const int MaxPictureSideLimit = 4096;
+
     public string assetHost = "";
     public double timeoutSeconds = 15;
     public int maxCampaignBytes = 256 * 1024;
@@ -46,17 +51,25 @@ public sealed class SelfAdSettings
         return new SelfAdSettings();
     }
 
-    /// <summary>Limits out of range fall back to their defaults.</summary>
+    /// <summary>Limits of zero or less (or not numbers) fall back to their defaults, limits past their bound to the bound.</summary>
     private SelfAdSettings Sane()
     {
         var d = new SelfAdSettings();
         assetHost ??= "";
         if (!(timeoutSeconds > 0 && timeoutSeconds <= 300)) timeoutSeconds = d.timeoutSeconds;
-        if (maxCampaignBytes <= 0) maxCampaignBytes = d.maxCampaignBytes;
-        if (maxPictureBytes <= 0) maxPictureBytes = d.maxPictureBytes;
-        if (maxPictureSide <= 0) maxPictureSide = d.maxPictureSide;
+        maxCampaignBytes = Limit(nameof(maxCampaignBytes), maxCampaignBytes, MaxCampaignBytesLimit, d.maxCampaignBytes);
+        maxPictureBytes = Limit(nameof(maxPictureBytes), maxPictureBytes, MaxPictureBytesLimit, d.maxPictureBytes);
+        maxPictureSide = Limit(nameof(maxPictureSide), maxPictureSide, MaxPictureSideLimit, d.maxPictureSide);
         if (!(retryDelaySeconds >= 0 && retryDelaySeconds <= 60)) retryDelaySeconds = d.retryDelaySeconds;
         return this;
+    }
+
+    private static int Limit(string name, int value, int max, int fallback)
+    {
+        if (value > 0 && value <= max) return value;
+        var taken = value > max ? max : fallback;
+        VekLog.Warning(FileName + ": " + name + " must lie in 1.." + max + "; using " + taken);
+        return taken;
     }
 }
 

@@ -51,7 +51,7 @@ public abstract class SelfAdPictureDialog : VekFloatDialog
     {
         if (adUnit is null) return;
         SelfAdHost.OnAdRecommendEvent(eventName, adUnit.id);
-        VekLog.Debug("OnAdClick : " + adUnit.url);
+        VekLog.Debug("OnAdClick : " + Zarvo.Engine.LogSafe.Url(adUnit.url));
         VekSelfAdUtils.OpenAd(adUnit);
         Close(true);
     }

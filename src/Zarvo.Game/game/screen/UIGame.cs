@@ -333,7 +333,9 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
 
     private void OnVideoRewarded()
     {
-        PlayerManager.Instance?.AddDiamond(DataConfig.RVDiamond);
+        var players = PlayerManager.Instance;
+        players?.AddDiamond(DataConfig.RVDiamond);
+        if (players is not null) VekEventTrack.AssetGet(AssetKey.diamond, "watch ad reward", DataConfig.RVDiamond, players.GetDiamond());
         var target = goDiamond;
         var parent = UIManager.Instance?.floatCanvas?.gameObject.rectTransform;
         if (target is null || parent is null)

@@ -17,9 +17,10 @@ public readonly record struct AnalyticsEvent(
 
 /// <summary>
 /// Where the providers' SDK calls end up on a desktop: each is one JSON line (time, provider, kind, name, value,
-/// parameters) appended to the day's file "analytics/analytics-yyyy-MM-dd.jsonl" in the data folder, always; and,
-/// when an endpoint is configured, the same event as an OTLP log record. A file that can't be written is
-/// reported once and the game goes on.
+/// parameters, then the install, launch, sequence number, app version and local UTC offset) appended by a worker
+/// to the day's file "analytics/analytics-yyyy-MM-dd.jsonl" in the data folder, always; and, when an endpoint is
+/// configured, the same event as an OTLP log record. A file that can't be written is reported once and the game
+/// goes on.
 /// </summary>
 public static class AnalyticsRecorder
 {
@@ -29,10 +30,18 @@ public static class AnalyticsRecorder
     private static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static string? folder;
     private static bool configured;
-    private static bool warnedWrite;
     private static OtlpAnalyticsExport? export;
+    private static AnalyticsFileWriter? writer;
+    private static DateTime dayFileDate;
+    private static string? dayFilePath;
+    private static long sequence;
 
-    static AnalyticsRecorder() => World.OnReset(Reset);
+    static AnalyticsRecorder()
+    {
+        World.OnReset(Reset);
+        // Any way out of the process lets the worker finish the lines it holds (bounded, so a stuck disk can't keep it).
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => writer?.Close(CloseTimeout);
+    }
 
     private static AnalyticsSettings settings = new();
 
@@ -49,8 +58,20 @@ public static class AnalyticsRecorder
     /// <summary>The OTLP export, when one is on.</summary>
     public static OtlpAnalyticsExport? Export => export;
 
-    /// <summary>Lines written since the recorder was configured.</summary>
-    public static int LinesWritten { get; private set; }
+    /// <summary>Lines the worker has appended since the recorder was configured.</summary>
+    public static int LinesWritten => writer?.LinesWritten ?? 0;
+
+    /// <summary>The random id of this data folder's install, kept in the settings file.</summary>
+    public static string InstallId { get; private set; } = "";
+
+    /// <summary>The random id of this launch (a new one each time the recorder is configured).</summary>
+    public static string LaunchId { get; private set; } = "";
+
+    /// <summary>Makes the install and launch ids; tests pin it.</summary>
+    public static Func<string> NewId { get; set; } = DefaultNewId;
+
+    /// <summary>The app version every line carries.</summary>
+    public static string Version { get; set; } = "";
 
     /// <summary>The analytics folder; none when the app has no data folder (then only the export, if any, receives).</summary>
     public static string? Folder
@@ -71,17 +92,23 @@ public static class AnalyticsRecorder
         dataFolder ??= Application.persistentDataPath;
         export?.Dispose();
         export = null;
+        writer?.Close(CloseTimeout);
         configured = true;
-        warnedWrite = false;
-        LinesWritten = 0;
+        sequence = 0;
+        dayFilePath = null;
         folder = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FolderName);
+        writer = folder is null ? null : new AnalyticsFileWriter(folder);
         settings = AnalyticsSettings.Load(dataFolder);
+        if (string.IsNullOrEmpty(Version)) Version = Application.version;
+        LaunchId = NewId();
+        InstallId = settings.EnsureInstallId(dataFolder, NewId);
         var target = settings.ResolveExport(environment ?? Environment.GetEnvironmentVariable);
         if (target is null) return;
         try
         {
             export = StartExport(target);
-            VekLog.Info(AnalyticsManager.Tag, "analytics export to " + target.Endpoint.GetLeftPart(UriPartial.Path));
+            VekLog.Info(AnalyticsManager.Tag, "analytics export to " + LogSafe.Url(target.Endpoint.GetLeftPart(UriPartial.Path)) +
+                                              (target.Grpc ? " (grpc)" : " (http/protobuf)"));
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
         {
@@ -91,11 +118,20 @@ public static class AnalyticsRecorder
 
     // Kept apart so a run without an endpoint never loads the telemetry libraries.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static OtlpAnalyticsExport StartExport(OtlpTarget target) => new(target, "zarvo-puzzle", Application.version);
+    private static OtlpAnalyticsExport StartExport(OtlpTarget target) =>
+        new(target, "zarvo-puzzle", Version, LaunchId, InstallId);
+
+    /// <summary>How long a quit waits for the file's worker; a file that hangs is given up, never the game.</summary>
+    private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>The day's file for the given local date.</summary>
     public static string? DayFile(DateTime localDate) =>
         Folder is null ? null : Path.Combine(folder!, "analytics-" + localDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ".jsonl");
+
+    /// <summary>Waits until the file's worker has written every line so far; for tests, benchmarks and quitting.</summary>
+    public static bool WaitForWrites(TimeSpan timeout) => writer?.WaitForWrites(timeout) ?? true;
+
+    private static string DefaultNewId() => Guid.NewGuid().ToString("N");
 
     public static void Record(string provider, string kind, string name, object? value = null,
         IReadOnlyList<KeyValuePair<string, object>>? parameters = null)
@@ -103,6 +139,7 @@ public static class AnalyticsRecorder
         EnsureConfigured();
         var e = new AnalyticsEvent(provider, kind, name, value, parameters);
         var utc = TimerUtils.UtcNow();
+        sequence++;
         WriteLine(e, utc);
         export?.Emit(e);
     }
@@ -116,6 +153,7 @@ public static class AnalyticsRecorder
 
     private static void Encode(in AnalyticsEvent e, DateTime utc)
     {
+        var offsetMinutes = (int)Math.Round(TimerUtils.LocalTimeZone.GetUtcOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc)).TotalMinutes);
         buffer.Clear();
         using var writer = new Utf8JsonWriter(buffer, writerOptions);
         writer.WriteStartObject();
@@ -137,14 +175,21 @@ public static class AnalyticsRecorder
             }
             writer.WriteEndObject();
         }
+        // After the first six, so readers of the older lines find what they knew where it was.
+        writer.WriteString("install", InstallId);
+        writer.WriteString("launch", LaunchId);
+        writer.WriteNumber("seq", sequence);
+        writer.WriteString("version", Version);
+        writer.WriteNumber("offset", offsetMinutes);
         writer.WriteEndObject();
     }
 
-    /// <summary>Sends what the export still holds; the file needs nothing, each line is written when it happens.</summary>
+    /// <summary>Sends what the export still holds and lets the file's worker finish (for a few seconds at most).</summary>
     public static void Flush()
     {
         export?.Dispose();
         export = null;
+        writer?.Close(CloseTimeout);
     }
 
     private static void WriteValue(Utf8JsonWriter writer, object? value)
@@ -164,24 +209,16 @@ public static class AnalyticsRecorder
 
     private static void WriteLine(in AnalyticsEvent e, DateTime utc)
     {
-        if (folder is null) return;
+        if (writer is null) return;
         Encode(e, utc);
         buffer.Write("\n"u8);
-        var path = DayFile(TimerUtils.UnixTimeStampToDateTime((utc - TimerUtils.unixTimeStampStart).TotalSeconds).Date)!;
-        try
+        var localDate = TimerUtils.UnixTimeStampToDateTime((utc - TimerUtils.unixTimeStampStart).TotalSeconds).Date;
+        if (dayFilePath is null || localDate != dayFileDate)
         {
-            Directory.CreateDirectory(folder);
-            // One append per line: a crash can cost at most the line being written, and readers skip a torn last line.
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-            stream.Write(buffer.WrittenSpan);
-            LinesWritten++;
+            dayFileDate = localDate;
+            dayFilePath = DayFile(localDate)!;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            if (warnedWrite) return;
-            warnedWrite = true;
-            VekLog.Warning(AnalyticsManager.Tag, "analytics file not written (" + ex.Message + "); events go on without it");
-        }
+        writer.Append(dayFilePath, buffer.WrittenSpan);
     }
 
     private static void EnsureConfigured()
@@ -193,10 +230,16 @@ public static class AnalyticsRecorder
     {
         export?.Dispose();
         export = null;
+        writer?.Close(CloseTimeout);
+        writer = null;
         configured = false;
         folder = null;
-        warnedWrite = false;
-        LinesWritten = 0;
+        dayFilePath = null;
+        sequence = 0;
+        InstallId = "";
+        LaunchId = "";
+        Version = "";
+        NewId = DefaultNewId;
         settings = new AnalyticsSettings();
     }
 }

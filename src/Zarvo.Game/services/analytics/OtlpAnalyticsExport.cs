@@ -16,12 +16,21 @@ public sealed class OtlpAnalyticsExport : IDisposable
     private readonly ILoggerFactory factory;
     private readonly ILogger logger;
 
-    public OtlpAnalyticsExport(OtlpTarget target, string serviceName, string serviceVersion)
+    /// <summary>
+    /// The resource names the game, its version and this launch (service.instance.id, the launch id the file's
+    /// lines carry), with the install id beside them, so records join the file's lines.
+    /// </summary>
+    public OtlpAnalyticsExport(OtlpTarget target, string serviceName, string serviceVersion, string launchId = "", string installId = "")
     {
         Target = target;
+        var resource = ResourceBuilder.CreateEmpty()
+            .AddService(serviceName, serviceVersion: serviceVersion, autoGenerateServiceInstanceId: false,
+                serviceInstanceId: string.IsNullOrEmpty(launchId) ? null : launchId);
+        if (!string.IsNullOrEmpty(installId))
+            resource.AddAttributes([new KeyValuePair<string, object>("zarvo.install.id", installId)]);
         factory = LoggerFactory.Create(builder => builder.AddOpenTelemetry(options =>
         {
-            options.SetResourceBuilder(ResourceBuilder.CreateEmpty().AddService(serviceName, serviceVersion: serviceVersion));
+            options.SetResourceBuilder(resource);
             options.IncludeFormattedMessage = false;
             options.IncludeScopes = false;
             options.AddOtlpExporter((exporter, processor) =>

@@ -25,7 +25,7 @@ public sealed class VekAnalytics : Singleton<VekAnalytics>
     {
         if (inited) return;
         inited = true;
-        var stored = DataSaver.Load<VekAnalyticsSave>(PrefsKey_AnalysicSave);
+        var stored = DataSaver.Load<VekAnalyticsSave>(PrefsKey_AnalysicSave, VekAnalyticsSave.Check, out _);
         if (stored is null)
         {
             save = new VekAnalyticsSave();

@@ -116,6 +116,13 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
         }
     }
 
+    /// <summary>
+    /// The body as plain text for a service that reads the body as markup: "&amp;", "&lt;" and "&gt;" escaped. The
+    /// summary is plain text to every service and goes as it is.
+    /// </summary>
+    public static string EscapeMarkup(string text) =>
+        text.Replace("&", "&amp;", StringComparison.Ordinal).Replace("<", "&lt;", StringComparison.Ordinal).Replace(">", "&gt;", StringComparison.Ordinal);
+
     private MessageBuffer NotifyMessage(string title, string body)
     {
         using var writer = connection.GetMessageWriter();
@@ -125,7 +132,7 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
         writer.WriteUInt32(0);
         writer.WriteString("");
         writer.WriteString(title);
-        writer.WriteString(body);
+        writer.WriteString(EscapeMarkup(body));
         writer.WriteArray(new[] { ActionKey, ActionLabel });
         var hints = writer.WriteDictionaryStart();
         writer.WriteDictionaryEntryStart();

@@ -44,6 +44,18 @@ public sealed class LocalNotificationService : Component
     /// <summary>Far more than any schedule the service writes; a larger file is not read.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
+    /// <summary>Ids run from 1 to here; past it they start again at 1.</summary>
+    public const int MaxId = 1_000_000_000;
+
+    /// <summary>A badge count a reminder may carry.</summary>
+    public const int MaxBadgeNumber = 9999;
+
+    /// <summary>Stored times before this are not ones the service wrote.</summary>
+    public static readonly DateTime EarliestDelivery = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>How far ahead of now a stored time may lie: the planner never goes past a year and a day.</summary>
+    public static readonly TimeSpan LatestAhead = TimeSpan.FromDays(2 * 366);
+
     /// <summary>The desktop notifier; the D-Bus one on a Linux session bus, else the in-game toast.</summary>
     public static Func<IDesktopNotifier> CreateNotifier { get; set; } = DesktopNotifiers.CreateDefault;
 
@@ -65,6 +77,8 @@ public sealed class LocalNotificationService : Component
 
     private NotificationSchedule schedule = new();
     private readonly Dictionary<int, PendingNotification> delivered = new();
+    private bool planning;
+    private bool unsaved;
     private IDesktopNotifier? notifier;
     private IReminderTimers? timers;
     private Action<int>? onClicked;
@@ -73,31 +87,36 @@ public sealed class LocalNotificationService : Component
 
     public IReadOnlyList<PendingNotification> Pending => schedule.pending;
 
+    /// <summary>Times the schedule file was written this run.</summary>
+    internal int SaveCount { get; private set; }
+
     public IDesktopNotifier? Notifier => notifier;
 
     /// <summary>Loads the schedule, starts the notifier, delivers what fell due while the game was closed, then reports ready.</summary>
     public void Initialize(Action? onReady)
     {
-        schedule = Load();
+        schedule = Load(out var repaired);
         notifier = CreateNotifier();
         timers = CreateTimers();
         onClicked = OnClicked;
         VekLog.Info("Notifications through " + notifier.Name + ", " + schedule.pending.Count + " planned");
         ReportReceipts();
-        DropMissed();
+        // One write for both: what the repair changed and what fell due while the game was closed.
+        if (DropMissed() | repaired) Save();
         onReady?.Invoke();
     }
 
     public int ScheduleNotification(string title, string body, DateTime localDelivery, int badgeNumber, bool reschedule,
         string? channelId, string? smallIcon, string? largeIcon)
     {
+        if (schedule.nextId is < 1 or >= MaxId) schedule.nextId = 1;
         var n = new PendingNotification
         {
             id = schedule.nextId++,
             title = title,
             body = body,
             deliveryUtcTicks = ToUtc(localDelivery).Ticks,
-            badgeNumber = badgeNumber,
+            badgeNumber = Math.Clamp(badgeNumber, 0, MaxBadgeNumber),
             reschedule = reschedule,
             channelId = string.IsNullOrEmpty(channelId) ? DefaultChannel : channelId,
         };
@@ -105,6 +124,21 @@ public sealed class LocalNotificationService : Component
         Save();
         timers?.Start(n, TimerUtils.LocalTimeZone);
         return n.id;
+    }
+
+    /// <summary>Runs <paramref name="plan"/> with the schedule written once at its end rather than once per change.</summary>
+    public void Plan(Action plan)
+    {
+        planning = true;
+        try
+        {
+            plan();
+        }
+        finally
+        {
+            planning = false;
+            if (unsaved) Save();
+        }
     }
 
     public void CancelAllNotifications()
@@ -156,9 +190,10 @@ public sealed class LocalNotificationService : Component
 
     /// <summary>
     /// Reminders that fell due while the game was closed are not shown now, to a player who has just come back: the
-    /// timers showed them, or they could not be shown. One-time ones leave the schedule, daily ones move on.
+    /// timers showed them, or they could not be shown. One-time ones leave the schedule, daily ones move on. True when
+    /// the schedule changed.
     /// </summary>
-    private void DropMissed()
+    private bool DropMissed()
     {
         var now = TimerUtils.UtcNow().Ticks;
         var pending = schedule.pending;
@@ -171,9 +206,9 @@ public sealed class LocalNotificationService : Component
             if (n.reschedule) n.deliveryUtcTicks = NextDay(n.deliveryUtcTicks, now);
             else pending.RemoveAt(i);
         }
-        if (dropped == 0) return;
+        if (dropped == 0) return false;
         VekLog.Info(dropped + " reminder(s) fell due while the game was closed; not shown now");
-        Save();
+        return true;
     }
 
     private void Deliver(PendingNotification n)
@@ -209,18 +244,22 @@ public sealed class LocalNotificationService : Component
         return TimeZoneInfo.ConvertTimeToUtc(unspecified, zone);
     }
 
-    private static NotificationSchedule Load() => ReadSchedule(FilePath);
+    private static NotificationSchedule Load(out bool repaired) => ReadSchedule(FilePath, out repaired);
 
-    /// <summary>The schedule in the file, or an empty one (with a warning) when it is missing or unreadable.</summary>
-    internal static NotificationSchedule ReadSchedule(string path)
+    /// <summary>
+    /// The schedule in the file, brought into bounds (<paramref name="repaired"/> when anything had to change), or an
+    /// empty one with a warning when it is missing or unreadable.
+    /// </summary>
+    internal static NotificationSchedule ReadSchedule(string path, out bool repaired)
     {
+        repaired = false;
         if (!Path.Exists(path)) return new NotificationSchedule();
         try
         {
             var loaded = JsonSerializer.Deserialize<NotificationSchedule>(StoredFile.ReadAllText(path, MaxFileBytes), VekJson.Options);
             if (loaded?.pending is not null)
             {
-                loaded.pending.RemoveAll(static n => n is null);
+                repaired = Repair(loaded);
                 return loaded;
             }
         }
@@ -233,10 +272,48 @@ public sealed class LocalNotificationService : Component
         return new NotificationSchedule();
     }
 
+    /// <summary>
+    /// Drops what the service can't have written (no entry, an id or a time out of range) and brings the rest into
+    /// bounds; true when anything changed, so that the file is written again.
+    /// </summary>
+    private static bool Repair(NotificationSchedule loaded)
+    {
+        var earliest = EarliestDelivery.Ticks;
+        var latest = TimerUtils.UtcNow().Add(LatestAhead).Ticks;
+        var dropped = loaded.pending.RemoveAll(n => n is null || n.id is < 1 or >= MaxId
+            || n.deliveryUtcTicks < earliest || n.deliveryUtcTicks > latest);
+        if (dropped > 0) VekLog.Warning("Notification schedule: " + dropped + " reminder(s) with an id or a time out of range dropped");
+        var changed = dropped > 0;
+        var highest = 0;
+        foreach (var n in loaded.pending)
+        {
+            highest = Math.Max(highest, n.id);
+            n.title ??= "";
+            n.body ??= "";
+            n.channelId ??= DefaultChannel;
+            var badge = Math.Clamp(n.badgeNumber, 0, MaxBadgeNumber);
+            changed |= badge != n.badgeNumber;
+            n.badgeNumber = badge;
+        }
+        if (loaded.nextId <= highest || loaded.nextId >= MaxId)
+        {
+            loaded.nextId = highest + 1;
+            changed = true;
+        }
+        return changed;
+    }
+
     private void Save()
     {
+        if (planning)
+        {
+            unsaved = true;
+            return;
+        }
+        unsaved = false;
         try
         {
+            SaveCount++;
             AdUtils.CreateFile(FilePath, JsonSerializer.SerializeToUtf8Bytes(schedule, VekJson.Options));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

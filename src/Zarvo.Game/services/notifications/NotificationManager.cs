@@ -32,6 +32,9 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     public const int MaxHours = 366 * 24;
     public const int MaxMinutes = MaxHours * 60;
 
+    /// <summary>Reminders one series may hold; a longer remote list is cut here, with a warning.</summary>
+    public const int MaxSeries = 64;
+
     public List<string> nofictionText = new()
     {
         "There is new game mode unlocked, come to play!",
@@ -112,11 +115,18 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     {
         yield return null;
         while (!Config.Ready) yield return new WaitForSeconds(0.1f);
+        // The whole plan is one write of the schedule, however many reminders it holds.
+        if (ntfManager is { } service) service.Plan(PlanSeries);
+        else PlanSeries();
+    }
+
+    private void PlanSeries()
+    {
         // Every launch plans a new series: the one planned last time goes first, or they would pile up.
         CancelAllNotifications();
         var opts = Config.GetOpts("notification");
         var exe = Opt(opts, "exe", 1);
-        if (exe == 0) yield break;
+        if (exe == 0) return;
         var timespan = opts.TryGetValue("timespan", out var t) ? t : "";
         switch (exe)
         {
@@ -132,12 +142,21 @@ public sealed class NotificationManager : Singleton<NotificationManager>
         }
     }
 
+    /// <summary>The list's pieces, at most <see cref="MaxSeries"/> of them.</summary>
+    private static string[] Pieces(string timeSpan)
+    {
+        var pieces = timeSpan.Split(',', MaxSeries + 1);
+        if (pieces.Length <= MaxSeries) return pieces;
+        VekLog.Warning("notification: the remote list has more than " + MaxSeries + " times; only the first " + MaxSeries + " are planned");
+        return pieces[..MaxSeries];
+    }
+
     public void SetOneTimeNotification(string? timeSpan)
     {
         VekLog.Debug("SetOneTimeNotification timeSpan:" + timeSpan);
         if (string.IsNullOrEmpty(timeSpan)) timeSpan = notificationStr;
         var tomorrow = TimerUtils.LocalNow().Date.AddDays(1);
-        foreach (var piece in timeSpan.Split(','))
+        foreach (var piece in Pieces(timeSpan))
         {
             if (!TryInt(piece, out var hours)) continue;
             var delivery = tomorrow.AddHours(Math.Clamp(hours, 0, MaxHours));
@@ -156,7 +175,7 @@ public sealed class NotificationManager : Singleton<NotificationManager>
             return;
         }
         var prev = 0;
-        foreach (var piece in timeSpan.Split(','))
+        foreach (var piece in Pieces(timeSpan))
         {
             if (!TryInt(piece, out var hour)) hour = 18;
             if (hour >= 24 || hour < 0) hour = 0;
@@ -173,7 +192,7 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     public void TestSetOneTimeNotification(string? timeSpan)
     {
         var now = TimerUtils.LocalNow();
-        foreach (var piece in (timeSpan ?? "").Split(','))
+        foreach (var piece in Pieces(timeSpan ?? ""))
         {
             if (!TryInt(piece, out var minutes)) continue;
             var delivery = now.AddMinutes(Math.Clamp(minutes, 0, MaxMinutes));

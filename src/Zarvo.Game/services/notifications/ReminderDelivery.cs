@@ -27,7 +27,7 @@ public static class ReminderDelivery
             if (probe is null && inUse) return Say(Outcome.GameRunning, id);
         }
         Utils.DataPath = dataFolder;
-        var reminder = LocalNotificationService.ReadSchedule(Path.Combine(dataFolder, LocalNotificationService.FileName))
+        var reminder = LocalNotificationService.ReadSchedule(Path.Combine(dataFolder, LocalNotificationService.FileName), out _)
             .pending.Find(n => n.id == id);
         if (reminder is null) return Say(Outcome.NotPlanned, id);
 

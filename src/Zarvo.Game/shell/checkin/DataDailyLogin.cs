@@ -93,7 +93,30 @@ public sealed class DataDailyLogin : Singleton<DataDailyLogin>
         Save();
     }
 
-    public DataDailyRewardSave? LoadDailyRewardSave() => DataSaver.Load<DataDailyRewardSave>(PrefsKey_DailyRewardSave);
+    public DataDailyRewardSave? LoadDailyRewardSave() => DataSaver.Load<DataDailyRewardSave>(PrefsKey_DailyRewardSave, Check, out _);
+
+    /// <summary>The latest instant a stored time may name (2100-01-01, Unix seconds); past it the date arithmetic fails.</summary>
+    public const long MaxStoredSeconds = 4_102_444_800;
+
+    /// <summary>Times the game can't have written go: a collection to "never", the first start to now.</summary>
+    public static void Check(DataDailyRewardSave save, List<string> repairs)
+    {
+        if (save.dailyReceived is < 0 or > MaxStoredSeconds)
+        {
+            repairs.Add("collection time " + save.dailyReceived + " out of range; taken as never collected");
+            save.dailyReceived = 0;
+        }
+        if (save.videoReceived is < 0 or > MaxStoredSeconds)
+        {
+            repairs.Add("video time " + save.videoReceived + " out of range; taken as never");
+            save.videoReceived = 0;
+        }
+        if (save.firstOpen is < 0 or > MaxStoredSeconds)
+        {
+            repairs.Add("first start " + save.firstOpen + " out of range; taken as now");
+            save.firstOpen = Utils.GetTimeStamp();
+        }
+    }
 
     public void Save()
     {

@@ -32,6 +32,10 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     // Set while a collection's diamonds fly: the buttons and the back key wait for the close.
     private bool collecting;
 
+    // Set from the Double tap until the video's answer arrives, a frame or two after the ad closes: a Collect in
+    // between would take the day once and leave the doubled reward nothing to pay.
+    private bool awaitingVideo;
+
     public bool IsCollecting => collecting;
 
     public override void BeforeShow()
@@ -72,7 +76,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
 
     public void OnReceiveBtnClick()
     {
-        if (collecting || !IsReceiveBtnEnable()) return;
+        if (collecting || awaitingVideo || !IsReceiveBtnEnable()) return;
         AudioManager.Instance?.PlayInBtnClick();
         DataDailyLogin.Instance?.ReceivedDailyReward(OnDailyRewardReceivedCallback);
         RefreshDailyData();
@@ -82,13 +86,18 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     /// <summary>Plays a rewarded video; only a video watched to the end collects the day twice over.</summary>
     public void OnVideoBtnClick()
     {
-        if (collecting || !IsReceiveBtnEnable()) return;
+        if (collecting || awaitingVideo || !IsReceiveBtnEnable()) return;
         AudioManager.Instance?.PlayInBtnClick();
         videoListener ??= OnVideoWatched;
-        UIManager.Instance?.ShowRewardedVideo(RewardTag, videoListener);
+        answerListener ??= OnVideoAnswered;
+        awaitingVideo = true;
+        UIManager.Instance?.ShowRewardedVideo(RewardTag, videoListener, answerListener);
     }
 
     private Callback? videoListener;
+    private Callback<bool>? answerListener;
+
+    private void OnVideoAnswered(bool rewarded) => awaitingVideo = false;
 
     /// <summary>The video was watched to its reward: the day is collected twice over.</summary>
     public void OnVideoWatched()
@@ -112,7 +121,13 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     private void Pay(DataDailyReward data, int diamonds, bool video)
     {
         collecting = true;
-        PlayerManager.Instance?.AddDiamond(diamonds);
+        var players = PlayerManager.Instance;
+        players?.AddDiamond(diamonds);
+        if (players is not null)
+        {
+            VekEventTrack.AssetGet(AssetKey.diamond, video ? "daily check-in reward and watch ad" : "daily check-in reward", diamonds, players.GetDiamond());
+            VekEventTrack.AwardGet(awardKey.daily, new[] { AssetKey.diamond }, new[] { diamonds });
+        }
         var cell = data.dailyId >= 1 && data.dailyId <= mLoginDays.Length ? mLoginDays[data.dailyId - 1] : null;
         cell?.PlayGiftOpenAni();
         var from = cell is null ? gameObject.rectTransform.position : cell.gameObject.rectTransform.position;

@@ -25,7 +25,7 @@ public sealed class SpawnWeightChart : Component
     {
         var centre = (today ?? edited)?.MedianHighest ?? 17;
         if (today is not null && edited is not null) centre = (today.MedianHighest + edited.MedianHighest + 1) / 2;
-        FirstIndex = Math.Max(1, centre - Buckets / 2 + 1);
+        FirstIndex = FirstIndexAround(centre);
         var shares = new double[2, Buckets];
         var top = 0.0;
         for (var b = 0; b < Buckets; b++)
@@ -41,16 +41,27 @@ public sealed class SpawnWeightChart : Component
             SetBar(editedBars[b], top <= 0 ? 0 : shares[1, b] / top, edited is not null);
             var label = labels[b];
             if (label is null) continue;
-            // The end buckets take the tails: "<16K" holds everything below the second bucket, "4M+" the rest above.
-            label.text = b == 0 ? "<" + CalculatorZarvo.DisplayStr(FirstIndex + 1)
-                : b == Buckets - 1 ? CalculatorZarvo.DisplayStr(FirstIndex + b) + "+"
-                : CalculatorZarvo.DisplayStr(FirstIndex + b);
+            label.text = Label(FirstIndex, b);
         }
     }
 
     /// <summary>The value indices bucket b counts.</summary>
-    public (int From, int To) Range(int b) =>
-        (b == 0 ? int.MinValue : FirstIndex + b, b == Buckets - 1 ? int.MaxValue : FirstIndex + b);
+    public (int From, int To) Range(int b) => Range(FirstIndex, b);
+
+    /// <summary>The first bucket's index for outcomes around the given median; the report's tiers are these too.</summary>
+    public static int FirstIndexAround(int median) => Math.Max(1, median - Buckets / 2 + 1);
+
+    /// <summary>The value indices bucket b counts when the first bucket is at the given index.</summary>
+    public static (int From, int To) Range(int firstIndex, int b) =>
+        (b == 0 ? int.MinValue : firstIndex + b, b == Buckets - 1 ? int.MaxValue : firstIndex + b);
+
+    /// <summary>
+    /// The end buckets take the tails: "&lt;16K" holds everything below the second bucket, "4M+" the rest above.
+    /// </summary>
+    public static string Label(int firstIndex, int b) =>
+        b == 0 ? "<" + CalculatorZarvo.DisplayStr(firstIndex + 1)
+        : b == Buckets - 1 ? CalculatorZarvo.DisplayStr(firstIndex + b) + "+"
+        : CalculatorZarvo.DisplayStr(firstIndex + b);
 
     private void SetBar(Image? bar, double fraction, bool shown)
     {

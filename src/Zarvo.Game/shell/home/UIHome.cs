@@ -135,7 +135,9 @@ public class UIHome : UIDialog
 
     private void OnRewardedDiamonds()
     {
-        PlayerManager.Instance?.AddDiamond(DataConfig.RVDiamond);
+        var players = PlayerManager.Instance;
+        players?.AddDiamond(DataConfig.RVDiamond);
+        if (players is not null) VekEventTrack.AssetGet(AssetKey.diamond, "watch ad reward", DataConfig.RVDiamond, players.GetDiamond());
         var to = goDiamond is null ? Vector3.Zero : goDiamond.position;
         AnimationManager.Instance?.PlayGetCoinAnimSmall(gameObject.rectTransform, gameObject.rectTransform.position, to, UpdateDiamond);
     }

@@ -47,7 +47,10 @@ public sealed class SettingManager : Singleton<SettingManager>
         Save();
     }
 
-    /// <summary>Only the codes the game knows: a theme of 1 or 2, a background picture of 0 (none) or more.</summary>
+    /// <summary>The highest background code a stored setting may hold.</summary>
+    public const int MaxBackground = 1000;
+
+    /// <summary>Only the codes the game knows: a theme of 1 or 2, a background picture of 0 (none) to <see cref="MaxBackground"/>.</summary>
     public static void Check(DataSetting setting, List<string> repairs)
     {
         if (setting.theme != ThemeLight && setting.theme != ThemeDark)
@@ -55,7 +58,7 @@ public sealed class SettingManager : Singleton<SettingManager>
             repairs.Add("unknown theme " + setting.theme + "; using the light theme");
             setting.theme = ThemeLight;
         }
-        if (setting.bg < 0)
+        if (setting.bg is < 0 or > MaxBackground)
         {
             repairs.Add("unknown background " + setting.bg + "; using none");
             setting.bg = 0;

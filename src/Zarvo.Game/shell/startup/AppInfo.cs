@@ -26,7 +26,7 @@ public static class AppInfo
     {
         if (Host is null)
         {
-            VekLog.Warning("No platform to open " + url);
+            VekLog.Warning("No platform to open " + LogSafe.Url(url));
             return false;
         }
         return Host.OpenUrl(url);

@@ -92,17 +92,29 @@ public partial class UIManager : Component
 
     public void ShowUIRewardedVideoNotReady() => ShowMessage("Video not ready yet");
 
-    public void ShowRewardedVideo(string rewardTag, Callback? completeCallback)
+    /// <summary>
+    /// <paramref name="answered"/> hears every outcome (watched or not, or no video to show), before
+    /// <paramref name="completeCallback"/>, so a caller can hold its other buttons until the video has answered.
+    /// </summary>
+    public void ShowRewardedVideo(string rewardTag, Callback? completeCallback, Callback<bool>? answered = null)
     {
         if (AdSdk.Instance?.IsVideoReady() != true)
         {
             ShowUIRewardedVideoNotReady();
+            answered?.Invoke(false);
             return;
         }
         VekEventTrack.Ad(true, "reward video", "get diamond");
         AnalyticsManager.Instance?.OnEvent(rewardTag + ":" + "Watch");
-        AdHelper.Instance?.ShowRewardedVideo(rewarded =>
+        var policy = AdHelper.Instance;
+        if (policy is null)
         {
+            answered?.Invoke(false);
+            return;
+        }
+        policy.ShowRewardedVideo(rewarded =>
+        {
+            answered?.Invoke(rewarded);
             if (!rewarded) return;
             AnalyticsManager.Instance?.OnEvent(rewardTag + ":" + "Finished");
             VekEventTrack.Ad(false, "reward video", "get diamond");

@@ -158,6 +158,57 @@ public class MediationTests
     }
 
     [Fact]
+    public void Remote_retry_options_out_of_bounds_are_clamped_so_a_network_without_fill_is_not_asked_every_frame()
+    {
+        var f = new AdFixture();
+        f.Network.fillRate = 0;
+        f.Network.loadLatencySeconds = 0;
+        var requests = new List<double>();
+        Messenger.AddListener<AdBase, AdBase.AdEvent>(AdSdk.MESSAGE_ADSDK_EVENT, (_, e) =>
+        {
+            if (e == AdBase.AdEvent.interstitial_request) requests.Add(World.Clock.Time);
+        });
+        f.Boot(AdFixture.MediationConfig(adOpts: "full_on=1;retry_times=2147483647;retry_interval=-5;mediation=1"), seconds: 60f);
+
+        Assert.Equal(AdConfig.MaxRetryTimes, f.Config.retry_times);
+        Assert.Equal(1, f.Config.retry_interval);
+        Assert.InRange(requests.Count, 2, AdConfig.MaxRetryTimes + 1);
+        for (var i = 1; i < requests.Count; i++) Assert.True(requests[i] - requests[i - 1] >= 1.0);
+        Assert.Contains(f.Lines, l => l.Contains("retry_times=2147483647 is outside"));
+    }
+
+    [Fact]
+    public void An_interstitial_countdown_from_the_file_is_held_to_a_real_networks_and_escape_closes_it_past_that()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zarvo-network-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var f = new AdFixture();
+            File.WriteAllText(Path.Combine(folder, SimNetworkSettings.FileName),
+                "{\"interstitialCountdownSeconds\": 600, \"rewardedSeconds\": 1e9, \"loadLatencySeconds\": 1, \"bannerRefreshSeconds\": 0}");
+            f.Network = SimNetworkSettings.Load(folder);
+            Assert.Equal(SimNetworkSettings.MaxInterstitialCountdownSeconds, f.Network.interstitialCountdownSeconds);
+            Assert.Equal(SimNetworkSettings.MaxRewardedSeconds, f.Network.rewardedSeconds);
+            f.Boot(AdFixture.MediationConfig());
+
+            var closed = 0;
+            Assert.True(f.Sdk.ShowSmartInterstitial(0, null, () => closed++));
+            f.Frames(1);
+            var view = f.Sim!.FullScreen!;
+            f.Seconds((float)SimNetworkSettings.MaxInterstitialCountdownSeconds + 0.1f);
+            f.Host.Input.Press(f.Host.NextFrame, Key.Escape);
+            f.Frames(4);
+            Assert.True(view.IsClosed);
+            Assert.Equal(1, closed);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_show_that_fails_to_display_answers_false_once_and_reloads()
     {
         var f = new AdFixture();

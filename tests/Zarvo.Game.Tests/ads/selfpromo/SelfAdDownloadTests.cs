@@ -61,6 +61,30 @@ public sealed class SelfAdDownloadTests : IDisposable
     private IEnumerable<string> Warnings => sink.TextsAt(LogLevel.Warning);
 
     [Fact]
+    public void A_cache_folder_that_links_elsewhere_gets_no_download_and_a_warning()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var elsewhere = Directory.CreateTempSubdirectory("zarvo-elsewhere-");
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            Directory.CreateSymbolicLink(Path.Combine(dataDir, AssetDownloader.CacheFolderName), elsewhere.FullName);
+            server.Serve(Conf, Campaigns("", App("com.other.a", "\"a1.bmp\"")));
+            server.Serve("/remote_config/pic/a1.bmp", TestPictures.Bmp(8, 12));
+
+            SelfAd.Instance!.Init("", "", "");
+            Settle();
+
+            Assert.Empty(elsewhere.EnumerateFileSystemInfos());
+            Assert.Contains(Warnings, w => w.Contains("the cache folder is a link"));
+        }
+        finally
+        {
+            elsewhere.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void Campaign_file_builds_the_campaigns_and_caches_their_pictures_for_the_next_launch()
     {
         var own = Application.identifier;

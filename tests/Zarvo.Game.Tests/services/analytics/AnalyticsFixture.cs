@@ -41,6 +41,7 @@ internal sealed class AnalyticsFixture : IDisposable
     public List<Line> Lines()
     {
         var list = new List<Line>();
+        Assert.True(AnalyticsRecorder.WaitForWrites(TimeSpan.FromSeconds(10)), "the analytics file writer did not finish");
         var dir = Path.Combine(Folder, AnalyticsRecorder.FolderName);
         if (!Directory.Exists(dir)) return list;
         foreach (var file in Directory.GetFiles(dir, "*.jsonl").OrderBy(f => f, StringComparer.Ordinal))
@@ -67,6 +68,15 @@ internal sealed class AnalyticsFixture : IDisposable
     {
         public string Short => (Provider + " " + Kind + " " + Name + (Value is null ? "" : " " + Value) + (Parameters.Length == 0 ? "" : " " + Parameters));
 
+        /// <summary>The line's first six keys, as the lines were before the ids were added after them.</summary>
+        public string Core => Raw.Contains(",\"install\":") ? Raw[..Raw.IndexOf(",\"install\":", StringComparison.Ordinal)] + "}" : Raw;
+
+        public string Install { get; private init; } = "";
+        public string Launch { get; private init; } = "";
+        public long Seq { get; private init; }
+        public string Version { get; private init; } = "";
+        public int Offset { get; private init; }
+
         public static Line Parse(string text)
         {
             using var doc = JsonDocument.Parse(text);
@@ -77,7 +87,14 @@ internal sealed class AnalyticsFixture : IDisposable
                 ? ""
                 : "{" + string.Join(",", p.EnumerateObject().Select(x => x.Name + "=" + x.Value.ToString())) + "}";
             return new Line(text, root.GetProperty("time").GetString()!, root.GetProperty("provider").GetString()!,
-                root.GetProperty("kind").GetString()!, root.GetProperty("name").GetString()!, value, parameters);
+                root.GetProperty("kind").GetString()!, root.GetProperty("name").GetString()!, value, parameters)
+            {
+                Install = root.TryGetProperty("install", out var install) ? install.GetString()! : "",
+                Launch = root.TryGetProperty("launch", out var launch) ? launch.GetString()! : "",
+                Seq = root.TryGetProperty("seq", out var seq) ? seq.GetInt64() : 0,
+                Version = root.TryGetProperty("version", out var version) ? version.GetString()! : "",
+                Offset = root.TryGetProperty("offset", out var offset) ? offset.GetInt32() : 0,
+            };
         }
     }
 }

@@ -77,6 +77,25 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
+    public void Stored_counters_out_of_range_are_brought_within_bounds_and_go_on_counting()
+    {
+        f.Store.SetString(VekAnalytics.PrefsKey_AnalysicSave,
+            "{\"loginTimes\": 2147483647, \"continuousLoginTimes\": -3, \"playerStep\": -1, \"inGameTimeLogIndex\": 99, \"isFirst\": false}");
+        var sink = new ListLogSink();
+        f.Launch(beforeInit: () => Log.Sink = sink);
+        f.AddDays(1);
+        World.SetPaused(true);
+        World.SetPaused(false);
+
+        var stored = Stored();
+        Assert.Equal(VekAnalyticsSave.MaxCount + 1, stored.loginTimes);
+        Assert.InRange(stored.continuousLoginTimes, 0, 1);
+        Assert.Equal(0, stored.playerStep);
+        Assert.Equal(VekFirebaseKey.game_seconds.Length - 1, stored.inGameTimeLogIndex);
+        Assert.Contains(sink.TextsAt(LogLevel.Warning), t => t.Contains("loginTimes 2147483647 out of range"));
+    }
+
+    [Fact]
     public void The_next_day_seen_on_resume_counts_and_the_streak_grows()
     {
         f.Launch();

@@ -28,11 +28,11 @@ public sealed class OtlpExportTests : IDisposable
     [Fact]
     public void Every_event_of_a_session_reaches_the_collector_named_by_the_standard_variable()
     {
+        // Only the endpoint: the protocol is then http/protobuf, which a plain HTTP collector takes.
         using var receiver = new OtlpReceiver();
         var env = new Dictionary<string, string?>
         {
             [AnalyticsSettings.EndpointVariable] = "http://127.0.0.1:" + receiver.Port,
-            [AnalyticsSettings.ProtocolVariable] = "http/protobuf",
         };
         f.Launch(environment: name => env.GetValueOrDefault(name));
         Assert.NotNull(AnalyticsRecorder.Export);
@@ -50,6 +50,14 @@ public sealed class OtlpExportTests : IDisposable
         Assert.Equal("use smash prop", cost.Attributes["analytics.parameters.change_reason"]);
         var login = receiver.Logs.Single(l => l.Body == "login_day_relative");
         Assert.Equal("2", login.Attributes["analytics.parameters.login_day_relative"]);
+
+        // The records join the file's lines by the launch, install and version they share.
+        Assert.All(receiver.Logs, l =>
+        {
+            Assert.Equal(lines[0].Launch, l.Resource["service.instance.id"]);
+            Assert.Equal(lines[0].Version, l.Resource["service.version"]);
+            Assert.Equal(lines[0].Install, l.Resource["zarvo.install.id"]);
+        });
     }
 
     [Theory]
@@ -103,7 +111,8 @@ public sealed class OtlpExportTests : IDisposable
 
     [Theory]
     [InlineData("", "", null, null, null)]
-    [InlineData("", "", "http://collector:4318", "", "grpc:http://collector:4318/")]
+    [InlineData("", "", "http://collector:4318", "", "http:http://collector:4318/v1/logs")]
+    [InlineData("", "", "http://collector:4317", "grpc", "grpc:http://collector:4317/")]
     [InlineData("", "", "http://collector:4318", "http/protobuf", "http:http://collector:4318/v1/logs")]
     [InlineData("http://127.0.0.1:9000", "", null, null, "http:http://127.0.0.1:9000/v1/logs")]
     [InlineData("https://logs.example.org/custom/path", "http/protobuf", "http://ignored:1", null, "http:https://logs.example.org/custom/path")]
@@ -128,5 +137,39 @@ public sealed class OtlpExportTests : IDisposable
         f.Launch();
         Assert.Null(AnalyticsRecorder.Export);
         Assert.NotEmpty(f.Lines());
+    }
+
+    [Fact]
+    public void An_endless_queue_size_is_brought_within_bounds_with_a_warning()
+    {
+        var sink = new ListLogSink();
+        Log.Sink = sink;
+        var settings = new AnalyticsSettings { otlpEndpoint = "http://127.0.0.1:9/v1/logs", otlpMaxQueueSize = int.MaxValue, otlpExportDelayMilliseconds = -5 };
+        var target = settings.ResolveExport(_ => null)!;
+        Assert.Equal(AnalyticsSettings.MaxQueueSize, target.MaxQueueSize);
+        Assert.Equal(AnalyticsSettings.MinDelayMilliseconds, target.DelayMilliseconds);
+        Assert.Contains(sink.TextsAt(LogLevel.Warning), w => w.Contains("otlpMaxQueueSize 2147483647"));
+    }
+
+    [Theory]
+    [InlineData("setting")]
+    [InlineData("variable")]
+    public void An_endpoint_user_and_password_never_reach_the_log(string where)
+    {
+        var sink = new ListLogSink();
+        const string endpoint = "http://trial-user:s3cret-pass@127.0.0.1:9/v1/logs?api_key=k3y-value";
+        if (where == "setting") Settings("{\"otlpEndpoint\":\"" + endpoint + "\"}");
+        f.Launch(environment: name => where == "variable" && name == AnalyticsSettings.EndpointVariable ? endpoint : null, beforeInit: () =>
+        {
+            Log.Sink = sink;
+            VekLog.SetLogType(VekLog.Enable_Debug | VekLog.Enable_Info | VekLog.Enable_Warning | VekLog.Enable_Error);
+        });
+        Assert.NotNull(AnalyticsRecorder.Export);
+        AnalyticsRecorder.Flush();
+        var logged = string.Join("\n", sink.Lines.Select(l => l.Text));
+        Assert.Contains("analytics export to http://***@127.0.0.1:9/v1/logs", logged);
+        Assert.DoesNotContain("s3cret-pass", logged);
+        Assert.DoesNotContain("trial-user", logged);
+        Assert.DoesNotContain("k3y-value", logged);
     }
 }

@@ -5,7 +5,7 @@ using System.Text;
 namespace Zarvo.Game.Tests.Services;
 
 /// <summary>One log record as an OTLP collector received it: its body and its attributes as text.</summary>
-internal sealed record ReceivedLog(string Body, Dictionary<string, string> Attributes);
+internal sealed record ReceivedLog(string Body, Dictionary<string, string> Attributes, Dictionary<string, string> Resource);
 
 /// <summary>
 /// A minimal OTLP/HTTP logs receiver on 127.0.0.1 and an ephemeral port: reads HTTP/1.1 requests (length-delimited
@@ -155,6 +155,13 @@ internal sealed class OtlpReceiver : IDisposable
     {
         var result = new List<ReceivedLog>();
         foreach (var resourceLogs in Fields(request, 1))
+        {
+            // ResourceLogs { 1: Resource { 1: attributes } }
+            var resource = new Dictionary<string, string>();
+            foreach (var r in Fields(resourceLogs, 1))
+                foreach (var kv in Fields(r, 1))
+                    resource[Encoding.UTF8.GetString(Fields(kv, 1).FirstOrDefault() ?? Array.Empty<byte>())] =
+                        Fields(kv, 2).Select(AnyValueText).FirstOrDefault() ?? "";
             foreach (var scopeLogs in Fields(resourceLogs, 2))
                 foreach (var record in Fields(scopeLogs, 2))
                 {
@@ -165,8 +172,9 @@ internal sealed class OtlpReceiver : IDisposable
                         var key = Encoding.UTF8.GetString(Fields(kv, 1).FirstOrDefault() ?? Array.Empty<byte>());
                         attributes[key] = Fields(kv, 2).Select(AnyValueText).FirstOrDefault() ?? "";
                     }
-                    result.Add(new ReceivedLog(body, attributes));
+                    result.Add(new ReceivedLog(body, attributes, resource));
                 }
+        }
         return result;
     }
 

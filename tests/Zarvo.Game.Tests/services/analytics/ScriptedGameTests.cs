@@ -53,7 +53,7 @@ public sealed class ScriptedGameTests : IDisposable
         g.Game.ReplayGame(null);
         g.Settle();
 
-        var actual = a.Lines().Select(l => l.Raw).ToList();
+        var actual = a.Lines().Select(l => l.Core).ToList();
         Assert.Equal(Expected, actual);
         Assert.Equal(2, Directory.GetFiles(Path.Combine(a.Folder, AnalyticsRecorder.FolderName), "analytics-2026-03-0?.jsonl").Length);
     }

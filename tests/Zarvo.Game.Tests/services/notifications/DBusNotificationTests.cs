@@ -215,6 +215,21 @@ public sealed class DBusNotificationTests : IDisposable
     }
 
     [DBusFact]
+    public void A_body_with_markup_characters_reaches_the_service_as_plain_text()
+    {
+        using var bus = new PrivateSessionBus();
+        using var service = new FakeNotificationService(bus.Address);
+        LocalNotificationService.CreateNotifier = () => new FreedesktopNotifier(bus.Address);
+        NotificationManager.Instance!.Init(() => new VekNotificationSetting { on = true, nofictionText = "<b>2 & 2</b> <a href=\"x\">" });
+        World.Run(0.1f);
+        utcNow = utcNow.AddDays(2);
+
+        Assert.True(StepUntil(() => !service.Calls.IsEmpty), "no Notify call arrived");
+        Assert.True(service.Calls.TryDequeue(out var call));
+        Assert.Equal("&lt;b&gt;2 &amp; 2&lt;/b&gt; &lt;a href=\"x\"&gt;", call.Call.Body);
+    }
+
+    [DBusFact]
     public void Without_a_notification_service_on_the_bus_the_reminder_shows_in_the_game()
     {
         using var bus = new PrivateSessionBus();

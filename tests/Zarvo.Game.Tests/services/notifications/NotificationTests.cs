@@ -260,6 +260,50 @@ public sealed class NotificationTests : IDisposable
         Assert.Contains("\"pending\"", File.ReadAllText(LocalNotificationService.FilePath));
     }
 
+    [Theory]
+    [InlineData("1", "24")]
+    [InlineData("2", "9,10")]
+    public void A_long_remote_list_is_cut_to_the_series_cap_and_the_schedule_written_once(string exe, string repeated)
+    {
+        config.Group = new Dictionary<string, string> { ["exe"] = exe, ["timespan"] = string.Join(',', Enumerable.Repeat(repeated, 2_000)) };
+        var manager = Launch();
+        Assert.Equal(NotificationManager.MaxSeries, manager.ntfManager!.Pending.Count);
+        Assert.Equal(1, manager.ntfManager.SaveCount);
+        Assert.Contains(sink.TextsAt(LogLevel.Warning), t => t.Contains("only the first " + NotificationManager.MaxSeries));
+
+        // The file the next launch reads is well within its cap.
+        Assert.True(new FileInfo(LocalNotificationService.FilePath).Length < LocalNotificationService.MaxFileBytes / 10);
+    }
+
+    [Theory]
+    [InlineData("\"deliveryUtcTicks\": 4000000000000000000", true)]
+    [InlineData("\"deliveryUtcTicks\": -5", true)]
+    [InlineData("\"deliveryUtcTicks\": 1", true)]
+    [InlineData("\"deliveryUtcTicks\": 639100000000000000, \"id\": 0", true)]
+    [InlineData("\"deliveryUtcTicks\": 639100000000000000, \"badgeNumber\": 2147483647", false)]
+    public void Reminders_out_of_range_are_dropped_with_a_warning_and_the_file_rewritten(string fields, bool dropped)
+    {
+        // 639100000000000000 ticks fall in April 2026, a month after the test's clock.
+        File.WriteAllText(LocalNotificationService.FilePath,
+            "{\"nextId\": 2147483647, \"pending\": [{\"id\": 5, \"deliveryUtcTicks\": 639100000000000000, \"title\": \"kept\"}, {\"id\": 6, " + fields + "}]}");
+        config.Ready = false;
+        var manager = Launch();
+
+        var pending = manager.ntfManager!.Pending;
+        Assert.Equal(dropped ? 1 : 2, pending.Count);
+        Assert.All(pending, n => Assert.InRange(n.badgeNumber, 0, LocalNotificationService.MaxBadgeNumber));
+        Assert.Equal(dropped, sink.TextsAt(LogLevel.Warning).Any(t => t.Contains("out of range dropped")));
+        var stored = File.ReadAllText(LocalNotificationService.FilePath);
+        Assert.DoesNotContain("2147483647", stored);
+        Assert.DoesNotContain("4000000000000000000", stored);
+
+        // What is left plans on, with ids after the kept ones.
+        config.Ready = true;
+        World.Run(0.2f);
+        Assert.Equal(6, pending.Count);
+        Assert.All(pending, n => Assert.InRange(n.id, 1, 100));
+    }
+
     [Fact]
     public void Without_a_desktop_service_the_reminder_shows_as_a_toast()
     {

@@ -277,6 +277,78 @@ public class CheckInTests
         Assert.Equal(20, f.Diamonds);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Collect_tapped_just_after_a_watched_double_closes_still_pays_the_double(int framesBetween)
+    {
+        var f = new CheckInFixture(Day1);
+        var sim = WithAds(f);
+        var dialog = f.Open();
+        dialog.watchVideoBtn!.onClick.Invoke();
+        f.Host.RunSeconds(3.1f);
+        sim.FullScreen!.TryClose();
+        // The video's answer reaches the dialog through the ad core a frame or two later; the tap lands first.
+        f.Host.Step(framesBetween);
+        dialog.revevieDailyBtn!.onClick.Invoke();
+        f.Host.RunSeconds(3f);
+
+        Assert.Equal(40, f.Diamonds);
+        Assert.True(dialog.IsDestroyed);
+        Assert.Equal(CheckInFixture.Expect("RUUUU"), f.States());
+    }
+
+    [Fact]
+    public void Check_in_and_free_video_diamonds_leave_an_asset_gain_report()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zarvo-checkin-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var f = new CheckInFixture(Day1);
+            AnalyticsRecorder.Configure(folder, _ => null);
+            VekAnalytics.Instance!.Init();
+            AnalyticsManager.Instance!.Init(AnalyticsManager.DefaultProviders(true));
+            var sim = WithAds(f);
+            f.Collect();
+            f.Manager.uiHome!.OnBtnShowAdGetReward();
+            f.Host.RunSeconds(3.1f);
+            sim.FullScreen!.TryClose();
+            f.Host.RunSeconds(1f);
+            AnalyticsRecorder.Flush();
+
+            var lines = Directory.GetFiles(Path.Combine(folder, AnalyticsRecorder.FolderName), "*.jsonl").SelectMany(File.ReadAllLines).ToList();
+            var reports = lines.Where(l => l.Contains("\"asset_get\"")).ToList();
+            Assert.Equal(2, reports.Count);
+            Assert.Contains("\"change_reason\":\"daily check-in reward\",\"change_amount\":20", reports[0]);
+            Assert.Contains("\"change_reason\":\"watch ad reward\",\"change_amount\":" + DataConfig.RVDiamond, reports[1]);
+            Assert.Contains(lines, l => l.Contains("\"award_get\"") && l.Contains("daily_login"));
+        }
+        finally
+        {
+            World.Reset();
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("\"dailyReceived\": 4000000000000000000")]
+    [InlineData("\"dailyReceived\": -4000000000000000000")]
+    [InlineData("\"firstOpen\": 9223372036854775807")]
+    public void A_stored_time_out_of_range_is_repaired_and_the_start_up_runs_through(string field)
+    {
+        var f = new CheckInFixture(Day1);
+        f.Store.SetString("DailyRewardSave", "{" + field + ", \"rewardId\": \"2\"}");
+        f.Start(Day1);
+
+        Assert.DoesNotContain(f.Sink.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(f.Sink.TextsAt(LogLevel.Warning), t => t.Contains("out of range"));
+        Assert.InRange(f.Stored().dailyReceived, 0, DataDailyLogin.MaxStoredSeconds);
+        Assert.InRange(f.Stored().firstOpen, 0, DataDailyLogin.MaxStoredSeconds);
+        f.Collect();
+        Assert.True(f.Diamonds > 0);
+    }
+
     [Fact]
     public void A_watched_video_on_day_three_pays_160_once()
     {

@@ -70,6 +70,7 @@ public class SettingManagerTests
     [InlineData("not json", 1, true)]
     [InlineData("{\"theme\":7,\"soundOn\":false}", 1, false)]
     [InlineData("{\"soundOn\":false}", 1, false)]
+    [InlineData("{\"bg\":2147483647,\"theme\":2,\"soundOn\":false}", 2, false)]
     public void Bad_or_partial_records_fall_back_without_losing_the_rest(string stored, int theme, bool soundOn)
     {
         store.SetString("DataSetting", stored);
@@ -81,6 +82,7 @@ public class SettingManagerTests
         Assert.Equal(theme, settings.GetTheme());
         Assert.Equal(soundOn, settings.GetSoundOn());
         Assert.True(settings.GetVibration());
+        Assert.InRange(settings.GetBg(), 0, SettingManager.MaxBackground);
         if (stored == "not json") Assert.Equal("not json", store.GetString("DataSetting.corrupt", ""));
         if (stored != "{\"soundOn\":false}") Assert.Contains(log.TextsAt(LogLevel.Warning), w => w.Contains("DataSetting"));
     }

@@ -1,0 +1,3 @@
+using Zarvo.Report;
+
+return ReportCommand.Run(args, Console.Out, Console.Error);
