@@ -122,6 +122,9 @@ cat > "$work/window/ad-network.json" <<JSON
   "interstitialCountdownSeconds": 2, "bannerRefreshSeconds": 0, "revenuePerImpression": 0.002,
   "consentState": "doesNotApply", "seed": 1 }
 JSON
+# A remote source with the game's interstitial rule: the shipped defaults, read locally, leave the game options at
+# their built-in values (interstitials only once a 1024 was made).
+echo '{"interstitial_opt": "mode=2;value=1"}' > "$work/window/remote-config.json"
 echo "$(cell_point 7 1 "$height") $(cell_point 7 2 "$height")" > "$work/drag512"
 # The unlock dialog's video button: 262 units below the middle of the card, which sits 20 units above the middle.
 px 360 $((640 - 20 + 262)) > "$work/unlock-video"

@@ -30,10 +30,10 @@ public static class Application
 
     public static string platform => "desktop";
 
-    /// <summary>The window has the keyboard focus.</summary>
+    /// <summary>The window has the keyboard focus (and is not minimised).</summary>
     public static bool isFocused { get; private set; } = true;
 
-    /// <summary>Paused because the window lost focus or was minimised.</summary>
+    /// <summary>In the background: the window is minimised or hidden. A window merely behind another is not.</summary>
     public static bool isPaused => World.IsPaused;
 
     /// <summary>True once <see cref="Quit"/> was called; the host ends the run after the current frame.</summary>
@@ -48,11 +48,16 @@ public static class Application
     /// <summary>Asks the host to end the run after this frame (it then flushes the preferences).</summary>
     public static void Quit() => quitting = true;
 
-    /// <summary>Called by the host every frame: focus follows the window, and either loss pauses the world.</summary>
+    /// <summary>
+    /// Called by the host every frame. The app goes to the background (the world pauses: the game is saved, the
+    /// analytics count a pause, a resume may bring an ad) only when the window is minimised or hidden, and comes back
+    /// when it shows again; switching to another window and back only moves the focus.
+    /// </summary>
+    /// <param name="minimised">Minimised or hidden: nothing of the window is on screen.</param>
     public static void SetFocus(bool focused, bool minimised)
     {
         isFocused = focused && !minimised;
-        World.SetPaused(!isFocused);
+        World.SetPaused(minimised);
     }
 
     /// <summary>Opens an https: or mailto: link through the desktop's opener; false when refused or there is no window.</summary>

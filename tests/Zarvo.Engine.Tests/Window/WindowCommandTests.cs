@@ -99,14 +99,20 @@ public class WindowCommandTests
     }
 
     [Fact]
-    public void Focus_and_minimising_pause_the_world_and_links_go_only_through_the_window()
+    public void Only_minimising_pauses_the_world_a_focus_change_does_not_and_links_go_only_through_the_window()
     {
         World.Reset();
         var paused = new List<bool>();
         new GameObject("listener").AddComponent<PauseListener>().Seen = paused;
         World.Step(0f);
+        // Another window in front and back: no pause. Minimised (from the back, too) and shown again: pause, resume.
         Application.SetFocus(focused: false, minimised: false);
+        Assert.False(Application.isFocused);
+        Assert.Empty(paused);
         Application.SetFocus(focused: true, minimised: false);
+        Application.SetFocus(focused: false, minimised: true);
+        Application.SetFocus(focused: false, minimised: false);
+        Assert.Equal(new[] { true, false }, paused);
         Application.SetFocus(focused: true, minimised: true);
         Assert.Equal(new[] { true, false, true }, paused);
         Assert.False(Application.isFocused);

@@ -70,10 +70,19 @@ internal sealed class AdFixture
         Resources.RegisterText(DefaultConfig.ResourcePath, text.ToString());
     }
 
-    /// <summary>Starts the stack through the policy, as the start-up does, and steps until the first loads answered.</summary>
-    public AdFixture Boot(IDictionary<string, string> config, float seconds = 3f)
+    /// <summary>
+    /// Starts the stack through the policy, as the start-up does, and steps until the first loads answered. The local
+    /// provider answers typed reads (game options, "max_gdpr") with 0, false and empty text; <paramref name="remote"/>
+    /// serves the same values from the engine's remote settings, which answer them.
+    /// </summary>
+    public AdFixture Boot(IDictionary<string, string> config, float seconds = 3f, bool remote = false)
     {
         ShipDefaults(config);
+        if (remote)
+        {
+            EngineRemoteSettings.Set(config);
+            VekSdkSettings.Instance = new VekSdkSettings { remoteConfigMode = RemoteMode.Engine };
+        }
         AdHelper.Instance!.Init(Canvas.rectTransform);
         Seconds(seconds);
         return this;

@@ -22,6 +22,8 @@ public sealed class MilestoneTests
         game.WaitFor("ready", seconds: 30);
         game.DragCells(Left256, Right256);
         game.WaitFor("dialog", UnlockDialog);
+        // The dialog pops in; under a loaded machine a press mid-animation can miss its button.
+        game.WaitFor("frames", count: 30);
         // "No, thanks" claims the diamonds already credited (the video button needs an ad).
         game.Click(UnlockDialog + "/BtnConfirm2");
         game.WaitFor("dialog", UnlockDialog, not: true);

@@ -32,6 +32,8 @@ public static class SceneCatalog
         ("achievements-dark", MetaScenes.BuildAchievementsDark),
         ("devpanel", MetaScenes.BuildDevPanel),
         ("devpanel-dark", MetaScenes.BuildDevPanelDark),
+        ("options", MetaScenes.BuildOptions),
+        ("options-dark", MetaScenes.BuildOptionsDark),
         // The rating prompt, the consent notice and the age gate over the game.
         ("rating", ServiceDialogScene.For(ServiceDialogScene.Kind.Rating, false)),
         ("rating-dark", ServiceDialogScene.For(ServiceDialogScene.Kind.Rating, true)),

@@ -4,7 +4,7 @@ using Zarvo.Game;
 namespace Zarvo.App;
 
 /// <summary>
-/// The check-in, achievements and developer panel over home, to look at them before start-up leads there: the
+/// The check-in, achievements, developer panel and options page over home, to look at them before start-up leads there: the
 /// records of the data folder (a fresh folder is a first start), the theme given by the scene's name.
 /// </summary>
 public static class MetaScenes
@@ -29,6 +29,11 @@ public static class MetaScenes
         DevMode.Enabled = true;
         OpenLater(Build(dark: true), m => m.ShowUITipDev());
     }
+
+    /// <summary>The options page, reached through the bar as a player reaches it.</summary>
+    public static void BuildOptions(SceneContext context) => OpenLater(Build(dark: false), m => m.uiControl?.ShowUIOption());
+
+    public static void BuildOptionsDark(SceneContext context) => OpenLater(Build(dark: true), m => m.uiControl?.ShowUIOption());
 
     private static void ShowAchievements(bool dark)
     {

@@ -41,8 +41,8 @@ public class DefaultConfig : RemoteConfigProvider
         var text = Resources.LoadText(ResourcePath);
         if (text is null)
         {
-            VekLog.Warning("DefaultConfig: no resource " + ResourcePath + "; every option keeps its default");
-            ready = true;
+            // Never ready: the configuration waits, and the ad core reports the error.
+            VekLog.Warning("DefaultConfig: no resource " + ResourcePath + "; the local configuration never becomes ready");
             return;
         }
         var lines = text.Split('\n');
@@ -78,12 +78,8 @@ public class DefaultConfig : RemoteConfigProvider
         return value;
     }
 
-    // Typed reads answer from the same values as GetValue, so a game option set only in the shipped file applies.
-    public override string StringValue(string key) => GetValue(key);
-
-    public override double DoubleValue(string key) => new ConfigValue(GetValue(key)).DoubleValue;
-
-    public override bool BoolValue(string key) => new ConfigValue(GetValue(key)).BooleanValue;
+    // Typed reads are the base's 0, false and empty text: the shipped file's option groups steer the ads, while the
+    // game options and "max_gdpr" keep their defaults without a remote source.
 
     /// <summary>
     /// The in-app defaults of the remote service: like the local provider, but a line counts only when key and value
@@ -200,8 +196,9 @@ public class FirebaseRemoteConfig : RemoteConfigProvider
     private void OnFetched(Task task)
     {
         var s = service!;
+        // The service's task never faults; a failure it reports is the fetch's error all the same.
         if (task.IsCanceled) VekLog.Info(" Fetch canceled.");
-        else if (task.IsFaulted) VekLog.Info(" Fetch encountered an error.");
+        else if (task.IsFaulted || s.LastFetchStatus == LastFetchStatus.Failure) VekLog.Info(" Fetch encountered an error.");
         else VekLog.Info(" Fetch completed successfully!");
         switch (s.LastFetchStatus)
         {

@@ -45,6 +45,9 @@ public sealed class RemoteConfigService
     public const int MaxBytes = 256 * 1024;
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>Redirects followed on the configured host before the fetch counts as failed.</summary>
+    public const int MaxRedirects = 3;
+
     private readonly string folder;
     private readonly string url;
     private readonly Func<DateTime> utcNow;
@@ -63,6 +66,16 @@ public sealed class RemoteConfigService
         this.utcNow = utcNow;
         this.handler = handler;
         this.timeout = timeout ?? RequestTimeout;
+        // Redirects are followed by the fetch itself, host checked, never by the handler.
+        try
+        {
+            if (handler is SocketsHttpHandler { AllowAutoRedirect: true } sockets) sockets.AllowAutoRedirect = false;
+            else if (handler is HttpClientHandler { AllowAutoRedirect: true } client) client.AllowAutoRedirect = false;
+        }
+        catch (InvalidOperationException)
+        {
+            // A handler already in use keeps its setting; the fetch still refuses an answer from another host.
+        }
     }
 
     public LastFetchStatus LastFetchStatus { get; private set; } = LastFetchStatus.Pending;
@@ -155,10 +168,13 @@ public sealed class RemoteConfigService
         }
         try
         {
-            using var client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+            using var client = handler is null
+                ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
+                : new HttpClient(handler, disposeHandler: false);
             client.Timeout = timeout;
             client.MaxResponseContentBufferSize = MaxBytes;
-            using var response = await client.GetAsync(url, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+            using var response = await GetOnHostAsync(client).ConfigureAwait(false);
+            if (response is null) return;
             if (response.StatusCode == HttpStatusCode.TooManyRequests)
             {
                 var wait = response.Headers.RetryAfter?.Delta ?? TimeSpan.FromMinutes(1);
@@ -185,6 +201,43 @@ public sealed class RemoteConfigService
             await Failed(FetchFailureReason.Error, e.Message);
         }
     }
+
+    /// <summary>
+    /// GETs the address, following at most <see cref="MaxRedirects"/> redirects and only to https on the same host: a
+    /// redirect elsewhere is a failed fetch, never a request to the other host. None when the fetch failed.
+    /// </summary>
+    private async Task<HttpResponseMessage?> GetOnHostAsync(HttpClient client)
+    {
+        var origin = new Uri(url);
+        var target = origin;
+        for (var hop = 0; ; hop++)
+        {
+            var response = await client.GetAsync(target, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+            // A handler that followed a redirect by itself still answers for where it ended up.
+            var reached = response.RequestMessage?.RequestUri ?? target;
+            if (!OnHost(reached, origin))
+            {
+                response.Dispose();
+                await Failed(FetchFailureReason.Error, "redirected to another host (" + reached.Host + ")");
+                return null;
+            }
+            var code = (int)response.StatusCode;
+            if (code < 300 || code >= 400 || code == 304) return response;
+            var next = response.Headers.Location is { } location ? new Uri(reached, location) : null;
+            response.Dispose();
+            if (next is null || !OnHost(next, origin) || hop >= MaxRedirects)
+            {
+                await Failed(FetchFailureReason.Error, next is null || OnHost(next, origin)
+                    ? "HTTP " + code + " without a usable redirect"
+                    : "redirected to another host (" + next.Host + ")");
+                return null;
+            }
+            target = next;
+        }
+    }
+
+    private static bool OnHost(Uri uri, Uri origin) =>
+        uri.Scheme == Uri.UriSchemeHttps && string.Equals(uri.IdnHost, origin.IdnHost, StringComparison.OrdinalIgnoreCase) && uri.Port == origin.Port;
 
     /// <summary>Makes the last fetched values the active ones; true when a fetch was waiting.</summary>
     public Task<bool> ActivateAsync()

@@ -736,7 +736,21 @@ public sealed class AdSdk : Singleton<AdSdk>
     /// <summary>Self-promotion's quit campaign for the screen's orientation.</summary>
     public object? GetQuitSelfAdCampaign() => selfAdQuitCampaign?.Invoke(Screen.width > Screen.height);
 
-    public void ShowInterstitial(object? campaign, string? tracking) => selfAdWrapper?.ShowInterstitial(campaign, tracking);
+    /// <summary>
+    /// A self-promotion campaign's interstitial (the gift icon's): a full-screen ad like any other, so none opens over
+    /// it and it opens over none; its close or failed show clears the mark.
+    /// </summary>
+    public void ShowInterstitial(object? campaign, string? tracking)
+    {
+        if (selfAdWrapper is null) return;
+        if (IsFullScreenUp)
+        {
+            DebugLog("ShowInterstitial(campaign) refused: a full-screen ad is up");
+            return;
+        }
+        interstitialUp = true;
+        selfAdWrapper.ShowInterstitial(campaign, tracking);
+    }
 
     // ---- background and foreground ----
 

@@ -116,6 +116,7 @@ public sealed class AdMaxM : AdBase
         s.OnBannerCollapsed += (_, _) => DebugLog("Banner-Collapsed");
         s.OnBannerClicked += (_, _) => { DebugLog("Banner-Click"); SafeCallback(AdEvent.banner_click); };
         s.OnBannerRevenuePaid += (id, info) => { DebugLog("Banner-RevenuePaidEvent"); PaidEvent(id, info); };
+        s.OnConsentAnswered += agree => OnMain(() => OnConsentAnswered(agree));
 
         SafeCallback(AdEvent.mediation_inited);
 
@@ -126,13 +127,19 @@ public sealed class AdMaxM : AdBase
             OnMain(() =>
             {
                 sdk?.ShowConsentDialog();
-                ConsentDialogShown?.Invoke();
+                AnalyticsManager.Instance?.OnEvent("Set_Max_GDPR");
             });
         }
     }
 
-    /// <summary>Told when the service's consent dialog is opened ("Set_Max_GDPR" for the analytics hub).</summary>
-    public static Action? ConsentDialogShown;
+    /// <summary>The player's answer to the service's consent dialog is the game's consent state, as its own notice's is.</summary>
+    private static void OnConsentAnswered(bool agree)
+    {
+        var consent = DataGDPRConfirm.Instance;
+        if (consent is null) return;
+        consent.SetGDPRFirstShow(false);
+        consent.SetGDPRAgreeState(agree);
+    }
 
     private void OnInterstitialLoaded(string id, AdInfo info)
     {

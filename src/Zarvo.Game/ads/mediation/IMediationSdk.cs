@@ -90,5 +90,10 @@ public interface IMediationSdk
     void HideBanner(string adUnitId);
 
     void SetMuted(bool muted);
+
+    /// <summary>The service's own consent dialog; the player's answer comes back through <see cref="OnConsentAnswered"/>.</summary>
     void ShowConsentDialog();
+
+    /// <summary>True when the player agreed.</summary>
+    event Action<bool>? OnConsentAnswered;
 }

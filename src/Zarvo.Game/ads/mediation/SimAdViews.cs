@@ -255,3 +255,65 @@ public sealed class SimBannerView
         Root.SetActive(visible);
     }
 }
+
+/// <summary>
+/// The simulated network's consent dialog on the ad canvas: a notice with Disagree and Agree. The backdrop takes every
+/// touch, so the player answers it before playing on; the answer is told once.
+/// </summary>
+public sealed class SimConsentView
+{
+    public const string Title = "Your privacy";
+    public const string Notice = "This test network would use your device's advertising id to show ads that suit you. " +
+                                 "You can play either way; your choice is kept for this install.";
+
+    private static readonly Color Backdrop = new(0.06f, 0.07f, 0.11f, 0.72f);
+
+    public GameObject Root { get; private set; } = null!;
+    public Button AgreeButton { get; private set; } = null!;
+    public Button DisagreeButton { get; private set; } = null!;
+    public bool IsAnswered { get; private set; }
+
+    /// <summary>Told once, with true for Agree.</summary>
+    public Action<bool>? Answered;
+
+    public static SimConsentView Create(GameObject? canvas)
+    {
+        var view = new SimConsentView();
+        var root = canvas is null ? new GameObject("SimConsent") : UiKit.Node(canvas, "SimConsent");
+        view.Root = root;
+        UiKit.Stretch(root.rectTransform);
+        root.SetAsLastSibling();
+        var backdrop = UiKit.Fill(root, "Backdrop", Backdrop);
+        backdrop.raycastTarget = true;
+
+        var card = UiKit.Card(root, "Card", Vector2.Zero, new Vector2(600f, 560f), UiKit.Paper, 36f);
+        var title = UiKit.Node(card.gameObject, "Title");
+        UiKit.Place(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(520f, 64f));
+        UiKit.Label(title, "Text", Title, 46, UiKit.Ink, TextAnchor.MiddleCenter, bold: true);
+        var notice = UiKit.Node(card.gameObject, "Notice");
+        UiKit.Place(notice.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(500f, 200f));
+        var text = UiKit.Label(notice, "Text", Notice, 28, UiKit.InkSoft, TextAnchor.MiddleCenter);
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var source = UiKit.Node(card.gameObject, "Source");
+        UiKit.Place(source.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(500f, 36f));
+        UiKit.Label(source, "Text", "Simulated ad network", 22, UiKit.InkSoft, TextAnchor.MiddleCenter);
+
+        view.DisagreeButton = UiKit.PillButton(card.gameObject, "Disagree", "Disagree", UiKit.InkSoft, new Vector2(240f, 88f), 32);
+        view.DisagreeButton.rectTransform.anchorMin = view.DisagreeButton.rectTransform.anchorMax = new Vector2(0.5f, 0f);
+        view.DisagreeButton.rectTransform.anchoredPosition = new Vector2(-135f, 80f);
+        view.DisagreeButton.onClick.AddListener(() => view.Answer(false));
+        view.AgreeButton = UiKit.PillButton(card.gameObject, "Agree", "Agree", UiKit.Teal, new Vector2(240f, 88f), 32);
+        view.AgreeButton.rectTransform.anchorMin = view.AgreeButton.rectTransform.anchorMax = new Vector2(0.5f, 0f);
+        view.AgreeButton.rectTransform.anchoredPosition = new Vector2(135f, 80f);
+        view.AgreeButton.onClick.AddListener(() => view.Answer(true));
+        return view;
+    }
+
+    public void Answer(bool agree)
+    {
+        if (IsAnswered) return;
+        IsAnswered = true;
+        Root.Destroy();
+        Answered?.Invoke(agree);
+    }
+}

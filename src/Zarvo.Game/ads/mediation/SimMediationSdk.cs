@@ -208,7 +208,7 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
                 state.View.SetCreative(state.Creative);
                 var info = Info(adUnitId, "BANNER");
                 Notify(() => OnBannerLoaded?.Invoke(adUnitId, info));
-                if (state.View.Visible) Notify(() => OnBannerRevenuePaid?.Invoke(adUnitId, info));
+                PayBanner(adUnitId, state);
             }
             // The banner refreshes itself, failed or not.
             if (settings.bannerRefreshSeconds > 0) After(settings.bannerRefreshSeconds, () => LoadBanner(adUnitId, state));
@@ -223,13 +223,19 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
     public void ShowBanner(string adUnitId)
     {
         if (!banners.TryGetValue(adUnitId, out var state) || state.View is null) return;
-        var wasVisible = state.View.Visible;
         state.View.SetVisible(true);
-        if (!wasVisible && state.Loaded)
-        {
-            var info = Info(adUnitId, "BANNER");
-            Notify(() => OnBannerRevenuePaid?.Invoke(adUnitId, info));
-        }
+        // The consent dialog stays above a banner that shows while it waits for its answer.
+        if (Consent is { IsAnswered: false } consent) consent.Root.SetAsLastSibling();
+        PayBanner(adUnitId, state);
+    }
+
+    /// <summary>Pays a loaded creative once, when it is first seen.</summary>
+    private void PayBanner(string adUnitId, SimBannerState state)
+    {
+        if (!state.Loaded || state.View is null || !state.View.Visible || state.PaidCreative == state.Creative) return;
+        state.PaidCreative = state.Creative;
+        var info = Info(adUnitId, "BANNER");
+        Notify(() => OnBannerRevenuePaid?.Invoke(adUnitId, info));
     }
 
     public void HideBanner(string adUnitId)
@@ -239,10 +245,25 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
 
     public void SetMuted(bool value) => muted = value;
 
+    public SimConsentView? Consent { get; private set; }
+
+    public event Action<bool>? OnConsentAnswered;
+
     public void ShowConsentDialog()
     {
+        if (Consent is not null) return;
         ConsentDialogsShown++;
         VekLog.Info(AdBase.TAG, "simulated network: consent dialog shown");
+        Consent = SimConsentView.Create(canvas);
+        // Answered before anything else: the back key and other ads wait for it.
+        AdScreen.FullScreenUp = true;
+        Consent.Answered = agree =>
+        {
+            Consent = null;
+            AdScreen.FullScreenUp = FullScreen is not null;
+            VekLog.Info(AdBase.TAG, "simulated network: consent " + (agree ? "given" : "refused"));
+            Notify(() => OnConsentAnswered?.Invoke(agree));
+        };
     }
 
     // ---- frame and delivery ----
@@ -288,6 +309,9 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
         public Color Background = Color.clear;
         public bool Loaded;
         public int Creative;
+
+        /// <summary>The creative last paid for: each refresh is one impression, however often it is hidden and shown.</summary>
+        public int PaidCreative;
         public SimBannerView? View;
     }
 }

@@ -42,6 +42,35 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
 
     private HttpClient? client;
     private Outcome? finished;
+    private int picturesAdmitted;
+    private Func<long, bool>? keepBytes;
+    private long bytesKept;
+
+    /// <summary>Pictures admitted and their bytes kept so far, against the campaign file's caps.</summary>
+    public int PicturesAdmitted => picturesAdmitted;
+
+    public long BytesKept => Interlocked.Read(ref bytesKept);
+
+    /// <summary>One more picture or icon to fetch or take from the cache; refused past the count cap.</summary>
+    public bool TryAdmitPicture(string url)
+    {
+        if (picturesAdmitted >= SelfAdSettings.Current.maxAssets)
+        {
+            VekLog.Warning("AssetDownloader: more than " + SelfAdSettings.Current.maxAssets + " pictures; skipped " + url);
+            return false;
+        }
+        picturesAdmitted++;
+        return true;
+    }
+
+    /// <summary>Counts a picture's bytes as kept; refused (and not counted) past the total cap.</summary>
+    public bool TryKeep(long bytes)
+    {
+        var total = Interlocked.Add(ref bytesKept, bytes);
+        if (total <= SelfAdSettings.Current.maxTotalBytes) return true;
+        Interlocked.Add(ref bytesKept, -bytes);
+        return false;
+    }
 
     /// <summary>The folder the files are cached in.</summary>
     public static string CacheFolder => Path.Combine(Utils.DataPath, CacheFolderName);
@@ -109,9 +138,10 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
         if (client is null) AtomicFile.DeleteLeftovers(cache);
         client ??= new HttpClient(CreateHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         var http = client;
+        keepBytes ??= TryKeep;
         _ = Task.Run(async () =>
         {
-            var outcome = await Run(http, task, settings, cache).ConfigureAwait(false);
+            var outcome = await Run(http, task, settings, cache, keepBytes).ConfigureAwait(false);
             Volatile.Write(ref finished, outcome);
         });
     }
@@ -151,7 +181,7 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
         ConnectTimeout = TimeSpan.FromSeconds(10),
     };
 
-    private static async Task<Outcome> Run(HttpClient http, DownloadTask task, SelfAdSettings settings, string cacheFolder)
+    private static async Task<Outcome> Run(HttpClient http, DownloadTask task, SelfAdSettings settings, string cacheFolder, Func<long, bool> keep)
     {
         var cap = task.isContent ? settings.maxCampaignBytes : settings.maxPictureBytes;
         var pipeline = Pipeline(task.retry, settings);
@@ -162,6 +192,8 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
             if (task.isContent) return Outcome.Done(task, Encoding.UTF8.GetString(body));
             var why = CheckPicture(body, settings.maxPictureSide);
             if (why.Length > 0) return Outcome.Failed(task, why + ": " + task.url, permanent: true);
+            if (!keep(body.Length))
+                return Outcome.Failed(task, "over the " + settings.maxTotalBytes + " bytes all pictures may take: " + task.url, permanent: true);
             return Outcome.Done(task, Store(cacheFolder, task.hashKey, body));
         }
         catch (TimeoutRejectedException)

@@ -62,6 +62,14 @@ public sealed class SelfAd : Singleton<SelfAd>
             yield break;
         }
         var own = Application.identifier;
+        // A campaign whose link is not https could never be opened: it is skipped, pictures and icons alike.
+        var refused = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var app in data.app)
+        {
+            if (app.id == own || IsHttpsLink(app.url)) continue;
+            VekLog.Warning("SelfAd campaign skipped, its link is not https: " + app.id);
+            refused.Add(app.id);
+        }
         var icons = new Dictionary<string, List<SelfAdAsset>>();
         foreach (var entry in data.icon)
         {
@@ -70,7 +78,7 @@ public sealed class SelfAd : Singleton<SelfAd>
                 VekLog.Warning("SelfAd icon skipped, priority is not an integer: " + entry);
                 continue;
             }
-            if (package == own) continue;
+            if (package == own || refused.Contains(package)) continue;
             var url = SelfAdUrls.Child(mIconUrl, file);
             if (url is null)
             {
@@ -86,13 +94,16 @@ public sealed class SelfAd : Singleton<SelfAd>
         }
         foreach (var app in data.app)
         {
-            if (app.id == own) continue;
+            if (app.id == own || refused.Contains(app.id)) continue;
             icons.TryGetValue(app.id, out var list);
             selfAdUnitList.Add(new SelfAdCampaign(mPicUrl, app, list));
             yield return null;
         }
         IsBuilt = true;
     }
+
+    public static bool IsHttpsLink(string? link) =>
+        Uri.TryCreate(link, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0;
 
     /// <summary>The first campaign with a loaded picture of that orientation, moved to the back of the list.</summary>
     public SelfAdCampaign? GetInterstitial(bool isPortrait)
@@ -171,7 +182,7 @@ public static class VekSelfAdUtils
     public static bool OpenAd(SelfAdCampaign? campaign)
     {
         if (campaign is null || string.IsNullOrEmpty(campaign.url)) return false;
-        if (!Uri.TryCreate(campaign.url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps || uri.Host.Length == 0)
+        if (!SelfAd.IsHttpsLink(campaign.url))
         {
             VekLog.Warning("SelfAd link refused (https only): " + Zarvo.Engine.LogSafe.Url(campaign.url));
             return false;

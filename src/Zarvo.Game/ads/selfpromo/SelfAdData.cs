@@ -145,21 +145,41 @@ public sealed class SelfAdAsset
     }
 
     /// <summary>Takes the cached file at once, else queues the download (retried once).</summary>
+    /// <summary>Takes the picture from the cache or downloads it, within the campaign file's count and byte caps.</summary>
     public void Fetch()
     {
-        var cached = AssetDownloader.Instance?.GetCachedAssetFilePath(assetUrl) ?? "";
+        var downloader = AssetDownloader.Instance;
+        if (downloader is null || !downloader.TryAdmitPicture(assetUrl)) return;
+        var cached = downloader.GetCachedAssetFilePath(assetUrl);
         if (cached.Length > 0)
         {
+            if (!downloader.TryKeep(CachedLength(cached)))
+            {
+                VekLog.Warning("SelfAd picture skipped, over the bytes all pictures may take: " + assetUrl);
+                return;
+            }
             assetUrl = cached;
             isLoaded = true;
             return;
         }
-        AssetDownloader.Instance?.DownloadFile(assetUrl, 2.5f, 1, path =>
+        downloader.DownloadFile(assetUrl, 2.5f, 1, path =>
         {
             assetUrl = path;
             isLoaded = true;
             Messenger.Broadcast(AD_ASSET_DOWNLOAD_COMPLETED, this);
         });
+    }
+
+    private static long CachedLength(string path)
+    {
+        try
+        {
+            return new FileInfo(path).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
     }
 
     public override string ToString() =>

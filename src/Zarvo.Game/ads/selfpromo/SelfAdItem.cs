@@ -43,8 +43,10 @@ public sealed class SelfAdItem : AdSelfBase
         if (!wrapper.ShowInterstitial()) SafeCallback(AdEvent.interstitial_show_failed);
     }
 
-    public override void ShowInterstitial(object? campaign, string? tracking) =>
-        wrapper.ShowInterstitial(campaign as SelfAdCampaign, tracking ?? "");
+    public override void ShowInterstitial(object? campaign, string? tracking)
+    {
+        if (!wrapper.ShowInterstitial(campaign as SelfAdCampaign, tracking ?? "")) SafeCallback(AdEvent.interstitial_show_failed);
+    }
 
     public override bool IsBannerLoaded() => wrapper.IsBannerLoaded();
 

@@ -5,7 +5,7 @@ namespace Vek;
 
 /// <summary>
 /// Where self-promotion comes from and how much it may take: the asset host (an https origin; none by default, and
-/// then nothing is fetched), the download time limit, size caps and the retry back-off. Read once from
+/// then nothing is fetched), the download time limit, size caps (per file, and the count and total of a campaign file's pictures) and the retry back-off. Read once from
 /// "selfad_settings.json" in the data folder; a missing or broken file gives the defaults.
 /// </summary>
 public sealed class SelfAdSettings
@@ -23,6 +23,12 @@ public sealed class SelfAdSettings
     public int maxCampaignBytes = 256 * 1024;
     public int maxPictureBytes = 4 * 1024 * 1024;
     public int maxPictureSide = 4096;
+
+    /// <summary>Pictures and icons a campaign file may have us fetch or keep, cached ones included.</summary>
+    public int maxAssets = 48;
+
+    /// <summary>Their bytes together.</summary>
+    public long maxTotalBytes = 24L * 1024 * 1024;
     public double retryDelaySeconds = 2;
 
     private static SelfAdSettings? current;
@@ -60,6 +66,8 @@ public sealed class SelfAdSettings
         maxCampaignBytes = Limit(nameof(maxCampaignBytes), maxCampaignBytes, MaxCampaignBytesLimit, d.maxCampaignBytes);
         maxPictureBytes = Limit(nameof(maxPictureBytes), maxPictureBytes, MaxPictureBytesLimit, d.maxPictureBytes);
         maxPictureSide = Limit(nameof(maxPictureSide), maxPictureSide, MaxPictureSideLimit, d.maxPictureSide);
+        if (maxAssets <= 0) maxAssets = d.maxAssets;
+        if (maxTotalBytes <= 0) maxTotalBytes = d.maxTotalBytes;
         if (!(retryDelaySeconds >= 0 && retryDelaySeconds <= 60)) retryDelaySeconds = d.retryDelaySeconds;
         return this;
     }

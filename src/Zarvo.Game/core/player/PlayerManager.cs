@@ -110,7 +110,13 @@ public sealed class PlayerManager : Singleton<PlayerManager>
 
     public int GetDiamond() => Player.diamond;
 
-    public void DebugSetDiamond(int count) { }
+    /// <summary>The developer panel's diamond field; a player's build (no --dev) changes nothing.</summary>
+    public void DebugSetDiamond(int count)
+    {
+        if (!DevMode.Enabled) return;
+        Player.diamond = Math.Max(0, count);
+        SaveDataPlayer();
+    }
 
     public void AddPlayTimes()
     {

@@ -25,6 +25,7 @@ public sealed class VekAppsFlyer : Singleton<VekAppsFlyer>
         inited = true;
         AppsFlyerKey = AnalyticsRecorder.Settings.appsFlyerKey;
         VekLog.Debug("OnInit", "app id: " + Application.identifier);
+        isDebug = VekSdkSettings.Instance?.isLogEnable ?? false;
         VekLog.Debug("OnInit", "isDebug: " + isDebug);
         Messenger.AddListener<AdBase, AdBase.AdEvent>(AnalyticsManager.MESSAGE_ADSDK_EVENT, OnAdEventCallback);
     }

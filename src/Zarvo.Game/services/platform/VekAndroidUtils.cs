@@ -21,9 +21,12 @@ public static class VekAndroidUtils
         }
         // No store app on this platform: the page is never opened, and the hub hears so.
         var opened = false;
-        AnalyticsManager.Instance?.OnEvent("OpenGooglePlayAppDetail", opened ? 1f : 0f);
+        ReportStorePage(opened);
         return opened;
     }
+
+    /// <summary>A store page was asked for: 1 when it opened, 0 when not.</summary>
+    public static void ReportStorePage(bool opened) => AnalyticsManager.Instance?.OnEvent("OpenGooglePlayAppDetail", opened ? 1f : 0f);
 
     public static bool IsTabletDevice() => false;
 

@@ -50,9 +50,9 @@ public sealed class AgeGateController : Singleton<AgeGateController>
     public const int DefaultChildAge = 18;
 
     /// <summary>The ad configuration's child-age limit (remote "forchild").</summary>
-    public static Func<int> ChildAgeLimit { get; set; } = DefaultLimit;
+    public static Func<int> ChildAgeLimit { get; set; } = AdConfigLimit;
 
-    static AgeGateController() => World.OnReset(() => ChildAgeLimit = DefaultLimit);
+    static AgeGateController() => World.OnReset(() => ChildAgeLimit = AdConfigLimit);
 
     public int GetUserAge() => VekPlayerPrefs.GetInt(Prefs_AgeGate_Age, 0);
 
@@ -66,5 +66,6 @@ public sealed class AgeGateController : Singleton<AgeGateController>
         return age != 0 && age < ChildAgeLimit();
     }
 
-    private static int DefaultLimit() => DefaultChildAge;
+    /// <summary>The ad configuration's "forchild" of "age_opts"; 18 until it is parsed.</summary>
+    private static int AdConfigLimit() => AdConfig.Instance?.forChildAge ?? DefaultChildAge;
 }

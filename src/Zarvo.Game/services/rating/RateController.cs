@@ -16,11 +16,11 @@ public sealed class RateController : Singleton<RateController>
     public const string PrefsKey = "RateCtrlSaveDate";
 
     /// <summary>The "rate_pop" value of the remote "app_opts" group once the ad configuration is ready; null before.</summary>
-    public static Func<int?> AppOptsRatePop { get; set; } = NoRatePop;
+    public static Func<int?> AppOptsRatePop { get; set; } = AdConfigRatePop;
 
     private RateCtrlSaveDate? data;
 
-    static RateController() => World.OnReset(() => AppOptsRatePop = NoRatePop);
+    static RateController() => World.OnReset(() => AppOptsRatePop = AdConfigRatePop);
 
     public RateCtrlSaveDate saveData => data ??= VekPlayerPrefs.LoadFromJson<RateCtrlSaveDate>(PrefsKey) ?? new RateCtrlSaveDate();
 
@@ -59,8 +59,18 @@ public sealed class RateController : Singleton<RateController>
     public void ShowRate(string? appId)
     {
         var url = StoreUrl(AppInfo.Platform, Application.identifier, appId, AnalyticsRecorder.Settings.iOSStoreHost);
-        if (url is not null) AppInfo.OpenUrl(url);
+        var opened = url is not null && AppInfo.OpenUrl(url);
+        VekAndroidUtils.ReportStorePage(opened);
     }
+
+    public const string PromptWithStore = "Tap a star to rate the game.\nFive stars take you to the store.";
+    public const string PromptWithoutStore = "Tap a star to rate the game.\nThank you for telling us how you like it!";
+
+    /// <summary>Whether five stars open a store page here: on a desktop none exists, so the prompt doesn't promise one.</summary>
+    public static bool HasStorePage(string? iOSAppId) =>
+        StoreUrl(AppInfo.Platform, Application.identifier, iOSAppId, AnalyticsRecorder.Settings.iOSStoreHost) is not null;
+
+    public static string PromptText(bool hasStorePage) => hasStorePage ? PromptWithStore : PromptWithoutStore;
 
     public static string? StoreUrl(AppPlatform platform, string packageId, string? iOSAppId, string iOSStoreHost) => platform switch
     {
@@ -72,5 +82,11 @@ public sealed class RateController : Singleton<RateController>
 
     private void Save() => VekPlayerPrefs.SaveJsonData(PrefsKey, saveData);
 
-    private static int? NoRatePop() => null;
+    /// <summary>"rate_pop" of "app_opts", read from the ad configuration once it is ready (0 when absent); null before.</summary>
+    private static int? AdConfigRatePop()
+    {
+        var config = AdConfig.Instance;
+        if (config is null || !config.ready) return null;
+        return AdConfig.GetOptAsInt(config.GetOpts("app_opts"), "rate_pop", 0);
+    }
 }

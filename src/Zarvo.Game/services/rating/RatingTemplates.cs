@@ -56,11 +56,12 @@ public static class RatingTemplates
 
         var title = UiKit.Themed(UiKit.Label(card, "Title", "Enjoying Zarvo Puzzle?", 46, Color.white, TextAnchor.MiddleCenter, bold: true), ThemeRole.Text);
         UiKit.Place(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(560f, 64f));
-        var line = UiKit.Themed(UiKit.Label(card, "Content", "Tap a star to rate the game.\nFive stars take you to the store.", 30, Color.white), ThemeRole.TextSoft);
+        var line = UiKit.Themed(UiKit.Label(card, "Content", RateController.PromptWithStore, 30, Color.white), ThemeRole.TextSoft);
         UiKit.Place(line.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(540f, 90f));
         line.lineSpacing = 1.2f;
 
         var dialog = root.AddComponent<UITipRate>();
+        dialog.textContent = line;
         var row = UiKit.Node(card, "Stars");
         UiKit.Place(row.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(540f, 104f));
         for (var i = 0; i < 5; i++)

@@ -15,6 +15,9 @@ public sealed class UITipRate : UIFloatDialog
     public List<Button> mStarBtns = new();
     public List<StarGraphic> mStars = new();
     public Button? btnClose;
+
+    /// <summary>The line under the title: it says what five stars do where the player is.</summary>
+    public Text? textContent;
     public bool init;
     public Callback? onClickCallback;
     public bool isRate;
@@ -47,6 +50,7 @@ public sealed class UITipRate : UIFloatDialog
     {
         if (!init) Bind();
         closing = false;
+        if (textContent is not null) textContent.text = RateController.PromptText(RateController.HasStorePage(AnalyticsRecorder.Settings.iOSAppId));
         LightStars(0);
         RateController.Instance?.SetRated(true);
         base.Show(playAnim);

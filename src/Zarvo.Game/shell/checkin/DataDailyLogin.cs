@@ -191,10 +191,17 @@ public sealed class DataDailyLogin : Singleton<DataDailyLogin>
         DailyStateChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Counts to the midnight that opens the next gift: the next one, or, with the clock set back before the day last
+    /// collected, the one after that day.
+    /// </summary>
     public void StartCountDownNextReceive()
     {
         var now = TimerUtils.LocalNow();
-        var s = (float)(now.Date.AddDays(1) - now).TotalSeconds;
+        var opens = now.Date.AddDays(1);
+        var collected = TimerUtils.UnixTimeStampToShortDateTime(data?.dailyReceived ?? 0).Date.AddDays(1);
+        if (collected > opens) opens = collected;
+        var s = (float)(opens - now).TotalSeconds;
         countdownTime = 0f;
         countdownNextReceive = false;
         if (s > 0f)

@@ -180,8 +180,18 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
 
     public bool IsReceiveBtnEnable() => DataDailyLogin.Instance?.IsDailyRewardReady() == true;
 
-    /// <summary>The double is offered while the video reward exists; without a ready video the tap says so.</summary>
-    public bool IsVideoBtnEnable() => DataDailyLogin.Instance?.IsVideoRewardReady() == true;
+    /// <summary>The double can be tapped only while a rewarded video is loaded to play for it.</summary>
+    public bool IsVideoBtnEnable() =>
+        DataDailyLogin.Instance?.IsVideoRewardReady() == true && DataDailyLogin.Instance.IsDailyRewardDoubleReady();
+
+    // A video that loads (or goes) while the dialog is open turns the double on (or off).
+    protected override void Update()
+    {
+        base.Update();
+        if (watchVideoBtn is null || collecting) return;
+        var enable = IsVideoBtnEnable();
+        if (watchVideoBtn.interactable != enable) watchVideoBtn.interactable = enable;
+    }
 
     public void SetDailyReceiveBtnState(bool state)
     {

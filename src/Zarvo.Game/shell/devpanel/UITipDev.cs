@@ -10,8 +10,8 @@ namespace Zarvo.Game;
 /// The developer panel: set the diamonds, jump to the out-of-moves dialog, the infinity unlock, the spawn-weight
 /// view or the block colour editor, and edit the spawn weights with a preview of what they would do: the balance
 /// simulator plays a few thousand games of the edited table in the background and charts the highest block of
-/// each beside today's table. The test buttons act once the panel has closed; those that need a game refuse
-/// with a notice when no board is in play.
+/// each beside today's table. The test buttons act once the panel has closed; the out-of-moves and spawn-view
+/// buttons need a board and refuse with a notice when none is in play (the pause dialog opens the panel over one).
 /// </summary>
 public sealed class UITipDev : UIFloatDialog
 {
@@ -110,10 +110,8 @@ public sealed class UITipDev : UIFloatDialog
         if (!RefuseWithoutBoard()) CloseAndOpen(() => UIManager.Instance?.uiGame?.CheckNoMoreMove(true));
     }
 
-    public void BtnBlockInfinity()
-    {
-        if (!RefuseWithoutBoard()) CloseAndOpen(() => UIManager.Instance?.ShowUIUpdateBlockInfo<UITipUnLockBlock>(602, 100));
-    }
+    /// <summary>The unlock dialog needs no board: it opens over whatever screen is up.</summary>
+    public void BtnBlockInfinity() => CloseAndOpen(() => UIManager.Instance?.ShowUIUpdateBlockInfo<UITipUnLockBlock>(602, 100));
 
     public void BtnBlockList() => CloseAndOpen(() => UIManager.Instance?.ShowUITipColorsDisplay());
 
@@ -139,7 +137,8 @@ public sealed class UITipDev : UIFloatDialog
 
     public void BtnClose() => Close(true);
 
-    public void BtnSetDiamond() { }
+    /// <summary>Sets what the field holds, as leaving the field does.</summary>
+    public void BtnSetDiamond() => InputEndEditDiamond(diamondInput?.text ?? "");
 
     /// <summary>Moves one edited weight by the step, never below 0; a step that would zero the table is refused.</summary>
     public void StepWeight(int position, int delta)

@@ -17,11 +17,16 @@ public class UIScrollRectControllerNew : Component, IBeginDragHandler, IDragHand
     private Vector2 beginDragPosition;
     private Vector2 currentDragPosition;
 
+    // Until the first movement decides, the page strip hears nothing: it measures from the press, so an early drag
+    // would shift the pages by the press-to-threshold distance and leave them there after a vertical scroll.
+    private bool decided;
+
     private ScrollRect? Inner => GetComponent<ScrollRect>();
 
     public void OnBeginDrag(PointerEventData eventData)
     {
         beginDragPosition = eventData.position;
+        decided = false;
         mScrollRect?.OnBeginDrag(eventData);
     }
 
@@ -29,8 +34,9 @@ public class UIScrollRectControllerNew : Component, IBeginDragHandler, IDragHand
     {
         currentDragPosition = eventData.position;
         var inner = Inner;
-        if (inner is not null && mScrollRect is not null && inner.enabled && mScrollRect.enabled && currentDragPosition != beginDragPosition)
+        if (!decided && inner is not null && mScrollRect is not null && inner.enabled && mScrollRect.enabled && currentDragPosition != beginDragPosition)
         {
+            decided = true;
             var d = currentDragPosition - beginDragPosition;
             if (MathF.Abs(d.X) > MathF.Abs(d.Y))
             {
@@ -44,13 +50,14 @@ public class UIScrollRectControllerNew : Component, IBeginDragHandler, IDragHand
                 inner.enabled = true;
             }
         }
-        if (mScrollRect is not null && mScrollRect.enabled) mScrollRect.OnDrag(eventData);
+        if (decided && mScrollRect is not null && mScrollRect.enabled) mScrollRect.OnDrag(eventData);
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
         beginDragPosition = Vector2.Zero;
         currentDragPosition = Vector2.Zero;
+        decided = false;
         if (mScrollRect is not null && mScrollRect.enabled) mScrollRect.OnEndDrag(eventData);
         var inner = Inner;
         if (inner is not null) inner.enabled = true;

@@ -15,6 +15,7 @@ public static class SettingsTemplates
     public static readonly Color Violet = UIUtils.ColorWithHtmlStr("#8C7BFF");
     public static readonly Color Teal = UIUtils.ColorWithHtmlStr("#3FBFB9");
     public static readonly Color Sun = UIUtils.ColorWithHtmlStr("#FFB938");
+    public static readonly Color Night = UIUtils.ColorWithHtmlStr("#5B6CFF");
 
     public static void Register()
     {
@@ -157,15 +158,42 @@ public static class SettingsTemplates
         page.textTitle = UiKit.Themed(UiKit.Label(root, "Title", "Settings", 60, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
         UiKit.Place(page.textTitle.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(620f, 90f));
 
-        var prefs = Section(root, "Preferences", "PREFERENCES", -290f, 2);
+        // The rows scroll when the page is too short for them (a wide window, a banner up); a sideways drag on them
+        // still turns the page.
+        var viewport = UiKit.Node(root, "Scroll");
+        var vrt = viewport.rectTransform;
+        vrt.anchorMin = Vector2.Zero;
+        vrt.anchorMax = Vector2.One;
+        vrt.offsetMin = new Vector2(0f, ShellScene.NavigationHeight + UIControl.BannerRoom + 20f);
+        vrt.offsetMax = new Vector2(0f, -ScrollTop);
+        viewport.AddComponent<Image>().color = Color.clear;
+        viewport.AddComponent<RectMask2D>();
+        var content = UiKit.Node(viewport, "Content");
+        var crt = content.rectTransform;
+        crt.anchorMin = new Vector2(0f, 1f);
+        crt.anchorMax = new Vector2(1f, 1f);
+        crt.pivot = new Vector2(0.5f, 1f);
+        crt.sizeDelta = new Vector2(0f, ContentHeight);
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.content = crt;
+        scroll.viewport = vrt;
+        scroll.horizontal = false;
+        scroll.vertical = true;
+        page.scrollRect = scroll;
+        page.scrollController = viewport.AddComponent<UIScrollRectControllerNew>();
+
+        var prefs = Section(content, "Preferences", "PREFERENCES", -PreferencesTop, 3);
         page.toggleSound = SwitchRow(prefs, "RowSound", "Sound", 0,
             on => SettingsIcons.Speaker(on, Vector2.Zero, ThemeRole.OnAccent, Color.white, muted: false, 48f),
             off => SettingsIcons.Speaker(off, Vector2.Zero, ThemeRole.OnAccent, Color.white, muted: true, 48f), Teal);
         page.toggleVibration = SwitchRow(prefs, "RowVibration", "Vibration", 1,
             on => SettingsIcons.Vibration(on, Vector2.Zero, ThemeRole.OnAccent, Color.white, off: false, 48f),
             off => SettingsIcons.Vibration(off, Vector2.Zero, ThemeRole.OnAccent, Color.white, off: true, 48f), Violet);
+        page.toggleTheme = SwitchRow(prefs, "RowTheme", "Dark mode", 2,
+            on => SettingsIcons.Moon(on, Vector2.Zero, ThemeRole.OnAccent, Color.white, ThemeRole.OnAccent, Night, 48f),
+            off => SettingsIcons.Sun(off, Vector2.Zero, ThemeRole.OnAccent, Color.white, 48f), Night);
 
-        var more = Section(root, "More", "MORE", -585f, 3);
+        var more = Section(content, "More", "MORE", -MoreTop, 3);
         page.btnHowToPlay = LinkRow(more, "RowHowToPlay", "How to play", 0,
             face => SettingsIcons.Question(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 48f), Orange);
         page.btnAchieve = LinkRow(more, "RowAchievements", "Achievements", 1,
@@ -175,16 +203,24 @@ public static class SettingsTemplates
         page.btnHelp = LinkRow(more, "RowHelp", "Help", 3, face => SettingsIcons.Question(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 48f), Orange);
         page.btnHelp.gameObject.SetActive(false);
 
-        // On the version's line, right: above the navigation and the banner's room, where a tap can reach it.
-        page.btnDev = TextButton(root, "BtnDev", "</>", new Vector2(1f, 0f), new Vector2(-80f, ShellScene.NavigationHeight + UIControl.BannerRoom + 60f));
-        page.textVersion = UiKit.Themed(UiKit.Label(root, "Version", "Version", 26, Color.white, TextAnchor.MiddleCenter), ThemeRole.TextSoft);
-        UiKit.Place(page.textVersion.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, ShellScene.NavigationHeight + UIControl.BannerRoom + 60f), new Vector2(500f, 40f));
+        // The version closes the list; the maintainers' button sits on its line, right.
+        page.textVersion = UiKit.Themed(UiKit.Label(content, "Version", "Version", 26, Color.white, TextAnchor.MiddleCenter), ThemeRole.TextSoft);
+        UiKit.Place(page.textVersion.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -VersionLine), new Vector2(500f, 40f));
+        page.btnDev = TextButton(content, "BtnDev", "</>", new Vector2(1f, 1f), new Vector2(-80f, -VersionLine));
 
         root.AddComponent<ThemeSkin>();
         return root;
     }
 
-    private const float RowHeight = 116f;
+    private const float RowHeight = 104f;
+
+    // The options page's list, from the top of its scroll view: two sections of three rows, then the version line.
+    private const float ScrollTop = 200f;
+    private const float PreferencesTop = 48f;
+    private const float SectionGap = 70f;
+    private const float MoreTop = PreferencesTop + 3 * RowHeight + SectionGap;
+    private const float VersionLine = MoreTop + 3 * RowHeight + 46f;
+    private const float ContentHeight = VersionLine + 30f;
 
     /// <summary>A small caption above a rounded card of rows; the card's top sits at <paramref name="top"/> from the page's top.</summary>
     private static GameObject Section(GameObject root, string name, string caption, float top, int rows)

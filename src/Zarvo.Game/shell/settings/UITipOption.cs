@@ -3,11 +3,12 @@ using Zarvo.Engine.UI;
 
 namespace Zarvo.Game;
 
-/// <summary>The options page (page 2 of the navigation): sound and vibration, how to play, contact, version.</summary>
+/// <summary>The options page (page 2 of the navigation): sound, vibration and dark mode, how to play, contact, version.</summary>
 public class UITipOption : UIDialog
 {
     public Toggle? toggleSound;
     public Toggle? toggleVibration;
+    public Toggle? toggleTheme;
     public Button? btnHelp;
     public Button? btnHowToPlay;
 
@@ -19,6 +20,10 @@ public class UITipOption : UIDialog
 
     public Text? textTitle;
     public UIControl? uiControl;
+
+    /// <summary>The list of rows, and what hands a sideways drag on it to the page strip.</summary>
+    public ScrollRect? scrollRect;
+    public UIScrollRectControllerNew? scrollController;
 
     // True while the toggles are set from the stored settings, so their listeners stay quiet.
     private bool syncing;
@@ -56,6 +61,7 @@ public class UITipOption : UIDialog
         syncing = true;
         if (toggleSound is not null) toggleSound.isOn = settings.GetSoundOn();
         if (toggleVibration is not null) toggleVibration.isOn = settings.GetVibration();
+        if (toggleTheme is not null) toggleTheme.isOn = settings.GetTheme() == SettingManager.ThemeDark;
         syncing = false;
     }
 
@@ -63,6 +69,7 @@ public class UITipOption : UIDialog
     {
         toggleSound?.onValueChanged.AddListener(SetSoundOn);
         toggleVibration?.onValueChanged.AddListener(SetVibrationOn);
+        toggleTheme?.onValueChanged.AddListener(SetDarkOn);
         SetBtnOnClick(btnHowToPlay, ShowHowToPlay);
         SetBtnOnClick(btnAchieve, ShowAchieve);
         SetBtnOnClick(btnContact, ShowContact);
@@ -86,6 +93,15 @@ public class UITipOption : UIDialog
         AudioManager.Instance?.PlayInBtnClick();
         toggleVibration?.SetIsOnWithoutNotify(isOn);
         SettingManager.Instance?.SetVibrationOn(isOn);
+    }
+
+    public void SetDarkOn(bool isOn)
+    {
+        if (syncing) return;
+        AudioManager.Instance?.PlayInBtnClick();
+        toggleTheme?.SetIsOnWithoutNotify(isOn);
+        ThemeManager.SwitchTheme(isOn);
+        VekZarvoAnalyics.Instance?.LogUserThemeSwitch(isOn);
     }
 
     public void ShowHelp() { }

@@ -50,7 +50,8 @@ public class UITipPause : UIFloatDialog
 
     public void AddListener()
     {
-        btnDev?.gameObject.SetActive(false);
+        // The maintainers' way to the developer panel over a running game; players never see it.
+        btnDev?.gameObject.SetActive(DevMode.Enabled);
         // A second show of the same dialog must not add every listener twice.
         if (wired) return;
         wired = true;
@@ -63,6 +64,20 @@ public class UITipPause : UIFloatDialog
         toggleTheme?.onValueChanged.AddListener(SetDarkOn);
         SetBtnOnClick(btnBack, BackKey);
         SetBtnOnClick(btnReplay, OnBtnReplayClick);
+        SetBtnOnClick(btnDev, OnBtnDev);
+    }
+
+    /// <summary>Resumes the game, then opens the developer panel over it, so its board tools have a board.</summary>
+    public void OnBtnDev()
+    {
+        if (closing || !DevMode.Enabled) return;
+        closing = true;
+        afterCloseCallback = () =>
+        {
+            actionCallback?.Invoke(UIGameAction.Continue);
+            UIManager.Instance?.ShowUITipDev();
+        };
+        Close(true);
     }
 
     public void SetSoundOn(bool isOn)
@@ -83,9 +98,8 @@ public class UITipPause : UIFloatDialog
     {
         AudioManager.Instance?.PlayInBtnClick();
         toggleTheme?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetTheme(isOn ? SettingManager.ThemeDark : SettingManager.ThemeLight);
         // The game screen and this dialog recolour at once.
-        ThemeManager.NotifyThemeChanged(isOn);
+        ThemeManager.SwitchTheme(isOn);
         VekZarvoAnalyics.Instance?.LogUserThemeSwitch(isOn);
     }
 

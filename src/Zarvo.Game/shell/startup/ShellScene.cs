@@ -100,7 +100,11 @@ public static class ShellScene
         var optionPage = Page(strip, "PageOption", 1);
         control.uiHome = UIDialog.Create<UIHome>(homePage.rectTransform);
         control.uiTipOption = UIDialog.Create<UITipOption>(optionPage.rectTransform);
-        if (control.uiTipOption is not null) control.uiTipOption.uiControl = control;
+        if (control.uiTipOption is not null)
+        {
+            control.uiTipOption.uiControl = control;
+            if (control.uiTipOption.scrollController is { } inner) inner.mScrollRect = scroll;
+        }
         control.scrollRransform = srt;
         control.mScrollRect = scroll;
 

@@ -54,6 +54,23 @@ public sealed class ThemeManager : Component
     }
 
     public static void NotifyThemeChanged(bool isDark) => ThemeChanged?.Invoke(isDark);
+
+    /// <summary>
+    /// What the options page's and the pause dialog's switches do: store the theme, reload the block table from its
+    /// resource (the colour editor's unsaved edits go with it) and recolour every view.
+    /// </summary>
+    public static void SwitchTheme(bool isDark)
+    {
+        var themeId = isDark ? SettingManager.ThemeDark : SettingManager.ThemeLight;
+        if (Instance is { } manager)
+        {
+            manager.ChangeTheme(themeId);
+            return;
+        }
+        SettingManager.Instance?.SetTheme(themeId);
+        DataColor.LoadColorConfig(themeId);
+        NotifyThemeChanged(isDark);
+    }
 }
 
 /// <summary>What a themed element is: the palette gives each role its colour in either theme.</summary>

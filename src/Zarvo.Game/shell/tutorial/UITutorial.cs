@@ -73,10 +73,11 @@ public partial class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandl
         hand?.gameObject.SetActive(false);
         for (var i = 0; i < textShows.Length; i++)
             if (textShows[i] is { } caption) caption.alpha = 0f;
-        // The dialog has to be active for its routines: show first, then lay the first board out.
-        base.Show(playAnim);
+        // Board 0 is laid out before the dialog shows; its routines need the object active.
+        gameObject.SetActive(true);
         index = 0;
         Show(index);
+        base.Show(playAnim);
         VekEventTrack.PlayerFunnelStep(4);
         UpdateSkin(SettingManager.Instance?.GetTheme() == SettingManager.ThemeDark);
     }

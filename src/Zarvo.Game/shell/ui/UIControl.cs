@@ -74,33 +74,32 @@ public class UIControl : Component
         uiHome?.Show(true);
     }
 
-    public void ShowUIHome()
-    {
-        currentPage = 1;
-        uiHome?.Show(true);
-        ScrollToPage();
-    }
+    public void ShowUIHome() => GoTo(1);
 
-    public void ShowUIOption()
-    {
-        currentPage = 2;
-        uiTipOption?.Show(true);
-        ScrollToPage();
-    }
+    public void ShowUIOption() => GoTo(2);
 
     public void PlusPage()
     {
-        if (currentPage >= 2) return;
-        currentPage++;
-        ShowPage();
+        if (currentPage < 2) GoTo(currentPage + 1);
     }
 
     public void MinusPage()
     {
-        if (currentPage <= 1) return;
-        currentPage--;
-        ShowPage();
+        if (currentPage > 1) GoTo(currentPage - 1);
     }
+
+    /// <summary>Shows the page and slides to it; a bar tap, a swipe or the back key that changed the page is a page view.</summary>
+    private void GoTo(int page)
+    {
+        var from = currentPage;
+        currentPage = page;
+        if (page == 1) uiHome?.Show(true);
+        else uiTipOption?.Show(true);
+        ScrollToPage();
+        if (from != page) VekEventTrack.PageView(PageIdOf(page), PageIdOf(from));
+    }
+
+    private static string PageIdOf(int page) => page == 1 ? PageKey.home_page : PageKey.settings_page;
 
     public void Close() => gameObject.SetActive(false);
 
@@ -130,12 +129,6 @@ public class UIControl : Component
         mHomeOff?.gameObject.SetActive(!isHome);
         mOptionOn?.gameObject.SetActive(isOption);
         mOptionOff?.gameObject.SetActive(!isOption);
-    }
-
-    private void ShowPage()
-    {
-        if (currentPage == 1) ShowUIHome();
-        else ShowUIOption();
     }
 
     private void HighlightByPage() => SetButtonScaleBig(currentPage == 1, currentPage == 2);

@@ -77,40 +77,78 @@ public class AdConfigTests
     }
 
     [Fact]
-    public void Without_the_shipped_defaults_the_configuration_is_ready_at_once_with_every_default()
+    public void Without_the_shipped_defaults_the_configuration_never_gets_ready_and_the_core_reports_it()
     {
         var f = new AdFixture();
+        var errors = f.RecordErrors();
         DataGameOpts.Init();
         AdFixture.ShipDefaults(null);
-        f.Config.Init(null);
-        f.Frames(1);
-        Assert.True(f.Config.ready);
-        Assert.Empty(f.Config.providers);
+        AdHelper.Instance!.Init(f.Canvas.rectTransform);
+        f.Seconds(19f);
+        Assert.Empty(errors);
+        f.Seconds(2f);
+        Assert.False(f.Config.ready);
+        Assert.Equal(new[] { AdSdkError.fetch_remoteconfig_error }, errors);
         Assert.Equal((1, 1, 350), (DataGameOpts.bannerOptMode, DataGameOpts.interstitialOptValue, DataGameOpts.initialDiamondNum));
         Assert.Contains(f.Sink.TextsAt(LogLevel.Warning), t => t.Contains("no resource Text/default"));
     }
 
-    [Fact]
-    public void Game_options_are_read_from_the_shipped_defaults_and_a_bad_value_keeps_its_default()
+    /// <summary>
+    /// The local provider answers the option groups from the shipped file, but its typed reads are 0, false and empty
+    /// text: every game option keeps its default. A remote source's typed reads set them, a bad value keeping its own.
+    /// </summary>
+    [Theory]
+    [InlineData(RemoteMode.Local)]
+    [InlineData(RemoteMode.Engine)]
+    public void Game_options_come_from_a_remote_source_only_and_a_bad_value_keeps_its_default(RemoteMode mode)
     {
         var f = new AdFixture();
         DataGameOpts.Init();
-        AdFixture.ShipDefaults(new Dictionary<string, string>
+        var values = new Dictionary<string, string>
         {
+            ["ad_opts"] = "banner_on=1",
             ["banner_opt"] = "mode=2;value=3",
             ["interstitial_opt"] = "value=4",
             ["initial_diamond_num"] = "500.9",
             ["interstitial_show_game"] = "abc",
             ["interstitial_show_backhome"] = "true",
-        });
-        f.Config.Init(null);
-        f.Frames(1);
+        };
+        AdFixture.ShipDefaults(values);
+        if (mode == RemoteMode.Engine) EngineRemoteSettings.Set(values);
+        VekSdkSettings.Instance = new VekSdkSettings { remoteConfigMode = mode };
+        AdSdk.REMOTECONFIG_MODE = mode;
+        f.Config.Init(new List<RemoteConfigProvider> { new DefaultConfig(), new EngineRemoteConfig() });
+        f.Frames(2);
+        Assert.True(f.Config.ready);
+        Assert.True(f.Config.showBanner);
+        if (mode == RemoteMode.Local)
+        {
+            Assert.Equal((1, 1, 1, 350), (DataGameOpts.bannerOptMode, DataGameOpts.interstitialOptMode, DataGameOpts.interstitialOptValue, DataGameOpts.initialDiamondNum));
+            Assert.False(DataGameOpts.showIntiBackHome);
+            return;
+        }
         Assert.Equal((2, 3), (DataGameOpts.bannerOptMode, DataGameOpts.bannerOptValue));
         Assert.Equal((1, 4), (DataGameOpts.interstitialOptMode, DataGameOpts.interstitialOptValue));
         Assert.Equal(500, DataGameOpts.initialDiamondNum);
         Assert.Equal(2, DataGameOpts.interstitialShowGame);
         Assert.True(DataGameOpts.showIntiBackHome);
-        Assert.Contains(f.Sink.TextsAt(LogLevel.Warning), t => t.StartsWith("get DoubleValue failed:", StringComparison.Ordinal) || t.Contains("get DoubleValue failed:"));
+    }
+
+    [Fact]
+    public void The_rating_rule_and_the_child_age_limit_come_from_the_configuration_once_it_is_ready()
+    {
+        var f = new AdFixture();
+        AdFixture.ShipDefaults(new Dictionary<string, string> { ["app_opts"] = "rate_pop=2", ["age_opts"] = "forchild=13" });
+        AgeGateController.Instance!.SetUserAge(15);
+        // Before the configuration: no count rule, and the built-in limit of 18.
+        Assert.False(RateController.Instance!.IsShowRate());
+        Assert.True(AgeGateController.Instance.IsADForChild());
+
+        f.Config.Init(null);
+        f.Frames(1);
+        Assert.True(f.Config.ready);
+        Assert.Equal(new[] { true, false, true }, new[] { RateController.Instance.IsShowRate(), RateController.Instance.IsShowRate(), RateController.Instance.IsShowRate() });
+        Assert.False(AgeGateController.Instance.IsADForChild());
     }
 
     [Fact]

@@ -78,6 +78,34 @@ public sealed class RemoteConfigHttpsTests : IDisposable
         Assert.Equal("default", service.GetValue("k").StringValue);
     }
 
+    private byte[] Redirect(string location) =>
+        Encoding.ASCII.GetBytes("HTTP/1.1 302 Found\r\nLocation: " + location + "\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+
+    /// <summary>
+    /// A redirect on the configured host is followed; one to another host (here the same server under another name,
+    /// which would answer) is a failed fetch that never reaches it.
+    /// </summary>
+    [Theory]
+    [InlineData("same host", true)]
+    [InlineData("other host", false)]
+    public async Task Only_a_redirect_on_the_configured_host_is_followed(string kind, bool followed)
+    {
+        var hits = 0;
+        var elsewhere = kind == "same host" ? Url("/moved.json") : "https://localhost:" + Port + "/moved.json";
+        answer = path => path switch
+        {
+            "/remote.json" => Redirect(elsewhere),
+            "/moved.json" => Interlocked.Increment(ref hits) > 0 ? Ok("{\"ad_opts\":\"full_on=1\"}") : null,
+            _ => null,
+        };
+        var service = new RemoteConfigService("", Url("/remote.json"), () => AdFixture.Epoch, Trusting());
+        await service.FetchAsync(Hour);
+        await service.ActivateAsync();
+        Assert.Equal(followed ? LastFetchStatus.Success : LastFetchStatus.Failure, service.LastFetchStatus);
+        Assert.Equal(followed ? 1 : 0, hits);
+        Assert.Equal(followed ? "full_on=1" : "", service.GetValue("ad_opts").StringValue);
+    }
+
     private byte[]? Slow()
     {
         Thread.Sleep(3000);

@@ -35,6 +35,22 @@ public class RemoteConfigTests
     }
 
     [Fact]
+    public void A_failed_fetch_is_logged_as_an_error_and_never_as_a_success()
+    {
+        var folder = AdConfigTests.TempFolder();
+        File.WriteAllText(Path.Combine(folder, RemoteConfigService.FileName), "not json");
+        var f = new AdFixture(dataFolder: folder);
+        VekSdkSettings.Instance = new VekSdkSettings { remoteConfigMode = RemoteMode.Firebase };
+        AdFixture.ShipDefaults(new Dictionary<string, string> { ["ad_opts"] = "banner_on=1" });
+        AdHelper.Instance!.Init(f.Canvas.rectTransform);
+        f.Frames(2);
+        var fetch = f.Lines.Where(l => l.Contains(" Fetch ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, fetch.Count);
+        Assert.EndsWith(" Fetch encountered an error.", fetch[0], StringComparison.Ordinal);
+        Assert.EndsWith(" Fetch failed for unknown reason", fetch[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_fetch_within_the_hour_reads_the_cache_and_a_later_one_reads_the_source_again()
     {
         var folder = AdConfigTests.TempFolder();

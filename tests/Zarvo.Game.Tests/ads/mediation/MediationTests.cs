@@ -111,6 +111,8 @@ public class MediationTests
     {
         var f = new AdFixture();
         f.Network.bannerRefreshSeconds = 5;
+        var paid = 0;
+        Messenger.AddListener<string, AdInfo>(AdMaxM.Msg_AdAdMax_OnPaidEvent, (_, info) => { if (info.AdFormat == "BANNER") paid++; });
         f.Boot(AdFixture.MediationConfig());
         var banner = f.Sim!.BannerView("b-1")!;
         Assert.True(banner.Visible);
@@ -118,11 +120,14 @@ public class MediationTests
         f.Seconds(5.2f);
         Assert.Equal(2, banner.Creative);
         Assert.True(banner.Visible);
+        // One impression per creative shown, though the adapter hides and shows it again on each load.
+        Assert.Equal(2, paid);
         f.Sdk.HideBanner();
         Assert.False(banner.Visible);
         // A refresh alone does not bring a banner back that the game hid... unless auto-show holds, as it does here.
         f.Seconds(5.2f);
         Assert.True(banner.Visible);
+        Assert.Equal(3, paid);
     }
 
     [Fact]
@@ -295,9 +300,37 @@ public class MediationTests
             f.Network.consentState = state;
             var config = AdFixture.MediationConfig();
             config["max_gdpr"] = allowed;
-            f.Boot(config);
+            f.Boot(config, remote: true);
             Assert.Equal(shown, f.Sim!.ConsentDialogsShown);
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_consent_dialog_is_drawn_reported_and_its_answer_is_the_consent_state(bool agree)
+    {
+        var f = new AdFixture();
+        f.Network.consentState = "applies";
+        var config = AdFixture.MediationConfig();
+        config["max_gdpr"] = "true";
+        f.Boot(config, remote: true);
+
+        var dialog = f.Sim!.Consent!;
+        // Drawn on the ad canvas, above everything on it.
+        Assert.Same(f.Canvas, dialog.Root.parent);
+        Assert.True(dialog.Root.activeInHierarchy);
+        Assert.Contains(f.Lines, l => l.EndsWith("OnEvent eventName : Set_Max_GDPR", StringComparison.Ordinal));
+        // The back key waits for an answer.
+        Assert.True(AdScreen.FullScreenUp);
+
+        (agree ? dialog.AgreeButton : dialog.DisagreeButton).onClick.Invoke();
+        f.Frames(2);
+        Assert.Null(f.Sim.Consent);
+        Assert.True(dialog.Root.IsDestroyed);
+        Assert.False(AdScreen.FullScreenUp);
+        Assert.Equal(agree, DataGDPRConfirm.Instance!.GetGDPRAgreeState());
+        Assert.False(DataGDPRConfirm.Instance.GetGDPRFirstShow());
     }
 
     [Fact]

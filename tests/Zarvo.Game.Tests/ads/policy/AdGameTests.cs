@@ -18,7 +18,9 @@ public class AdGameTests
             if (extra is not null)
                 foreach (var pair in extra) config[pair.Key] = pair.Value;
             AdFixture.ShipDefaults(config);
-            VekSdkSettings.Instance = new VekSdkSettings { remoteConfigMode = RemoteMode.Local };
+            // The game options come from a remote source: the local one answers their reads with defaults.
+            EngineRemoteSettings.Set(config);
+            VekSdkSettings.Instance = new VekSdkSettings { remoteConfigMode = RemoteMode.Engine };
             var network = new SimNetworkSettings { loadLatencySeconds = 1, rewardedSeconds = 4, interstitialCountdownSeconds = 2, bannerRefreshSeconds = 0 };
             AdMaxM.sdkFactory = () => sim = new SimMediationSdk(network);
         });

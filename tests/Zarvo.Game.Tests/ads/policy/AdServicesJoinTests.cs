@@ -158,5 +158,16 @@ public sealed class AdServicesJoinTests : IDisposable
         f.Frames(2);
         var shown = f.Canvas.GetComponentInChildren<SelfAdInterstitial>()!;
         Assert.Equal(("com.x", "IconInterstitial"), (shown.adUnit!.id, shown.tracking));
+
+        // It is a full-screen ad: a paid interstitial asked for now is refused, and the mark goes with its close.
+        Assert.True(f.Sdk.IsFullScreenUp);
+        var refused = 0;
+        Assert.False(f.Sdk.ShowInterstitial(null, () => refused++));
+        f.Frames(2);
+        Assert.Equal(1, refused);
+        Assert.Null(f.Sim!.FullScreen);
+        shown.uiCloseBtn!.onClick.Invoke();
+        f.Seconds(1f);
+        Assert.False(f.Sdk.IsFullScreenUp);
     }
 }

@@ -154,6 +154,64 @@ public sealed class SelfAdDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_campaign_whose_link_is_not_https_is_skipped_with_its_pictures_and_icons()
+    {
+        var plain = App("com.plain", "\"p.bmp\"").Replace("https://store.example/", "http://store.example/", StringComparison.Ordinal);
+        server.Serve(Conf, Campaigns("\"p.png,1,com.plain\",\"s.png,1,com.safe\"", plain, App("com.safe", "\"s.bmp\"")));
+        foreach (var path in new[] { "/remote_config/pic/p.bmp", "/remote_config/pic/s.bmp", "/remote_config/icon/p.png", "/remote_config/icon/s.png" })
+            server.Serve(path, TestPictures.Bmp(4, 4));
+
+        SelfAd.Instance!.Init("", "", "");
+        Settle();
+
+        Assert.Equal(new[] { "com.safe" }, SelfAd.Instance.GetAllAds().Select(c => c.id));
+        Assert.Equal(0, server.Hits("/remote_config/pic/p.bmp") + server.Hits("/remote_config/icon/p.png"));
+        Assert.Contains(Warnings, w => w.Contains("campaign skipped, its link is not https: com.plain"));
+    }
+
+    /// <summary>
+    /// A campaign file may have us fetch and keep only so many pictures and so many bytes of them, cache hits included;
+    /// past either cap the rest are skipped and what was admitted stays.
+    /// </summary>
+    [Theory]
+    [InlineData("count", 3, 1000000L, 3)]
+    [InlineData("bytes", 100, 1500L, 2)]
+    public void Pictures_past_the_count_or_byte_cap_are_skipped(string cap, int maxAssets, long maxTotalBytes, int kept)
+    {
+        // Five pictures of 630 bytes each: two fit in 1500 bytes, three do not.
+        var picture = TestPictures.Bmp(12, 16);
+        Assert.Equal(630, picture.Length);
+        var pics = string.Join(",", Enumerable.Range(1, 5).Select(i => "\"n" + i + ".bmp\""));
+        server.Serve(Conf, Campaigns("", App("com.many", pics)));
+        for (var i = 1; i <= 5; i++) server.Serve("/remote_config/pic/n" + i + ".bmp", picture);
+        Fresh(s =>
+        {
+            s.maxAssets = maxAssets;
+            s.maxTotalBytes = maxTotalBytes;
+        });
+
+        SelfAd.Instance!.Init("", "", "");
+        Settle();
+
+        var campaign = Assert.Single(SelfAd.Instance.GetAllAds());
+        Assert.Equal(kept, campaign.assetsPortrait.Count(p => p.isLoaded));
+        Assert.InRange(AssetDownloader.Instance!.BytesKept, 0, maxTotalBytes);
+        Assert.Equal(kept, Directory.GetFiles(Path.Combine(dataDir, AssetDownloader.CacheFolderName)).Length);
+        Assert.Contains(Warnings, w => w.Contains(cap == "count" ? "more than 3 pictures" : "bytes all pictures may take"));
+
+        // The next launch takes the kept ones from the cache, under the same caps.
+        Fresh(s =>
+        {
+            s.maxAssets = maxAssets;
+            s.maxTotalBytes = maxTotalBytes;
+        });
+        SelfAd.Instance!.Init("", "", "");
+        Settle();
+        Assert.Equal(kept, Assert.Single(SelfAd.Instance.GetAllAds()).assetsPortrait.Count(p => p.isLoaded));
+        Assert.InRange(AssetDownloader.Instance!.BytesKept, 0, maxTotalBytes);
+    }
+
+    [Fact]
     public void A_campaign_file_that_does_not_parse_gives_no_campaign()
     {
         server.Serve(Conf, "{\"app\": [");

@@ -266,6 +266,17 @@ public sealed class GameEventsTests : IDisposable
         Assert.False(Stored().isFirst);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(null, false)]
+    public void The_attribution_debug_switch_is_the_settings_log_switch(bool? isLogEnable, bool isDebug)
+    {
+        f.Launch(beforeInit: () => VekSdkSettings.Instance = isLogEnable is { } on ? new VekSdkSettings { isLogEnable = on } : null);
+        VekAppsFlyer.Instance!.OnInit();
+        Assert.Equal(isDebug, VekAppsFlyer.Instance.isDebug);
+    }
+
     [Fact]
     public void Keys_from_the_settings_are_never_written_to_the_log_or_the_record()
     {

@@ -89,3 +89,44 @@ public sealed class ScriptedGameTests : IDisposable
         {"time":"2026-03-03T10:00:00.000Z","provider":"GA","kind":"design","name":"game_complete","value":null,"parameters":null}
         """.Split('\n');
 }
+
+/// <summary>The home area's page switches, by the bar, by a swipe's page step and by the back key, are page views.</summary>
+public sealed class PageSwitchEventTests : IDisposable
+{
+    private readonly AnalyticsFixture a = new();
+
+    public void Dispose() => a.Dispose();
+
+    [Fact]
+    public void Each_switch_of_page_sends_one_page_view_and_staying_on_a_page_sends_none()
+    {
+        a.Launch();
+        var host = new Zarvo.Engine.Headless.HeadlessHost(720, 1280, 1f / 60f);
+        PlayerManager.Instance!.Init();
+        var manager = ShellScene.Build();
+        manager.Init();
+        manager.OpenGame();
+        host.Step(2);
+        var control = manager.uiControl!;
+        var mark = a.Mark();
+
+        control.btnOption!.onClick.Invoke();
+        host.RunSeconds(0.5f);
+        control.btnOption.onClick.Invoke();
+        control.uiTipOption!.BackKey();
+        host.RunSeconds(0.5f);
+        control.PlusPage();
+        control.MinusPage();
+        control.btnHome!.onClick.Invoke();
+        host.RunSeconds(0.5f);
+
+        var views = a.ShortSince(mark).Where(l => l.Contains(" page_view ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[]
+        {
+            "Firebase event page_view {page_view=settings_page}",
+            "Firebase event page_view {page_view=home_page}",
+            "Firebase event page_view {page_view=settings_page}",
+            "Firebase event page_view {page_view=home_page}",
+        }, views);
+    }
+}

@@ -85,11 +85,21 @@ public sealed class RatingTests : IDisposable
         shell.Manager.ShowTipRate();
         shell.Seconds(0.5f);
         var dialog = shell.Manager.uiTipRate!;
+        // The prompt promises the store only where five stars open one.
+        Assert.Equal(url is null && star == 5 ? RateController.PromptWithoutStore : RateController.PromptWithStore, dialog.textContent!.text);
         var mark = a.Mark();
         TapStar(dialog, star);
         TapStar(dialog, star == 5 ? 1 : 5);
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i < star), dialog.mStars.Select(s => s.lit));
-        Assert.Equal(new[] { "GA design rating_end " + star }, a.ShortSince(mark));
+        // Five stars ask for the store page, and the hub hears whether it opened.
+        var reported = new List<string> { "GA design rating_end " + star };
+        if (star == 5)
+        {
+            var opened = url is null ? "0" : "1";
+            reported.Add("GA design OpenGooglePlayAppDetail " + opened);
+            reported.Add("Firebase event OpenGooglePlayAppDetail {OpenGooglePlayAppDetail=" + opened + "}");
+        }
+        Assert.Equal(reported, a.ShortSince(mark));
         Assert.Equal(url is null ? Array.Empty<string>() : new[] { url }, links.Opened);
         shell.Seconds(0.45f);
         Assert.True(dialog.IsShow());

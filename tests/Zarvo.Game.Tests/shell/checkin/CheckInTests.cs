@@ -213,10 +213,12 @@ public class CheckInTests
         f.Host.RunSeconds(3f);
         Assert.Equal(60, f.Diamonds);
 
-        // Midnight passes into day 1, still before the stored day 2: the countdown starts over, no buttons.
+        // Midnight passes into day 1, still before the stored day 2: no buttons, and the countdown shows the real
+        // time to the gift, the midnight after day 2, not the next midnight that brings none.
         Assert.False(dialog.revevieDailyBtn.gameObject.activeSelf);
         Assert.True(f.Login.countdownNextReceive);
-        Assert.InRange(f.Login.countdownTime, 86390f, 86400f);
+        Assert.InRange(f.Login.countdownTime, 2 * 86400f - 10f, 2 * 86400f);
+        Assert.Equal(dialog.FormatTime((int)Math.Round(f.Login.countdownTime)), dialog.dailyCounterText!.text);
 
         // Once past the stored day, day 3 is next.
         f.Start(Day1.AddDays(2));
@@ -224,20 +226,17 @@ public class CheckInTests
     }
 
     [Fact]
-    public void Double_without_a_ready_video_says_so_and_pays_nothing()
+    public void Double_can_be_tapped_only_while_a_video_is_loaded()
     {
         var f = new CheckInFixture(Day1);
         var dialog = f.Open();
-        Assert.True(dialog.watchVideoBtn!.interactable);
+        Assert.True(dialog.watchVideoBtn!.gameObject.activeSelf);
+        Assert.False(dialog.watchVideoBtn.interactable);
 
-        dialog.watchVideoBtn.onClick.Invoke();
+        // The video loads while the dialog stays open.
+        WithAds(f);
         f.Host.Step(2);
-
-        var toast = f.Manager.floatCanvas!.gameObject.GetComponentInChildren<MessageManager>()!;
-        Assert.Equal("Video not ready yet", toast.textMesg!.text);
-        Assert.Equal(0, f.Diamonds);
-        Assert.Equal(CheckInFixture.Expect("AUUUU"), f.States());
-        Assert.False(dialog.IsDestroyed);
+        Assert.True(dialog.watchVideoBtn.interactable);
     }
 
     /// <summary>Ads on the simulated network: a rewarded video loads in half a second and plays for three.</summary>

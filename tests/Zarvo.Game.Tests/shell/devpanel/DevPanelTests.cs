@@ -81,7 +81,7 @@ public class DevPanelTests
     [Fact]
     public void Test_buttons_that_need_a_board_refuse_before_any_game_and_keep_the_panel()
     {
-        var cases = new Func<UITipDev, Button?>[] { d => d.btnOutOfMove, d => d.btnBlockInfinity, d => d.btnBlockProbability };
+        var cases = new Func<UITipDev, Button?>[] { d => d.btnOutOfMove, d => d.btnBlockProbability };
         foreach (var button in cases)
         {
             var panel = Open();
@@ -96,10 +96,41 @@ public class DevPanelTests
             host.RunSeconds(1f);
         }
 
-        // The colour editor needs no board.
+        // The infinity unlock and the colour editor need no board.
+        Open().btnBlockInfinity!.onClick.Invoke();
+        host.RunSeconds(1f);
+        Assert.NotNull(Live<UITipUnLockBlock>());
+        Live<UITipUnLockBlock>()!.Close(false);
+        host.RunSeconds(1f);
         Open().btnBlockList!.onClick.Invoke();
         host.RunSeconds(1f);
         Assert.NotNull(Live<UITipColorsDisplay>());
+    }
+
+    [Fact]
+    public void The_pause_dialog_opens_the_panel_over_the_running_game_where_out_of_moves_works()
+    {
+        StartGame();
+        manager.uiGame!.OnBtnShowUITipPuase();
+        host.RunSeconds(0.5f);
+        var pause = Live<UITipPause>()!;
+        Assert.True(pause.btnDev!.gameObject.activeSelf);
+        pause.btnDev.onClick.Invoke();
+        host.RunSeconds(1f);
+        Assert.True(pause.IsDestroyed);
+
+        Live<UITipDev>()!.btnOutOfMove!.onClick.Invoke();
+        host.RunSeconds(1.5f);
+        Assert.Null(Live<UITipDev>());
+        Assert.NotNull(Live<UITipNoMoreMove>());
+
+        // A player's pause dialog keeps the button hidden.
+        DevMode.Enabled = false;
+        Live<UITipNoMoreMove>()!.Close(false);
+        host.RunSeconds(1f);
+        manager.uiGame.OnBtnShowUITipPuase();
+        host.RunSeconds(0.5f);
+        Assert.False(Live<UITipPause>()!.btnDev!.gameObject.activeSelf);
     }
 
     [Fact]
@@ -119,7 +150,7 @@ public class DevPanelTests
     }
 
     [Fact]
-    public void Letters_in_the_diamond_field_change_nothing_and_a_number_shows_the_count_again()
+    public void The_diamond_field_sets_the_count_on_leaving_it_or_on_set_and_ignores_letters()
     {
         var panel = Open();
         var diamonds = PlayerManager.Instance!.GetDiamond();
@@ -130,10 +161,23 @@ public class DevPanelTests
         Assert.Equal("lots", panel.diamondInput.text);
         Assert.Equal(diamonds, PlayerManager.Instance.GetDiamond());
 
-        panel.diamondInput.text = "-40";
-        panel.InputEndEditDiamond("-40");
-        Assert.Equal(diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.diamondInput.text);
-        Assert.Equal(diamonds, PlayerManager.Instance.GetDiamond());
+        var cases = new (string Typed, Action<string> Enter, int Expected)[]
+        {
+            ("-40", t => panel.InputEndEditDiamond(t), 0),
+            ("250", _ => panel.btnSetDiamond!.onClick.Invoke(), 250),
+        };
+        foreach (var (typed, enter, expected) in cases)
+        {
+            panel.diamondInput.text = typed;
+            enter(typed);
+            Assert.Equal(expected, PlayerManager.Instance.GetDiamond());
+            Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.diamondInput.text);
+        }
+
+        // Without the maintainers' tools the call changes nothing.
+        DevMode.Enabled = false;
+        PlayerManager.Instance.DebugSetDiamond(9);
+        Assert.Equal(250, PlayerManager.Instance.GetDiamond());
     }
 
     [Fact]

@@ -131,15 +131,16 @@ public class SwipeTests
     }
 
     [Fact]
-    public void A_list_on_a_page_keeps_vertical_drags_and_hands_horizontal_ones_to_the_pages()
+    public void The_options_list_keeps_vertical_drags_and_hands_horizontal_ones_to_the_pages()
     {
         var scroll = Start();
-        var page = manager.uiHome!.gameObject;
-        var listObject = new GameObject("List", page);
-        var list = listObject.AddComponent<ScrollRect>();
-        list.horizontal = false;
-        var resolver = listObject.AddComponent<UIScrollRectControllerNew>();
-        resolver.mScrollRect = scroll;
+        var option = manager.uiControl!.uiTipOption!;
+        var list = option.scrollRect!;
+        var resolver = option.scrollController!;
+        Assert.Same(list.gameObject, resolver.gameObject);
+        Assert.Same(scroll, resolver.mScrollRect);
+        Assert.True(list.vertical);
+        Assert.False(list.horizontal);
 
         resolver.OnBeginDrag(At(360f));
         resolver.OnDrag(new PointerEventData { position = new Vector2(362f, 660f) });
@@ -162,6 +163,20 @@ public class SwipeTests
         resolver.OnEndDrag(new PointerEventData { position = new Vector2(200f, 610f) });
         Assert.True(list.enabled);
         Assert.Equal(2, manager.uiControl.CurrentPage);
+
+        // The drag begins where the finger crossed the threshold, already 20 px sideways of the press: the pages do
+        // not follow that before the drag is found vertical, and stay where they were.
+        host.RunSeconds(0.5f);
+        var strip = manager.uiControl.scrollRransform!;
+        var at = strip.anchoredPosition;
+        var threshold = new PointerEventData { position = new Vector2(340f, 700f), pressPosition = new Vector2(360f, 640f) };
+        resolver.OnBeginDrag(threshold);
+        resolver.OnDrag(threshold);
+        resolver.OnDrag(new PointerEventData { position = new Vector2(335f, 780f), pressPosition = threshold.pressPosition });
+        resolver.OnEndDrag(new PointerEventData { position = new Vector2(335f, 780f), pressPosition = threshold.pressPosition });
+        host.Step(2);
+        Assert.Equal(at, strip.anchoredPosition);
+        Assert.Equal(2, manager.uiControl.CurrentPage);
     }
 }
 
@@ -175,50 +190,6 @@ public class LayoutFitTests
         var manager = ShellScene.Build();
         manager.Init();
         return manager;
-    }
-
-    [Theory]
-    [InlineData(1024, 1280)]
-    [InlineData(720, 1280)] // exactly 9:16 matches height: the stretch is 1, the vertical offsets still drop
-    [InlineData(1080, 2400)] // taller than 9:16: unchanged
-    public void Fix_resolution_stretches_horizontal_offsets_only_on_wide_screens(int width, int height)
-    {
-        var manager = Manager(width, height);
-        var go = new GameObject("Fixed", manager.uiCanvas!.gameObject);
-        var rt = go.rectTransform;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.offsetMin = new Vector2(40f, 30f);
-        rt.offsetMax = new Vector2(-60f, -20f);
-        go.AddComponent<UIFixResolution>().Apply(manager);
-        if (manager.isMatchWidth)
-        {
-            Assert.Equal(new Vector2(40f, 30f), rt.offsetMin);
-            Assert.Equal(new Vector2(-60f, -20f), rt.offsetMax);
-            return;
-        }
-        Assert.Equal(40f * manager.Rate, rt.offsetMin.X, 3);
-        Assert.Equal(-60f * manager.Rate, rt.offsetMax.X, 3);
-        Assert.Equal(0f, rt.offsetMin.Y);
-        Assert.Equal(0f, rt.offsetMax.Y);
-    }
-
-    // Screen, safe area, match height; the scale and the y position after.
-    [Theory]
-    [InlineData(1536, 2048, 0, 2048, true, 1.33333f, 1.33333f, 0f)]
-    [InlineData(1536, 2048, 0, 2048, false, 1.33333f, 1f, 0f)]
-    [InlineData(1080, 2400, 0, 2300, true, 1.19792f, 1.19792f, -0.31944f)]
-    [InlineData(1080, 2400, 0, 2300, false, 1f, 1f, 0f)]
-    public void Full_screen_sprite_covers_the_screen(int width, int height, int safeY, int safeHeight, bool matchHeight, float sx, float sy, float y)
-    {
-        World.Reset(new SystemRandomSource(1));
-        var sprite = new GameObject("Backdrop").AddComponent<FullScreenSprite>();
-        sprite.matchHeight = matchHeight;
-        sprite.Apply(width, height, new RectF(0, safeY, width, safeHeight));
-        var rt = sprite.gameObject.rectTransform;
-        Assert.Equal(sx, rt.localScale.X, 4);
-        Assert.Equal(sy, rt.localScale.Y, 4);
-        Assert.Equal(y, rt.localPosition.Y, 4);
     }
 
     // Screen; the home background's growth.

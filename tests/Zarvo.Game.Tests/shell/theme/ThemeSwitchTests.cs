@@ -49,6 +49,49 @@ public class ThemeSwitchTests
         AssertFollows(view, ThemePalette.Light);
     }
 
+    /// <summary>Both switches, the options page's and the pause dialog's, store the theme and reload the block table.</summary>
+    [Theory]
+    [InlineData("options")]
+    [InlineData("pause")]
+    public void Either_switch_stores_the_theme_and_reloads_the_block_table(string where)
+    {
+        World.Reset(new SystemRandomSource(8));
+        Log.Sink = new ListLogSink();
+        var host = new HeadlessHost();
+        SettingManager.Instance!.Init();
+        SettingManager.Instance.SetTheme(SettingManager.ThemeLight);
+        PlayerManager.Instance!.Init();
+        var theme = new GameObject("ThemeManager").AddComponent<ThemeManager>();
+        theme.Init();
+        var manager = ShellScene.Build();
+        manager.Init();
+        manager.OpenGame();
+        host.Step(2);
+        var shipped = DataColor.GetColor(3);
+        // An unsaved colour-editor edit: gone once the table is reloaded.
+        DataColor.GetIntColor(3)[1] = shipped.g > 0.5f ? 10 : 240;
+        Toggle toggle;
+        if (where == "options")
+        {
+            toggle = manager.ShowUITipOption(show: true)!.toggleTheme!;
+        }
+        else
+        {
+            manager.StartGame();
+            host.RunSeconds(3f);
+            manager.uiGame!.OnBtnShowUITipPuase();
+            host.RunSeconds(0.5f);
+            toggle = manager.floatCanvas!.gameObject.GetComponentInChildren<UITipPause>()!.toggleTheme!;
+        }
+        host.Step();
+        Assert.False(toggle.isOn);
+
+        toggle.isOn = true;
+        host.Step();
+        Assert.Equal(SettingManager.ThemeDark, SettingManager.Instance.GetTheme());
+        Assert.Equal(shipped, DataColor.GetColor(3));
+    }
+
     private static VekView FindView(UIManager manager, string screen) => screen switch
     {
         "checkin" => manager.floatCanvas!.gameObject.GetComponentInChildren<UITipDailyCheckIn>()!,

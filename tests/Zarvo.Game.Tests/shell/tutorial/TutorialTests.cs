@@ -89,6 +89,19 @@ public class TutorialDialogTests
         return tutorial;
     }
 
+    [Fact]
+    public void The_first_board_is_laid_out_before_the_dialog_shows()
+    {
+        var tutorial = manager.CreateWhenAbsent<UITutorial>(null, manager.uiCanvas, TutorialTemplate.Name)!;
+        var blocksAtShow = -1;
+        tutorial.beforeShowCallback = () => blocksAtShow = tutorial.Blocks.Count;
+        tutorial.Show(true);
+        Assert.Equal(2, blocksAtShow);
+        // Its hand loop runs as it would after the old order.
+        for (var i = 0; i < 600 && !tutorial.HandVisible; i++) host.Step();
+        Assert.True(tutorial.HandVisible);
+    }
+
     private void Settle(UITutorial tutorial)
     {
         for (var i = 0; i < 300 && (tutorial.Animing || SequenceQueue.playing); i++) host.Step();
