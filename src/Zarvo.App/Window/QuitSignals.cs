@@ -53,9 +53,10 @@ public sealed class QuitSignals : IDisposable
             ExitNow(128 + Number(context.Signal));
             return;
         }
+        // Said first: once the loop sees the request the process may be gone before this thread runs again.
+        Console.Error.WriteLine("zarvo: " + Name(context.Signal) + ": closing");
         requested = true;
         Application.Quit();
-        Console.Error.WriteLine("zarvo: " + Name(context.Signal) + ": closing");
         // A quit path stuck on a disk or a socket must not keep a session's log-out waiting.
         var watchdog = new Thread(static () =>
         {

@@ -29,9 +29,10 @@ public sealed class KeyboardPlayTests
         using var work = new WorkFolder();
         var data = work.Data();
         WorkFolder.Headless(data, seed: 7, frames: 200, "--scene", "play");
-        // One diagonal pair of 2s on a board of none; what falls and drops in after it decides the rest.
+        // One diagonal pair of 2s in the top rows of a board of none: nothing falls after it, and what drops in
+        // decides how many more moves there are.
         var board = NoPairs();
-        board[3, 1] = board[4, 2] = 1;
+        board[0, 1] = board[1, 2] = 1;
         using (var records = GameRecords.Open(data))
         {
             var stored = records.Get<DataGame>(DataConfig.Prefs_DataGame)!;
@@ -50,15 +51,14 @@ public sealed class KeyboardPlayTests
 
         var moves = 0;
         var diagonal = false;
-        for (var turn = 0; turn < 60; turn++)
+        for (var turn = 0; turn < 120; turn++)
         {
             var scene = game.Query();
             if (scene.views.Exists(v => v.name == OutOfMoves)) break;
             if (scene.views.Count > 0 && scene.views[0].type != nameof(UIGame))
             {
-                // A dialog on the way (a new block, a reward): its default button.
-                game.Pointer.Key("Return");
-                game.WaitFor("top", scene.views[0].name, not: true);
+                // A dialog on the way (a new block, a reward): its default button, once it has popped in.
+                Answer(game, scene.views[0].name);
                 continue;
             }
             if (!scene.boardReady)
@@ -82,11 +82,7 @@ public sealed class KeyboardPlayTests
             game.Pointer.Key("space");
             game.Pointer.Key("Return");
             moves++;
-            game.WaitFor("frames", count: 5);
-            game.WaitFor("idle", seconds: 20);
-            // Blocks still falling are not yet where the next chain needs them.
-            if (!game.Query().views.Exists(v => v.name == OutOfMoves) && game.Query().views[0].type == nameof(UIGame))
-                game.WaitFor("ready", seconds: 20);
+            WaitForCalm(game);
         }
 
         game.WaitFor("dialog", OutOfMoves, seconds: 20);
@@ -96,6 +92,34 @@ public sealed class KeyboardPlayTests
         GameOutput.AssertClean(game.Output);
         var saved = GameRecords.ReadGame(data);
         Assert.True(saved.score >= 4, "score " + saved.score);
+    }
+
+    /// <summary>Enter on the dialog until it goes: a key that comes while it still pops in is not taken.</summary>
+    private static void Answer(GameSession game, string dialog)
+    {
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            game.Pointer.Key("Return");
+            try
+            {
+                game.WaitFor("top", dialog, not: true, seconds: 2);
+                return;
+            }
+            catch (TimeoutException) when (attempt < 7) { }
+        }
+    }
+
+    /// <summary>After a move: until a dialog is up, or the queue is idle and the board has stopped moving.</summary>
+    private static void WaitForCalm(GameSession game)
+    {
+        for (var round = 0; round < 200; round++)
+        {
+            game.WaitFor("frames", count: 5);
+            var scene = game.Query();
+            if (scene.views.Count > 0 && scene.views[0].type != nameof(UIGame)) return;
+            if (scene.queueIdle && scene.boardReady && scene.cellsStill >= 10) return;
+        }
+        throw new TimeoutException("the board did not come to rest after a move");
     }
 
     /// <summary>Two equal neighbours in any of the eight directions, a diagonal pair first.</summary>
