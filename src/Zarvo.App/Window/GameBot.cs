@@ -26,6 +26,11 @@ namespace Zarvo.App;
 /// </summary>
 public sealed class GameBot : IInputSource
 {
+    // The bot plays the game screen and answers the dialog on top, read where it looks at them.
+    private static UIGame? GameScreen => UIManager.Instance?.uiGame;
+
+    private static Vek.VekView? TopDialog => CurrentTopDialog.Instance?.mCurrentTopDialog;
+
     public enum Phase { Idle, Chain, Merge, DropIn, Celebration, Dialog }
 
     private const int PhaseCount = 6;
@@ -92,7 +97,7 @@ public sealed class GameBot : IInputSource
         frames++;
         if (GaveUp || OutOfTime()) return;
         if (step < 0 && AnswerDialog()) return;
-        var board = UIManager.Instance?.uiGame?.uiGameBoard;
+        var board = GameScreen?.uiGameBoard;
         if (board is null || !board.init) return;
         stats.Begin();
         if (step >= 0)
@@ -100,7 +105,7 @@ public sealed class GameBot : IInputSource
             Drag(snapshot);
             return;
         }
-        if (board.IsDrawingLineAnim() || UIManager.Instance?.uiGame?.uiTopGameInfo?.IsRolling == true)
+        if (board.IsDrawingLineAnim() || GameScreen?.uiTopGameInfo?.IsRolling == true)
         {
             restFrom = -1;
             if (phase == Phase.Chain) phase = Phase.Merge;
@@ -136,7 +141,7 @@ public sealed class GameBot : IInputSource
             // Out of moves: replay from the pause dialog when it is up, else straight away.
             restFrom = -1;
             phase = Phase.DropIn;
-            var top = CurrentTopDialog.Instance?.mCurrentTopDialog;
+            var top = TopDialog;
             if (top is UITipPause pause)
             {
                 pause.OnBtnReplay();
@@ -144,7 +149,7 @@ public sealed class GameBot : IInputSource
             }
             // The out-of-moves dialog's own replay leads to the start-block choice; the bot takes the fresh start.
             if (top is UITipNoMoreMove noMoreMove) noMoreMove.Close(false);
-            UIManager.Instance?.uiGame?.OnGameActionCallback(UIGameAction.Replay);
+            GameScreen?.OnGameActionCallback(UIGameAction.Replay);
             return;
         }
         phase = Phase.Chain;
@@ -200,7 +205,7 @@ public sealed class GameBot : IInputSource
     /// <summary>Answers the dialog on top once it has been up a moment; true while a dialog is up.</summary>
     private bool AnswerDialog()
     {
-        var top = CurrentTopDialog.Instance?.mCurrentTopDialog;
+        var top = TopDialog;
         if (top is not (UIFloatDialog or Vek.VekFloatDialog) || !top.gameObject.activeInHierarchy)
         {
             dialogFrames = 0;
@@ -241,7 +246,7 @@ public sealed class GameBot : IInputSource
                 break;
             case UITipNoMoreMove noMoreMove:
                 noMoreMove.Close(false);
-                UIManager.Instance?.uiGame?.OnGameActionCallback(UIGameAction.Replay);
+                GameScreen?.OnGameActionCallback(UIGameAction.Replay);
                 break;
             default:
                 top.BackKey();

@@ -6,9 +6,10 @@ namespace Zarvo.Engine;
 public enum TweenAnimationKind { Custom, Move, Scale, Fade, Size, Rotate }
 
 /// <summary>
-/// One configured tween on a scene object, as a dialog's show and close use it: played forward to show,
-/// backwards to close, with <see cref="Duration"/> the whole time to wait for. The tween is built on first
-/// play, kept after it finishes and bound to the object's life.
+/// The clip component: one configured tween on a scene object, as a dialog's show and close use it (played
+/// forward to show, backwards to close, with <see cref="Duration"/> the whole time to wait for; built on first
+/// play, kept after it finishes and bound to the object's life), and any named clips besides it, each a tween
+/// made when it plays (<see cref="Play"/>).
 /// </summary>
 public sealed class TweenAnimation : Component
 {
@@ -17,6 +18,8 @@ public sealed class TweenAnimation : Component
 
     private Tween? tween;
     private bool buildFailed;
+    private Dictionary<string, Func<TweenAnimation, Tween>>? clips;
+    private Tween? clip;
 
     static TweenAnimation() => World.OnReset(() => warnedKinds.Clear());
 
@@ -75,6 +78,19 @@ public sealed class TweenAnimation : Component
             .SetAutoPlay(false)
             .SetTarget(gameObject);
         return tween;
+    }
+
+    public void AddClip(string name, Func<TweenAnimation, Tween> make) => (clips ??= new())[name] = make;
+
+    public bool HasClip(string name) => clips?.ContainsKey(name) == true;
+
+    /// <summary>Plays the named clip from its start, ending the clip that was playing; null for an unknown clip.</summary>
+    public Tween? Play(string name)
+    {
+        if (clips is null || !clips.TryGetValue(name, out var make)) return null;
+        clip?.Kill(complete: true);
+        clip = make(this).SetTarget(gameObject);
+        return clip;
     }
 
     protected override void OnDestroy() => tween?.Kill();

@@ -43,8 +43,6 @@ public sealed class AdSdk : Singleton<AdSdk>
     public bool isMediationInited;
     public bool isAutoShowBanner = true;
     public bool isShowBanner;
-    public static List<Action> adEventsQueue = new();
-    public static bool adEventsQueueEmpty = true;
     public bool canShowResumeAd = true;
     public Callback<bool>? rewardedVideoCallback;
     public Callback? interstitialCloseCallback;
@@ -73,17 +71,11 @@ public sealed class AdSdk : Singleton<AdSdk>
     private bool interstitialUp;
     private bool rewardedUp;
     private bool errorReported;
-    private readonly List<Action> drained = new();
 
     static AdSdk() => World.OnReset(() =>
     {
         BANNER_POSITION = AdBannerPosition.Bottom;
         REMOTECONFIG_MODE = RemoteMode.Engine;
-        lock (adEventsQueue)
-        {
-            adEventsQueue.Clear();
-            adEventsQueueEmpty = true;
-        }
         isPackageInstalled = null;
         isRated = null;
         selfAdCampaign = SelfAdHost.CampaignOf;
@@ -156,8 +148,8 @@ public sealed class AdSdk : Singleton<AdSdk>
             VekLog.Warning(TAG, "[3060] forced redirect refused: not an https address");
             return;
         }
-        if (Preferences.GetString(PrefsKey_ForceRedirectVersion, "") == Application.version) return;
-        Preferences.SetString(PrefsKey_ForceRedirectVersion, Application.version);
+        if (VekPlayerPrefs.GetString(PrefsKey_ForceRedirectVersion, "") == Application.version) return;
+        VekPlayerPrefs.SetString(PrefsKey_ForceRedirectVersion, Application.version);
         Application.OpenURL(uri.AbsoluteUri);
     }
 
@@ -256,40 +248,13 @@ public sealed class AdSdk : Singleton<AdSdk>
     /// <summary>The items' event callback: any thread; the event is handled on the main thread next frame.</summary>
     public void OnAdEventCallback(AdBase item, AdBase.AdEvent adEvent) => Enqueue(() => FireEvent(item, adEvent));
 
-    public static void Enqueue(Action action)
-    {
-        lock (adEventsQueue)
-        {
-            adEventsQueue.Add(action);
-            adEventsQueueEmpty = false;
-        }
-    }
+    /// <summary>Hands an action to the main thread (the game's one queue for that, <see cref="VekMainThread"/>).</summary>
+    public static void Enqueue(Action action) => VekMainThread.Post(action);
 
     protected override void Update() => RunQueuedEvents();
 
-    /// <summary>Swaps the queue out under its lock and runs it outside; one failing action does not stop the rest.</summary>
-    public void RunQueuedEvents()
-    {
-        lock (adEventsQueue)
-        {
-            if (adEventsQueueEmpty) return;
-            drained.AddRange(adEventsQueue);
-            adEventsQueue.Clear();
-            adEventsQueueEmpty = true;
-        }
-        for (var i = 0; i < drained.Count; i++)
-        {
-            try
-            {
-                drained[i]();
-            }
-            catch (Exception e)
-            {
-                VekLog.Error(TAG, "[3060] queued ad event failed: " + e.Message);
-            }
-        }
-        drained.Clear();
-    }
+    /// <summary>Runs what other threads handed over; one failing action does not stop the rest.</summary>
+    public void RunQueuedEvents() => VekMainThread.RunPending();
 
     public void FireEvent(AdBase? item, AdBase.AdEvent adEvent)
     {
@@ -426,22 +391,37 @@ public sealed class AdSdk : Singleton<AdSdk>
     /// </summary>
     public AdBase? GetShowInterstitialItem(List<string>? exclude)
     {
-        var total = 0;
-        List<(AdBase Item, int Sum)>? taken = null;
+        candidates.Clear();
+        candidateWeights.Clear();
         foreach (var pair in adList)
         {
             var item = pair.Value;
             var loaded = item.IsInterstitalLoaded();
             if (!loaded || item.priorityInterstitial <= 0 || (exclude is not null && exclude.Contains(pair.Key))) continue;
-            total += item.priorityInterstitial;
-            (taken ??= new()).Add((item, total));
-            DebugLog("ad = " + pair.Key + ", IsInterstitalLoaded = " + loaded + ", InterstitalPriority = " + item.priorityInterstitial + ", total = " + total);
+            Candidate(item, item.priorityInterstitial);
+            DebugLog("ad = " + pair.Key + ", IsInterstitalLoaded = " + loaded + ", InterstitalPriority = " + item.priorityInterstitial);
         }
-        if (taken is null) return null;
-        var r = total > 0 ? AdUtils.GetRandomInt(total) : 0;
-        foreach (var (item, sum) in taken)
-            if (sum > r) return item;
-        return null;
+        return Choose();
+    }
+
+    // The items that can show, and their weights, for the one weighted choice; kept between choices.
+    private readonly List<AdBase> candidates = new();
+    private readonly List<int> candidateWeights = new();
+
+    private void Candidate(AdBase item, int weight)
+    {
+        candidates.Add(item);
+        candidateWeights.Add(weight);
+    }
+
+    private AdBase? Choose()
+    {
+        if (candidates.Count == 0) return null;
+        var i = Zarvo.Game.WeightedChoice.Pick(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidateWeights), World.Random);
+        var pick = i < 0 ? null : candidates[i];
+        candidates.Clear();
+        candidateWeights.Clear();
+        return pick;
     }
 
     private IEnumerator DelayedShowInterstitial(AdBase item, AdConfig config)
@@ -538,22 +518,17 @@ public sealed class AdSdk : Singleton<AdSdk>
     /// <summary>Every item with a video loaded takes part whatever its weight; the first running total above r wins.</summary>
     public AdBase? GetShowRewardVideo()
     {
-        var total = 0;
-        List<(AdBase Item, int Sum)>? taken = null;
+        candidates.Clear();
+        candidateWeights.Clear();
         foreach (var pair in adList)
         {
             var item = pair.Value;
             var loaded = item.IsVideoLoaded();
             if (!loaded) continue;
-            total += item.priorityVideo;
-            (taken ??= new()).Add((item, total));
-            DebugLog(" ad = " + pair.Key + ", IsVideoLoaded = " + loaded + ", priority = " + item.priorityVideo + ", total = " + total);
+            Candidate(item, item.priorityVideo);
+            DebugLog(" ad = " + pair.Key + ", IsVideoLoaded = " + loaded + ", priority = " + item.priorityVideo);
         }
-        if (taken is null) return null;
-        var r = total > 0 ? AdUtils.GetRandomInt(total) : 0;
-        foreach (var (item, sum) in taken)
-            if (sum > r) return item;
-        return null;
+        return Choose();
     }
 
     public void ShowRewardInterstitial(Callback<bool>? callback)
@@ -574,21 +549,16 @@ public sealed class AdSdk : Singleton<AdSdk>
 
     private AdBase? GetShowRewardInterstitial()
     {
-        var total = 0;
-        List<(AdBase Item, int Sum)>? taken = null;
+        candidates.Clear();
+        candidateWeights.Clear();
         foreach (var pair in adList)
         {
             var item = pair.Value;
             if (!item.IsRVInterstitalLoaded()) continue;
-            total += item.priorityRVInti;
-            (taken ??= new()).Add((item, total));
-            DebugLog("Show Reward Interstitial ad = " + pair.Key + ", IsRVInterstitalLoaded = True, priority = " + item.priorityRVInti + ", total = " + total);
+            Candidate(item, item.priorityRVInti);
+            DebugLog("Show Reward Interstitial ad = " + pair.Key + ", IsRVInterstitalLoaded = True, priority = " + item.priorityRVInti);
         }
-        if (taken is null) return null;
-        var r = total > 0 ? AdUtils.GetRandomInt(total) : 0;
-        foreach (var (item, sum) in taken)
-            if (sum > r) return item;
-        return null;
+        return Choose();
     }
 
     public bool IsRectangleReady()

@@ -3,7 +3,8 @@ using Zarvo.Engine;
 namespace Vek;
 
 /// <summary>
-/// Hands work from other threads to the main thread: posted actions run once per frame, in the order posted.
+/// The game's one way to hand work from other threads to the main thread (the ad core's <c>AdSdk.Enqueue</c> posts
+/// here too): posted actions run once per frame, in the order posted.
 /// The queue is swapped out under its lock and run outside it, so an action may post again without deadlock,
 /// and an action that throws is logged without dropping the ones behind it.
 /// </summary>

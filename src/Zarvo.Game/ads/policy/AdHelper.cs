@@ -45,9 +45,19 @@ public sealed class AdHelper : Singleton<AdHelper>
         var sdk = AdSdk.Instance;
         if (sdk is null) return;
         sdk.isRemoveAdCallback = () => isAdsOff?.Invoke() ?? false;
+        sdk.checkShowBannerCallback ??= NoTutorialForNewPlayer;
         AdSdk.isRated = IsRated;
         AdSdk.BANNER_POSITION = AdBannerPosition.Bottom;
-        if (PassesOption(DataGameOpts.bannerOptMode, DataGameOpts.bannerOptValue)) sdk.ShowBanner();
+        ShowBannerIfDue();
+    }
+
+    // A new player learns the game without an ad beside it: a banner loaded meanwhile waits for the first game.
+    private static bool NoTutorialForNewPlayer() => UIManager.Instance?.CurrentTutorial is not { ForNewPlayer: true };
+
+    /// <summary>The banner, when the banner option lets this player see it.</summary>
+    public static void ShowBannerIfDue()
+    {
+        if (PassesOption(DataGameOpts.bannerOptMode, DataGameOpts.bannerOptValue)) AdSdk.Instance?.ShowBanner();
     }
 
     /// <summary>A break point between games: the interstitial option decides whether the ad core is asked at all.</summary>

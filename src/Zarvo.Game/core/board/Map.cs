@@ -159,16 +159,22 @@ public sealed class Map
         return true;
     }
 
-    /// <summary>The chain rule: a neighbour of the last block, equal to it or (from the third block on) one above.</summary>
     public bool CanAddToMerge(int id)
     {
         var count = mergeIds.Count;
         if (count == 0) return true;
         if (mergeIds.Contains(id)) return false;
-        var last = blocks[mergeIds[count - 1]];
-        var block = blocks[id];
+        return CanFollow(blocks[mergeIds[count - 1]], blocks[id], count);
+    }
+
+    /// <summary>
+    /// The chain rule, for every board the game draws chains on: a neighbour of the last block (across, up and down
+    /// or diagonally), equal to it, or from the third block on equal or one above.
+    /// </summary>
+    public static bool CanFollow(DataBlock last, DataBlock block, int chainLength)
+    {
         if (Math.Abs(block.x - last.x) > 1 || Math.Abs(block.y - last.y) > 1) return false;
-        if (count == 1) return block.index == last.index;
+        if (chainLength == 1) return block.index == last.index;
         return block.index == last.index || block.index == last.index + 1;
     }
 
@@ -200,6 +206,61 @@ public sealed class Map
         UpdateBlockLoc(lastId);
         RefreshBlockIndex(count - 1);
         return true;
+    }
+
+    /// <summary>
+    /// Merges the chain drawn so far and fills the chain half of the move's result; false (and the result empty)
+    /// for fewer than two blocks. The chain and the change lists are cleared for the next move.
+    /// </summary>
+    public bool Merge(MoveResult result)
+    {
+        result.Clear();
+        if (!MergeClear()) return false;
+        result.Chain.AddRange(mergeIds);
+        result.Moved.AddRange(moveIds);
+        result.MergedId = mergeIds[mergeIds.Count - 1];
+        result.MergedIndex = blocks[result.MergedId].index;
+        result.OutOfMoves = isNoMoreMove;
+        ResetData();
+        return true;
+    }
+
+    /// <summary>The doubling offer taken: the block's value doubles, and the result reads as a one-block move.</summary>
+    public void Double(int id, MoveResult result)
+    {
+        result.Clear();
+        Double(id);
+        result.Chain.Add(id);
+        result.Moved.AddRange(moveIds);
+        result.MergedId = id;
+        result.MergedIndex = blocks[id].index;
+        result.OutOfMoves = isNoMoreMove;
+        ResetData();
+    }
+
+    /// <summary>
+    /// The record half of a move, once its merge has landed: the new highest pair, the blocks at the record, and the
+    /// spawn range's step with the blocks it retired (refilled here; the change lists are cleared afterwards).
+    /// </summary>
+    public void Settle(MoveResult result)
+    {
+        result.ClearSettled();
+        var index = blocks[result.MergedId].index;
+        result.NewHighest = UpdateMaxIndex(index);
+        var top = 0;
+        for (var id = 0; id < blocks.Length; id++)
+            if (GetNewMaxIndex(blocks[id].index)) top++;
+        result.TopBlocks = top;
+        if (UpdateIndexList(index))
+        {
+            result.RangeChanged = true;
+            result.AddedIndex = GetAddIndex();
+            result.RetiredIndex = GetDeletetIndex();
+            result.Retired.AddRange(mergeIds);
+            result.RetiredMoved.AddRange(moveIds);
+            ResetData();
+        }
+        result.OutOfMoves = isNoMoreMove;
     }
 
     /// <summary>Records a newly made block: (index, times made since it became the highest), or (0, 0) below the record.</summary>
@@ -511,25 +572,10 @@ public sealed class Map
 
     private int DrawIndex()
     {
-        var position = RandomRange(weights);
+        var position = WeightedChoice.Pick(weights, Random);
         if (position > indexList.Count - 1) position = indexList.Count - 1;
         if (position < 0) position = 0;
         return indexList[position];
-    }
-
-    /// <summary>Weighted position: the first whose running sum exceeds a uniform draw in [0, total).</summary>
-    private int RandomRange(int[] rate)
-    {
-        var total = 0;
-        for (var i = 0; i < rate.Length; i++) total += rate[i];
-        var r = Random.Range(0, total);
-        var sum = 0;
-        for (var i = 0; i < rate.Length; i++)
-        {
-            sum += rate[i];
-            if (sum > r) return i;
-        }
-        return 0;
     }
 
     private void SetCell(int x, int y, DataBlock block)

@@ -8,9 +8,9 @@ public static class DataConfig
 
     public const int blockSpacing = 0;
     public const int replayMinIndex = 11;
-    public const int RVDiamond = 120;
+    public const int RVDiamond = Economy.VideoDiamonds;
     public static readonly (int X, int Y) mapSize = (8, 5);
-    public const int baseUnlockReward = 30;
+    public const int baseUnlockReward = Economy.BaseUnlockReward;
 
     public const string Prefs_DataPlayer = "DataPlayer";
     public const string Prefs_DataGame = "DataGame";

@@ -12,8 +12,8 @@ public static class CalculatorZarvo
 {
     public static readonly string[] scientificNotationStr = BuildSuffixes();
     public static readonly int MaxPow2n = 601;
-    public static readonly int MinDoubleBlockId = 9;
-    public static readonly int MinDoubleBlockCost = 250;
+    public static readonly int MinDoubleBlockId = Economy.MilestoneIndex;
+    public static readonly int MinDoubleBlockCost = Economy.BaseDoubleCost;
     public static readonly string infinityStr = "∞";
     public static readonly List<int> notationFlagPowerList = new();
     public static readonly Dictionary<int, string> displayDict = new();
@@ -100,11 +100,7 @@ public static class CalculatorZarvo
     public static double CalculateResult(int powerId) => Math.Pow(2, powerId);
 
     /// <summary>Diamonds to double a block of that power; 0 below 512.</summary>
-    public static int DoubleBlockCost(int powerId)
-    {
-        if (powerId < MinDoubleBlockId) return 0;
-        return (powerId - MinDoubleBlockId) * 10 + MinDoubleBlockCost;
-    }
+    public static int DoubleBlockCost(int powerId) => Economy.DoubleBlockCost(powerId);
 
     /// <summary>The achievement tally key of a made block, or "" when it counts toward none.</summary>
     public static string GetFlagStrByPower(int powerId)

@@ -144,23 +144,3 @@ public sealed class ChainLine : Graphic
         renderer.FillCircle(b, thickness * 0.5f, color);
     }
 }
-
-/// <summary>Named clips played on an object, each a tween made when it plays.</summary>
-public sealed class UIAnimation : Component
-{
-    private readonly Dictionary<string, Func<UIAnimation, Tween>> clips = new();
-    private Tween? current;
-
-    public void AddClip(string name, Func<UIAnimation, Tween> make) => clips[name] = make;
-
-    public bool HasClip(string name) => clips.ContainsKey(name);
-
-    /// <summary>Plays the clip from its start, ending the one that was playing; null for an unknown clip.</summary>
-    public Tween? Play(string name)
-    {
-        if (!clips.TryGetValue(name, out var make)) return null;
-        current?.Kill(complete: true);
-        current = make(this).SetTarget(gameObject);
-        return current;
-    }
-}

@@ -79,7 +79,7 @@ public static class BlockTemplates
 
         // Dims the block while a chain it is not part of is drawn.
         root.AddComponent<CanvasGroup>();
-        root.AddComponent<UIAnimation>().AddClip(ItemBlock.EnlargeClip, EnlargeClip);
+        root.AddComponent<TweenAnimation>().AddClip(ItemBlock.EnlargeClip, EnlargeClip);
         var block = root.AddComponent<ItemBlock>();
         block.textNum = text;
         block.imgBg = bg;
@@ -196,7 +196,7 @@ public static class BlockTemplates
         return crown;
     }
 
-    private static Tween EnlargeClip(UIAnimation anim)
+    private static Tween EnlargeClip(TweenAnimation anim)
     {
         var content = anim.gameObject.Find("content")!.rectTransform;
         content.localScale = Vector3.One;

@@ -28,7 +28,7 @@ public sealed class ItemBlock : Component
     public RectTransform contentTrans = null!;
     public RectTransform? line;
     public ChainLine? imgLine;
-    public UIAnimation? anim;
+    public TweenAnimation? anim;
     public ParticleMaterial[] particleMaterials = Array.Empty<ParticleMaterial>();
     public DataBlock data = null!;
     public int size;
@@ -63,8 +63,6 @@ public sealed class ItemBlock : Component
     private Routine? mergeRoutine;
     private MergeFlight? flight;
     private Routine? flightRoutine;
-    private WaitUntil? legEnded;
-    private double resumeAt;
 
     public int Id => data.id;
     public int X => data.x;
@@ -90,7 +88,7 @@ public sealed class ItemBlock : Component
         this.data = data;
         imgSelect.SetActive(false);
         topestFlag.SetActive(false);
-        anim = GetComponent<UIAnimation>();
+        anim = GetComponent<TweenAnimation>();
         contentTrans = content.rectTransform;
         particleMaterials = new[] { mergeEffect.material, hammerEffect.material };
         this.size = size;
@@ -231,11 +229,28 @@ public sealed class ItemBlock : Component
 
     // Animations.
 
+    /// <summary>A block taken into a chain jumps to this size and settles back over <see cref="SelectSeconds"/>.</summary>
+    public const float SelectFrom = 1.3f;
+
+    public const float SelectSeconds = 0.5f;
+
+    /// <summary>Each half of a value changed in place (shrink away, grow back).</summary>
+    public const float RefreshSeconds = 0.3f;
+
+    /// <summary>Seconds a removed block's burst plays before its face goes.</summary>
+    public const float DeleteSeconds = 0.3f;
+
+    /// <summary>Seconds a block takes to drop in from above the board.</summary>
+    public const float DropInSeconds = 0.3f;
+
+    /// <summary>Seconds a block takes to move to another cell (a fall, a swap).</summary>
+    public const float MoveSeconds = 0.3f;
+
     public Tween ShowSelectAnim()
     {
         scaleTween?.Kill();
-        trans.localScale = new Vector3(1.3f, 1.3f, 1f);
-        return scaleTween = Again(ref scaler, trans, 1f, 0.5f).SetEase(Ease.OutBack);
+        trans.localScale = new Vector3(SelectFrom, SelectFrom, 1f);
+        return scaleTween = Again(ref scaler, trans, 1f, SelectSeconds).SetEase(Ease.OutBack);
     }
 
     /// <summary>Shrinks away, takes the new value, grows back (a value changed in place).</summary>
@@ -243,9 +258,9 @@ public sealed class ItemBlock : Component
     {
         scaleTween?.Kill();
         var s = Tween.Sequence()
-            .Append(ScaleTo(trans, 0f, 0.3f).SetEase(Ease.InBack))
+            .Append(ScaleTo(trans, 0f, RefreshSeconds).SetEase(Ease.InBack))
             .AppendCallback(UpdateDataInfo)
-            .Append(ScaleTo(trans, 1f, 0.3f));
+            .Append(ScaleTo(trans, 1f, RefreshSeconds));
         s.SetTarget(gameObject);
         scaleTween = s;
         return s;
@@ -254,7 +269,7 @@ public sealed class ItemBlock : Component
     public Tween ShowDeleteAnim()
     {
         anim?.Play(EnlargeClip);
-        return Tween.DelayedCall(0.3f, hideAfterDelete!).SetTarget(gameObject);
+        return Tween.DelayedCall(DeleteSeconds, hideAfterDelete!).SetTarget(gameObject);
     }
 
     public Tween ShowSpawnAnim()
@@ -266,7 +281,21 @@ public sealed class ItemBlock : Component
         var cell = GetBoardPos();
         UpdateLineLocPos(cell);
         trans.anchoredPosition = new Vector2(cell.X, SpawnHeight);
-        return moveTween = MoveAgain(cell, 0.3f).OnStart(showContent);
+        return moveTween = MoveAgain(cell, DropInSeconds).OnStart(showContent);
+    }
+
+    /// <summary>Grows in at its cell, where a board has no room above it to drop in from.</summary>
+    public Tween ShowAppearAnim()
+    {
+        StopMerge();
+        scaleTween?.Kill();
+        moveTween?.Kill();
+        var cell = GetBoardPos();
+        UpdateLineLocPos(cell);
+        trans.anchoredPosition = cell;
+        content.SetActive(true);
+        trans.localScale = new Vector3(0f, 0f, 1f);
+        return scaleTween = Again(ref scaler, trans, 1f, DropInSeconds).SetEase(Ease.OutBack);
     }
 
     public Tween ShowMoveAnim(Vector2 target)
@@ -274,38 +303,29 @@ public sealed class ItemBlock : Component
         StopMerge();
         moveTween?.Kill();
         UpdateLineLocPos(target);
-        return moveTween = MoveAgain(target, 0.3f);
+        return moveTween = MoveAgain(target, MoveSeconds);
     }
 
     /// <summary>The merge as played on the board: the last block pops up with the result, the others fly the drawn path into it.</summary>
     public Routine ShowMergeAnim(bool last)
     {
         StopMerge();
-        legEnded ??= new WaitUntil(LegEnded);
         flight ??= new MergeFlight(this);
         flightRoutine = this.RestartRoutine(flightRoutine, flight.For(last));
         if (flightRoutine.IsRunning) mergeRoutine = flightRoutine;
         return flightRoutine;
     }
 
-    /// <summary>The merge as one tween, flying straight to the target (the tutorial's boards).</summary>
-    public Tween ShowMergeAnim(Vector2 target, bool last)
-    {
-        StopMerge();
-        mergeEffect.Play();
-        if (last)
-        {
-            contentTween?.Kill();
-            contentTrans.localScale = Vector3.Zero;
-            return contentTween = Again(ref faceScaler, contentTrans, 1f, 0.3f).SetDelay(0.3f).SetEase(Ease.OutQuad);
-        }
-        content.SetActive(false);
-        moveTween?.Kill();
-        return moveTween = MoveAgain(target, 0.3f).SetDelay(0.4f).SetEase(Ease.OutQuad);
-    }
+    /// <summary>The merge flight's delay and length (see <see cref="MergeFlight"/>), for the tweens beside it.</summary>
+    public const float FlightDelay = (float)MergeFlight.Delay;
 
-    /// <summary>Seconds each leg of the merge flight lasts: the whole flight is 0.3 s.</summary>
-    public float MergeLegSeconds => paths is null || paths.Count == 0 ? 0f : 0.3f / paths.Count;
+    public const float FlightSeconds = (float)MergeFlight.Seconds;
+
+    /// <summary>Seconds the last block's face takes to pop up with the result, after <see cref="FlightDelay"/>.</summary>
+    public const float PopSeconds = 0.3f;
+
+    /// <summary>Seconds each leg of the merge flight lasts.</summary>
+    public float MergeLegSeconds => paths is null || paths.Count == 0 ? 0f : FlightSeconds / paths.Count;
 
     /// <summary>A chain block's face while it is carried into the merge: a little smaller than at rest.</summary>
     public const float CarriedScale = 0.9f;
@@ -316,108 +336,43 @@ public sealed class ItemBlock : Component
     /// <summary>Where the last block's face starts its pop with the new value: already large enough to read.</summary>
     public const float PopFrom = 0.6f;
 
-    /// <summary>
-    /// The merge as the board plays it, kept by the block and run again for every merge: the last block pops up
-    /// with the result; the others are picked up, carried along the drawn path over the board, gone on arrival.
-    /// </summary>
-    private sealed class MergeFlight : IEnumerator
-    {
-        private readonly ItemBlock block;
-        private int step;
-        private double flightStart;
-        private int legs;
-        private int leg;
-
-        public MergeFlight(ItemBlock block) => this.block = block;
-
-        public object? Current => block.legEnded;
-
-        public MergeFlight For(bool last)
-        {
-            step = last ? -1 : 0;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            var b = block;
-            switch (step)
-            {
-                case -1:
-                    b.mergeEffect.Play();
-                    b.PopResult();
-                    step = 3;
-                    return false;
-                case 0:
-                    b.mergeEffect.Play();
-                    b.PickUp();
-                    // Every leg is timed from the start on the clock, not from the frame it resumed in: waits end on
-                    // whole frames, and for long chains those roundings added up past the moment the board moves
-                    // the blocks again, so the flight cancelled the fall.
-                    flightStart = World.Clock.Time + 0.4;
-                    b.resumeAt = flightStart;
-                    step = 1;
-                    return true;
-                case 1:
-                    var paths = b.paths;
-                    if (paths is null || paths.Count == 0) return Arrive();
-                    legs = paths.Count;
-                    leg = 0;
-                    b.contentTween = Again(ref b.faceScaler, b.contentTrans, ArrivedScale, 0.3f).SetEase(Ease.InQuad);
-                    step = 2;
-                    return Fly();
-                case 2:
-                    leg++;
-                    if (leg < legs) return Fly();
-                    b.paths?.Clear();
-                    return Arrive();
-                default:
-                    return false;
-            }
-        }
-
-        private bool Fly()
-        {
-            var b = block;
-            var now = World.Clock.Time;
-            var span = 0.3 / legs;
-            // Legs shorter than a frame are over already: head for the first waypoint still ahead.
-            while (leg < legs - 1 && flightStart + (leg + 1) * span <= now + TimeSlack) leg++;
-            var end = flightStart + (leg + 1) * span;
-            b.moveTween?.Kill();
-            b.moveTween = b.MoveAgain(b.paths![leg], (float)Math.Max(0.0, end - now));
-            b.resumeAt = end;
-            return true;
-        }
-
-        private bool Arrive()
-        {
-            block.ArriveInMerge();
-            block.mergeRoutine = null;
-            step = 3;
-            return false;
-        }
-
-        public void Reset() => step = 0;
-    }
-
     // The last block keeps its value in view until the merge gives it the new one, which pops in readable.
     // It is drawn over the blocks flying into it, so they sink into it, their sparks beneath its number.
-    private void PopResult()
+    internal void PopResult()
     {
+        mergeEffect.Play();
         trans.SetAsLastSibling();
         contentTween?.Kill();
         contentTrans.localScale = Vector3.One;
-        contentTween = Again(ref faceScaler, contentTrans, 1f, 0.3f).StartingAt(new Vector3(PopFrom, PopFrom, 1f))
-            .SetDelay(0.4f).SetEase(Ease.OutBack);
+        contentTween = Again(ref faceScaler, contentTrans, 1f, PopSeconds).StartingAt(new Vector3(PopFrom, PopFrom, 1f))
+            .SetDelay(FlightDelay).SetEase(Ease.OutBack);
         paths?.Clear();
     }
 
-    private void PickUp()
+    internal void PickUp()
     {
+        mergeEffect.Play();
         contentTween?.Kill();
         contentTrans.localScale = new Vector3(CarriedScale, CarriedScale, 1f);
         trans.SetAsLastSibling();
+    }
+
+    /// <summary>The carried face shrinks over the whole flight.</summary>
+    internal void ShrinkWhileCarried() =>
+        contentTween = Again(ref faceScaler, contentTrans, ArrivedScale, FlightSeconds).SetEase(Ease.InQuad);
+
+    /// <summary>One leg of the flight, to a waypoint.</summary>
+    internal void FlyTo(Vector2 point, float seconds)
+    {
+        moveTween?.Kill();
+        moveTween = MoveAgain(point, seconds);
+    }
+
+    /// <summary>The flight is over: the face goes.</summary>
+    internal void EndFlight()
+    {
+        ArriveInMerge();
+        mergeRoutine = null;
     }
 
     // The carried face has reached the last block: it goes, and is whole again for when the block falls in anew.
@@ -438,10 +393,6 @@ public sealed class ItemBlock : Component
         // Cut short before it arrived: the face goes as it would have, whole for the block's next showing.
         ArriveInMerge();
     }
-
-    private const double TimeSlack = 1e-5;
-
-    private bool LegEnded() => World.Clock.Time >= resumeAt - TimeSlack;
 
     private void ShowContent() => content.SetActive(true);
 

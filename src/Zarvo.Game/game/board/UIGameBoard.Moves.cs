@@ -4,31 +4,38 @@ using Zarvo.Engine;
 
 namespace Zarvo.Game;
 
-// What a move sets off once the model has changed: the queued presentation and the consequences
-// (milestones, the spawn range, combo rewards, the out-of-moves test), the props and the doubling.
+// What a move looks like once the model has changed: the queued merge, the moments its rules list
+// (milestone dialogs, the retired blocks, the combo), the props and the doubling.
 public sealed partial class UIGameBoard
 {
-    /// <summary>Queues the merge, its aftermath and the out-of-moves step for a chain the model has merged.</summary>
-    public void ClearSeriesAnims(List<int> chain) => QueueMove(chain, endStartsItself: true);
+    /// <summary>Seconds into the merge at which the last block shows the result.</summary>
+    public const float MergeResultAt = 0.4f;
+
+    /// <summary>Seconds into the merge at which the device buzzes.</summary>
+    public const float MergeVibrateAt = 0.6f;
+
+    /// <summary>Seconds into the merge at which the column falls and the refilled blocks drop in.</summary>
+    public const float MergeFallAt = 0.8f;
+
+    /// <summary>A milestone dialog opens this long after its step of the queue starts.</summary>
+    public const float MilestoneDialogDelay = 0.3f;
 
     /// <summary>
-    /// The move's presentation, aftermath and out-of-moves step. The last step starts by itself unless told not to:
+    /// The move's presentation, moments and out-of-moves step. The last step starts by itself unless told not to:
     /// behind a dialog that still holds the queue it waits its turn, so its completion cannot release the dialog's entry.
     /// </summary>
-    private void QueueMove(List<int> chain, bool endStartsItself)
+    private void QueueMove(MoveShow show, bool endStartsItself)
     {
-        var show = TakeMoveShow();
-        show.n = chain.Count;
-        show.last = itemBlockDic[chain[^1]];
-        PlayerManager.Instance?.SetComboNum(show.n);
-        SequenceQueue.AddToQueue(PlayMergeAnim(show, chain).SetAutoPlay(false));
+        var move = show.result;
+        show.last = itemBlockDic[move.MergedId];
+        Consequences.Started(move);
+        show.Queue(PlayMergeAnim(show).SetAutoPlay(false));
         show.after = MoveShow.Fresh(show.after).AppendCallback(show.aftermath).SetAutoPlay(false);
-        SequenceQueue.AddToQueue(show.after);
+        show.Queue(show.after);
         // Not paused: the tween engine starts it by itself in the next frame.
         var end = show.end = MoveShow.Fresh(show.end).AppendCallback(endOfMove ??= EndOfMove);
         if (!endStartsItself) end.SetAutoPlay(false);
-        SequenceQueue.AddToQueue(end);
-        if (DataGameOpts.bannerOptMode == 1) RequestBanner();
+        show.Queue(end);
     }
 
     private Action? endOfMove;
@@ -42,6 +49,12 @@ public sealed partial class UIGameBoard
     // A few moves' presentations at most are in the queue at once (a move may be made while a combo celebrates).
     private readonly List<MoveShow> moveShows = new(4);
 
+    // Made with the board, not in the middle of its first moves: a move and one made during its combo.
+    private void ReserveMoveShows()
+    {
+        while (moveShows.Count < 2) moveShows.Add(new MoveShow(this));
+    }
+
     private MoveShow TakeMoveShow()
     {
         for (var i = 0; i < moveShows.Count; i++)
@@ -53,57 +66,67 @@ public sealed partial class UIGameBoard
     }
 
     /// <summary>
-    /// One move's presentation: the chain, the blocks that move, and the steps the queue plays, as delegates and
-    /// sequences made once. Used again for a later move once every step it queued is free.
+    /// One move's presentation: its result, the steps the queue plays, as delegates and sequences made once. Used
+    /// again for a later move once the queue has released every step it queued and each has ended.
     /// </summary>
     private sealed class MoveShow
     {
         private readonly UIGameBoard board;
-        public readonly List<int> ids = new(Rows * Columns);
-        public readonly List<int> moved = new(Rows * Columns);
+        public readonly MoveResult result = new();
         public ItemBlock last = null!;
-        public int n;
         public Sequence? merge, after, end;
-        public readonly Action start, result, vibrate, fall, aftermath;
+        public readonly Action start, showResult, vibrate, fall, aftermath;
+        private readonly Action released;
+        private int queued;
 
         public MoveShow(UIGameBoard board)
         {
             this.board = board;
             start = Start;
-            result = Result;
-            vibrate = static () => AudioManager.Instance?.SetVibrator();
+            showResult = ShowResult;
+            vibrate = board.Services.Vibrate;
             fall = Fall;
             aftermath = Aftermath;
+            released = () => queued--;
         }
 
-        public bool IsFree => Free(merge) && Free(after) && Free(end);
+        public bool IsFree => queued == 0 && Ended(merge) && Ended(after) && Ended(end);
 
-        // Ended, out of the tween engine's list and out of the queue (where a spent entry may wait to be removed):
-        // nothing can play it or call it back any more.
-        private static bool Free(Sequence? s) => s is null || (s.HasEnded && !s.IsListed && !SequenceQueue.sequences.Contains(s));
+        // Ended and out of the tween engine's list: nothing can play it or call it back any more.
+        private static bool Ended(Sequence? s) => s is null || (s.HasEnded && !s.IsListed);
+
+        /// <summary>Queues one of this move's steps; the queue says when it lets go of it.</summary>
+        public void Queue(Sequence step)
+        {
+            queued++;
+            SequenceQueue.AddToQueue(step, true, released);
+        }
 
         /// <summary>The step's sequence of an earlier move, emptied, or a new one.</summary>
         public static Sequence Fresh(Sequence? kept) => kept is null ? Tween.Sequence() : kept.Reuse();
 
         private void Start()
         {
-            AudioManager.Instance?.PlayInClearBlock();
+            board.Services.PlayMerge();
+            var ids = result.Chain;
             for (var i = 0; i < ids.Count; i++) board.itemBlockDic[ids[i]].ShowMergeAnim(i == ids.Count - 1);
         }
 
-        private void Result()
+        private void ShowResult()
         {
             board.SetTopestBlock();
             last.UpdateDataInfo();
+            var ids = result.Chain;
             for (var i = 0; i < ids.Count - 1; i++) board.itemBlockDic[ids[i]].UpdateParticleColor(last.Index);
         }
 
         private void Fall()
         {
+            var moved = result.Moved;
             for (var i = 0; i < moved.Count; i++)
             {
                 var view = board.itemBlockDic[moved[i]];
-                if (view != last && ids.Contains(view.Id))
+                if (view != last && result.Chain.Contains(view.Id))
                 {
                     view.UpdateDataInfo();
                     view.ShowSpawnAnim();
@@ -115,24 +138,18 @@ public sealed partial class UIGameBoard
             }
         }
 
-        private void Aftermath() => board.Aftermath(last, n);
+        private void Aftermath() => board.Aftermath(this);
     }
 
     /// <summary>Every chain block flies the drawn path into the last one, which shows the result; the rest fall in.</summary>
-    private Sequence PlayMergeAnim(MoveShow show, List<int> chain)
+    private Sequence PlayMergeAnim(MoveShow show)
     {
-        var ids = show.ids;
-        ids.Clear();
-        ids.AddRange(chain);
-        SetBlocksPaths(ids);
-        var m = map!;
-        m.CopyMoveIds(show.moved);
-        m.ResetData();
+        SetBlocksPaths(show.result.Chain);
         return show.merge = MoveShow.Fresh(show.merge)
             .InsertCallback(0f, show.start)
-            .InsertCallback(0.4f, show.result)
-            .InsertCallback(0.6f, show.vibrate)
-            .InsertCallback(0.8f, show.fall);
+            .InsertCallback(MergeResultAt, show.showResult)
+            .InsertCallback(MergeVibrateAt, show.vibrate)
+            .InsertCallback(MergeFallAt, show.fall);
     }
 
     /// <summary>Each chain block's waypoints are the positions of all later chain blocks, ending at the last.</summary>
@@ -146,52 +163,47 @@ public sealed partial class UIGameBoard
         }
     }
 
-    /// <summary>Runs in the frames right after a release: records, milestone rewards and dialogs, the range, combos.</summary>
-    private void Aftermath(ItemBlock last, int n)
+    /// <summary>Once the merge has landed: the model settles the move's record, the rules run, their moments are queued.</summary>
+    private void Aftermath(MoveShow show)
     {
-        var m = map!;
-        var players = PlayerManager.Instance!;
-        var pair = m.UpdateMaxIndex(last.Index);
-        if (pair.Item1 > 0) players.SetMaxNumber(pair.Item1, CalculatorZarvo.DisplayStr(pair.Item1));
-        var k = 0;
-        foreach (var view in itemBlockDic.Values)
-            if (m.GetNewMaxIndex(view.Index)) k++;
-
-        if (pair.Item1 > 8) QueueMilestone(last, pair.Item1, pair.Item2, k);
-
-        if (m.UpdateIndexList(last.Index))
-        {
-            var added = m.GetAddIndex();
-            var retired = m.GetDeletetIndex();
-            HoldQueue(0f, () => OpenMilestone<UITipAddNewBlock>(added));
-            HoldQueue(0f, () => OpenMilestone<UITipDeleteBlock>(retired));
-            SequenceQueue.AddToQueue(PlayDeleteBlockAnim(false).SetAutoPlay(false));
-        }
-
-        if (n > 5) SequenceQueue.AddToQueue(PlayComboAnim(last, n).SetAutoPlay(false));
+        var move = show.result;
+        map!.Settle(move);
+        var moments = Consequences.Landed(move);
+        for (var i = 0; i < moments.Count; i++) Present(moments[i], show.last, move);
     }
 
-    // Apart from the aftermath, so the closures it makes are made only for a new block of 512 or more.
-    private void QueueMilestone(ItemBlock last, int power, int times, int k)
+    private void Present(Moment moment, ItemBlock last, MoveResult move)
     {
-        var players = PlayerManager.Instance!;
-        if (times == 1)
+        var services = Services;
+        var index = moment.Index;
+        var value = moment.Value;
+        switch (moment.Kind)
         {
-            var reward = DataConfig.baseUnlockReward + (power - 10);
-            players.AddDiamond(reward);
-            VekEventTrack.AssetGet(AssetKey.diamond, "unlock new block reward", reward, players.GetDiamond());
-            VekEventTrack.AwardGet(awardKey.new_block, new[] { AssetKey.diamond }, new[] { reward });
-            HoldQueue(0.3f, () => OpenMilestone<UITipUnLockBlock>(power, reward));
-            if (DataGameOpts.ratePopMode == 1 && !(RateController.Instance?.rated ?? false))
-                HoldQueue(0.3f, OpenRating);
-        }
-        else if (k == 2)
-        {
-            var id = last.Id;
-            // Starts by itself: the offer opens during the merge and holds the queue until it is answered.
-            var offer = Tween.Sequence().AppendInterval(0.3f).AppendCallback(() =>
-                OpenMilestone<UITipDoubleBlock>(power, id, DoubleBlock));
-            SequenceQueue.AddToQueue(offer, false);
+            case MomentKind.Unlock:
+                HoldQueue(MilestoneDialogDelay, () => services.OpenMilestone<UITipUnLockBlock>(index, value));
+                break;
+            case MomentKind.Rating:
+                HoldQueue(MilestoneDialogDelay, () => services.OpenRating(fromQueue: true));
+                break;
+            case MomentKind.DoubleOffer:
+                // Starts by itself: the offer opens during the merge and holds the queue until it is answered.
+                var offer = Tween.Sequence().AppendInterval(MilestoneDialogDelay).AppendCallback(() =>
+                    services.OpenMilestone<UITipDoubleBlock>(index, value, DoubleBlock));
+                SequenceQueue.AddToQueue(offer, false);
+                break;
+            case MomentKind.NewBlock:
+                HoldQueue(0f, () => services.OpenMilestone<UITipAddNewBlock>(index));
+                break;
+            case MomentKind.RetiredBlock:
+                HoldQueue(0f, () => services.OpenMilestone<UITipDeleteBlock>(index));
+                break;
+            case MomentKind.RetiredBlocks:
+                SequenceQueue.AddToQueue(PlayDeleteBlockAnim(new List<int>(move.Retired), new List<int>(move.RetiredMoved), false)
+                    .SetAutoPlay(false));
+                break;
+            case MomentKind.Combo:
+                SequenceQueue.AddToQueue(PlayComboAnim(last, index, value).SetAutoPlay(false));
+                break;
         }
     }
 
@@ -202,27 +214,8 @@ public sealed partial class UIGameBoard
         SequenceQueue.AddToQueue(step, false);
     }
 
-    /// <summary>Opens a milestone dialog; with no screen manager to open it the queue is released at once, so play never locks.</summary>
-    private static void OpenMilestone<T>(int targetIndex, int optional = -1, Callback<int>? callBack = null) where T : UITipUpdateBlock
-    {
-        var manager = UIManager.Instance;
-        if (manager is null)
-        {
-            VekLog.Warning("no screen manager to open " + typeof(T).Name);
-            SequenceQueue.SequenceComplete();
-            return;
-        }
-        manager.ShowUIUpdateBlockInfo<T>(targetIndex, optional, callBack);
-    }
-
-    private static void OpenRating()
-    {
-        if (UIManager.Instance is { } manager) manager.ShowTipRate(fromQueue: true);
-        else SequenceQueue.SequenceComplete();
-    }
-
     /// <summary>Diamonds for 3 × (n div 6)² for chains of 8 or more; none below.</summary>
-    public static int ComboReward(int n) => n > 7 ? 3 * (n / 6) * (n / 6) : 0;
+    public static int ComboReward(int n) => Economy.ComboReward(n);
 
     /// <summary>Room kept between the combo label and the window's edges, in reference units.</summary>
     public const float ComboMargin = 16f;
@@ -256,40 +249,48 @@ public sealed partial class UIGameBoard
 
     private static float ClampOrCentre(float value, float min, float max) => min > max ? (min + max) * 0.5f : Math.Clamp(value, min, max);
 
-    private Sequence PlayComboAnim(ItemBlock last, int n)
+    /// <summary>The combo label shows this long after its step starts.</summary>
+    public const float ComboDelay = 0.2f;
+
+    /// <summary>Seconds the combo label has alone, before the slogan or the end of the step.</summary>
+    public const float ComboLabelSeconds = 0.4f;
+
+    /// <summary>Seconds the slogan has before the reward flies to the counter.</summary>
+    public const float SloganSeconds = 1.3f;
+
+    /// <summary>Seconds the combo reward's flight is given.</summary>
+    public const float RewardFlightSeconds = 0.8f;
+
+    private Sequence PlayComboAnim(ItemBlock last, int n, int reward)
     {
-        var parent = UIManager.Instance?.floatCanvas?.gameObject.rectTransform ?? RootRect();
-        var s = Tween.Sequence().AppendInterval(0.2f);
-        if (n > 7)
+        var services = Services;
+        var parent = services.FloatLayer ?? RootRect();
+        var s = Tween.Sequence().AppendInterval(ComboDelay);
+        if (reward > 0)
         {
-            var reward = ComboReward(n);
-            var players = PlayerManager.Instance!;
-            players.AddDiamond(reward);
-            VekEventTrack.AssetGet(AssetKey.diamond, "combo reward", reward, players.GetDiamond());
-            VekEventTrack.AwardGet(awardKey.combo, new[] { AssetKey.diamond }, new[] { reward });
             s.AppendCallback(() =>
                 {
                     withoutMask = true;
-                    AnimationManager.Instance?.PlayCombo(n, parent, ComboLabelStart(last.trans.position, parent, slogan: true));
+                    services.PlayCombo(n, parent, ComboLabelStart(last.trans.position, parent, slogan: true));
                 })
-                .AppendInterval(0.4f)
-                .AppendCallback(() => AnimationManager.Instance?.PlaySlogan(parent))
-                .AppendInterval(1.3f)
+                .AppendInterval(ComboLabelSeconds)
+                .AppendCallback(() => services.PlaySlogan(parent))
+                .AppendInterval(SloganSeconds)
                 .AppendCallback(() =>
                 {
                     var target = diamondNode?.position ?? last.trans.position;
-                    AnimationManager.Instance?.PlayGetRewardAnim(reward, parent, last.trans.position, target, () => onRewardLanded?.Invoke(reward));
+                    services.FlyReward(reward, parent, last.trans.position, target, () => onRewardLanded?.Invoke(reward));
                 })
-                .AppendInterval(0.8f);
+                .AppendInterval(RewardFlightSeconds);
         }
         else
         {
             s.AppendCallback(() =>
                 {
                     withoutMask = true;
-                    AnimationManager.Instance?.PlayCombo(n, parent, ComboLabelStart(last.trans.position, parent, slogan: false));
+                    services.PlayCombo(n, parent, ComboLabelStart(last.trans.position, parent, slogan: false));
                 })
-                .AppendInterval(0.4f);
+                .AppendInterval(ComboLabelSeconds);
         }
         return s;
     }
@@ -304,14 +305,16 @@ public sealed partial class UIGameBoard
         return t;
     }
 
+    /// <summary>A removed block's step waits this long before the block vanishes.</summary>
+    public const float RemoveDelay = 0.3f;
+
+    /// <summary>Seconds the removed blocks take to vanish before the column falls.</summary>
+    public const float RemoveSeconds = 1f;
+
     /// <summary>The replaced blocks vanish and fall in anew; the other changed blocks move to their cells.</summary>
-    private Sequence PlayDeleteBlockAnim(bool isHammer)
+    private Sequence PlayDeleteBlockAnim(List<int> replaced, List<int> changed, bool isHammer)
     {
-        var m = map!;
-        var replaced = m.GetMergeIds();
-        var changed = m.GetMoveIds();
-        m.ResetData();
-        var s = Tween.Sequence().AppendInterval(0.3f);
+        var s = Tween.Sequence().AppendInterval(RemoveDelay);
         if (replaced.Count > 0)
         {
             s.AppendCallback(() =>
@@ -322,7 +325,7 @@ public sealed partial class UIGameBoard
                     view.ShowDeleteAnim();
                     view.SetSelect(false);
                 }
-            }).AppendInterval(1f);
+            }).AppendInterval(RemoveSeconds);
         }
         if (isHammer) s.AppendCallback(SetTopestBlock);
         s.AppendCallback(() =>
@@ -353,11 +356,13 @@ public sealed partial class UIGameBoard
     public void DoubleBlock(int id)
     {
         if (map is null || !itemBlockDic.TryGetValue(id, out var view)) return;
-        map.Double(id);
+        var show = TakeMoveShow();
+        map.Double(id, show.result);
+        Consequences.Doubled(show.result);
         var held = SequenceQueue.playing;
         if (AnyViewBehindModel(id)) SequenceQueue.AddToQueue(PlayCatchUp(id).SetAutoPlay(false));
         SequenceQueue.AddToQueue(Tween.Sequence().Append(view.ShowRefreshAnim()).SetAutoPlay(false));
-        QueueMove(new List<int>(1) { id }, endStartsItself: !held);
+        QueueMove(show, endStartsItself: !held);
     }
 
     private bool AnyViewBehindModel(int skipId)
@@ -371,6 +376,9 @@ public sealed partial class UIGameBoard
         !view.content.activeSelf || view.textNum.text != ItemBlock.GetFormatNum(view.Index);
 
     private static bool OffCell(ItemBlock view) => Vector2.DistanceSquared(view.trans.anchoredPosition, view.GetBoardPos()) > 0.25f;
+
+    /// <summary>Seconds the stale blocks take to leave before they fall in with the model's values.</summary>
+    public const float CatchUpSeconds = 0.5f;
 
     /// <summary>
     /// Blocks showing another value than the model's leave and fall in anew with it; blocks away from their cell move
@@ -391,7 +399,7 @@ public sealed partial class UIGameBoard
                     view.SetSelect(false);
                 }
             })
-            .AppendInterval(0.5f)
+            .AppendInterval(CatchUpSeconds)
             .AppendCallback(() =>
             {
                 for (var i = 0; i < stale.Count; i++)
@@ -407,19 +415,33 @@ public sealed partial class UIGameBoard
 
     // Props.
 
+    /// <summary>After the hammer's struck block has fallen in anew, the hammer waits this long before it goes back.</summary>
+    public const float HammerBackDelay = 0.1f;
+
+    /// <summary>After a prop's presentation, this long before the prop counts as done.</summary>
+    public const float PropSettleSeconds = 0.5f;
+
+    /// <summary>The swapped blocks start to move this long after the swap's sound.</summary>
+    public const float SwapDelay = 0.3f;
+
+    /// <summary>Seconds the swap's blocks are given to reach their cells.</summary>
+    public const float SwapSeconds = 0.8f;
+
     public void UseHammerProp(int id)
     {
         if (map is null || !itemBlockDic.TryGetValue(id, out var view)) return;
         map.DeleteBlock(id);
         SetUsingProp(PropType.none);
         view.SetSelect(true);
-        var strike = UIManager.Instance?.GetHammerAnim(view.trans.position) ?? Tween.Sequence();
-        strike.AppendCallback(() => AudioManager.Instance?.PlayInPropSmash());
+        var services = Services;
+        var strike = services.HammerStrike(view.trans.position) ?? Tween.Sequence();
+        strike.AppendCallback(services.PlaySmash);
         SequenceQueue.AddToQueue(strike);
-        var rest = PlayDeleteBlockAnim(true).AppendInterval(0.1f);
-        var back = UIManager.Instance?.GetHammerBackAnim();
+        var rest = PlayDeleteBlockAnim(map.GetMergeIds(), map.GetMoveIds(), true).AppendInterval(HammerBackDelay);
+        map.ResetData();
+        var back = services.HammerBack();
         if (back is not null) rest.Append(back);
-        rest.AppendInterval(0.5f).AppendCallback(AfterProp);
+        rest.AppendInterval(PropSettleSeconds).AppendCallback(AfterProp);
         SequenceQueue.AddToQueue(rest.SetAutoPlay(false));
     }
 
@@ -443,14 +465,14 @@ public sealed partial class UIGameBoard
         var a = itemBlockDic[swapList[0]];
         var b = itemBlockDic[swapList[1]];
         var s = Tween.Sequence()
-            .AppendCallback(() => AudioManager.Instance?.PlayInPropSwap())
-            .AppendInterval(0.3f)
+            .AppendCallback(Services.PlaySwap)
+            .AppendInterval(SwapDelay)
             .AppendCallback(() =>
             {
                 a.ShowMoveAnim(a.GetBoardPos()).AddOnComplete(() => a.SetSelect(false));
                 b.ShowMoveAnim(b.GetBoardPos()).AddOnComplete(() => b.SetSelect(false));
             })
-            .AppendInterval(0.8f)
+            .AppendInterval(SwapSeconds)
             .AppendCallback(AfterProp)
             .SetAutoPlay(false);
         SequenceQueue.AddToQueue(s);

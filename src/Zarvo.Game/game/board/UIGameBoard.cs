@@ -9,9 +9,11 @@ namespace Zarvo.Game;
 
 /// <summary>
 /// The playing field: lays the board out for the screen, keeps one block view per model block, turns
-/// touches into chains, asks the model to merge and then plays the result through the animation queue
-/// while it runs the consequences of the move. The model always changes first, at release; the views
-/// catch up through <see cref="SequenceQueue"/>, and chain input is refused while that queue plays.
+/// touches into chains, asks the model to merge and animates the move's result through the animation queue.
+/// What a move sets off (rewards, dialogs, the combo, rating and banner moments) is decided by
+/// <see cref="MoveConsequences"/>; the rest of the game is reached only through <see cref="IBoardServices"/>.
+/// The model always changes first, at release; the views catch up through <see cref="SequenceQueue"/>, and
+/// chain input is refused while that queue plays.
 /// </summary>
 public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler, IBeginDragHandler, IEndDragHandler
 {
@@ -44,8 +46,23 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
     public CheckNoMoreMoveCallback? checkNoMoreMoveCallback;
     public bool spawnAniming;
     public bool withoutMask;
-    public bool isShowBanner;
     public bool init;
+
+    private IBoardServices? services;
+    private MoveConsequences? consequences;
+
+    /// <summary>What the board needs from the rest of the game; the game screen's services unless given others.</summary>
+    public IBoardServices Services => services ??= new GameBoardServices();
+
+    /// <summary>The rules of what follows a move, acting through <see cref="Services"/>.</summary>
+    public MoveConsequences Consequences => consequences ??= new MoveConsequences(Services);
+
+    /// <summary>Gives the board its services (before <see cref="Init"/>); the rules follow them.</summary>
+    public void UseServices(IBoardServices services)
+    {
+        this.services = services;
+        consequences = new MoveConsequences(services);
+    }
 
     // While the views are still being made one per frame, the board takes no touches.
     private bool building;
@@ -61,6 +78,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         InitMap(dataSource, numMap);
         InitBoard();
         CreateLines();
+        ReserveMoveShows();
         this.StartRoutine(CreateMap());
         init = true;
     }
@@ -69,7 +87,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
     {
         map = new Map(Rows, Columns, dataSource);
         map.SetNumMap(numMap);
-        map.RecordChanged += GameSaveSystem.OnBoardRecordChanged;
+        map.RecordChanged += Services.BoardRecordChanged;
     }
 
     /// <summary>Block size from the board's area: eight rows high unless five columns would not fit across.</summary>
@@ -166,7 +184,13 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
 
     private static GameObject? InstantiateBlock() => Resources.Instantiate(BlockTemplates.ItemBlockPath);
 
-    /// <summary>The whole board drops in row by row from the bottom, 0.2 s apart.</summary>
+    /// <summary>Seconds between one row's drop-in and the next.</summary>
+    public const float DropInRowGap = 0.2f;
+
+    // Made once: every drop-in waits the same.
+    private static readonly WaitForSeconds DropInRowWait = new(DropInRowGap);
+
+    /// <summary>The whole board drops in row by row from the bottom, <see cref="DropInRowGap"/> apart.</summary>
     private IEnumerator ShowMapBlockSpawnAnim()
     {
         spawnAniming = true;
@@ -180,20 +204,10 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         for (var i = 0; i < sorted.Count; i++)
         {
             itemBlockDic[sorted[i].id].ShowSpawnAnim();
-            if ((i + 1) % Columns == 0) yield return new WaitForSeconds(0.2f);
+            if ((i + 1) % Columns == 0) yield return DropInRowWait;
         }
         spawnAniming = false;
-        AfterSpawnOptions();
-    }
-
-    private static void AfterSpawnOptions()
-    {
-        var players = PlayerManager.Instance;
-        var rated = RateController.Instance?.rated ?? false;
-        var playTimes = players?.GetPlayTimes() ?? 0;
-        if (DataGameOpts.ratePopMode == 0 && !rated) UIManager.Instance?.ShowTipRate();
-        else if (DataGameOpts.ratePopMode == 2 && playTimes == 1 && !rated) UIManager.Instance?.ShowTipRate();
-        if (DataGameOpts.bannerOptMode == 2 && playTimes + 1 == DataGameOpts.bannerOptValue) RequestBanner();
+        Consequences.DroppedIn();
     }
 
     public void RestartGame(DataSource? dataSource)
@@ -304,7 +318,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         if (view is null) return;
         selectedBlock = view;
         if (map!.AddtoMergeList(view.Id)) chainIds.Add(view.Id);
-        AudioManager.Instance?.PlayInPointerDownBlock(chainIds.Count);
+        Services.PlayChainStep(chainIds.Count);
         view.ShowSelectAnim();
         // The rest of the board steps back while a chain is drawn.
         foreach (var other in itemBlockDic.Values) other.SetDimmed(!ReferenceEquals(other, view));
@@ -338,7 +352,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         {
             selectedBlock.PinLine(view);
             chainIds.Add(view.Id);
-            AudioManager.Instance?.PlayInPointerDownBlock(chainIds.Count);
+            Services.PlayChainStep(chainIds.Count);
             selectedBlock = view;
             view.ShowSelectAnim();
             view.SetDimmed(false);
@@ -378,30 +392,22 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         selectedBlock = null;
     }
 
+    // The model merges and hands the move over once: its presentation is queued, its rules run.
     private void Release(List<int> chain)
     {
         var m = map!;
         for (var i = 0; i < chain.Count; i++) itemBlockDic[chain[i]].CancelLineRen();
-        if (m.MergeClear())
+        var show = TakeMoveShow();
+        var move = show.result;
+        if (m.Merge(move))
         {
-            ClearSeriesAnims(chain);
-            var last = itemBlockDic[chain[^1]];
-            var score = last.Num;
-            var index = last.Index;
-            var players = PlayerManager.Instance!;
-            players.AddUpAchieve(index);
-            players.AddUpBlockNum(index);
-            players.SaveNewMaxIndex(index);
-            if (!isShowBanner && DataGameOpts.bannerOptMode == 1 && players.GetCountByIndex(10) == DataGameOpts.bannerOptValue)
-            {
-                isShowBanner = true;
-                RequestBanner();
-            }
-            cancelCallBack?.Invoke(score, index);
+            QueueMove(show, endStartsItself: true);
+            Consequences.Merged(move);
+            cancelCallBack?.Invoke(CalculatorZarvo.CalculateResult(move.MergedIndex), move.MergedIndex);
         }
         else
         {
-            PlayerManager.Instance?.AddWrongCount();
+            Consequences.Refused();
             m.ResetData();
         }
     }
@@ -434,6 +440,4 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
         }
         return null;
     }
-
-    private static void RequestBanner() => AdSdk.Instance?.ShowBanner();
 }

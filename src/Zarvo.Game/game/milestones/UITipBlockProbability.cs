@@ -36,7 +36,7 @@ public sealed class UITipBlockProbability : UIFloatDialog
         otherItem?.Init(-1, OtherIndex, ProbabilityClass.extraProbability, this);
     }
 
-    public void ShowRefusal() => UIManager.Instance?.ShowMessage(SpawnWeights.AllZeroMessage);
+    public void ShowRefusal() => Manager?.ShowMessage(SpawnWeights.AllZeroMessage);
 }
 
 /// <summary>One weight: the value's tile, its weight followed by "%", and a field to type a new weight into.</summary>

@@ -44,25 +44,21 @@ public sealed class UITipDoubleBlock : UITipUpdateBlock
     public override void OnBtnConfirm()
     {
         if (IsClosing) return;
-        AudioManager.Instance?.PlayInBtnClick();
-        var players = PlayerManager.Instance;
+        PlayClick();
+        var players = Players;
         if (players is null || !players.CanUseDiamond(cost))
         {
-            UIManager.Instance?.ShowMessage("NOT ENOUGH DIAMOND");
+            Manager?.ShowMessage("NOT ENOUGH DIAMOND");
             return;
         }
         BeginClosing();
-        var doubled = currIndex + 1;
-        players.AddUpAchieve(doubled);
-        players.AddUpBlockNum(doubled);
-        players.SaveNewMaxIndex(doubled);
-        if (DataGameOpts.bannerOptMode == 1 && players.GetCountByIndex(10) == DataGameOpts.bannerOptValue) AdSdk.Instance?.ShowBanner();
+        // The doubled block counts as made (and may bring the banner) by the board's rules, when the board doubles it.
         players.UseDiamond(cost);
         VekEventTrack.AssetCost(AssetKey.diamond, "double block", cost, players.GetDiamond());
 
         // What waits behind the offer is dropped; what is already playing (a merge still animating, or the offer's
         // own spent entry) keeps its place, so every completion still pending removes the entry it belongs to.
-        DropUnstartedSequences();
+        SequenceQueue.DropUnstarted();
         // The board doubles the block in the model now, so a close that never finishes cannot take the diamonds
         // without the doubling; its presentation queues behind the offer and plays once the offer has gone.
         callBack?.Invoke(blockId);
@@ -70,24 +66,14 @@ public sealed class UITipDoubleBlock : UITipUpdateBlock
         FinishClosing(() =>
         {
             SequenceQueue.SequenceComplete();
-            UIManager.Instance?.uiGame?.UpdateDiamond(-charged);
+            Manager?.uiGame?.UpdateDiamond(-charged);
         });
     }
 
     public void OnBtnClose()
     {
         if (IsClosing) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         CloseAndRelease();
-    }
-
-    private static void DropUnstartedSequences()
-    {
-        var list = SequenceQueue.sequences;
-        for (var i = list.Count - 1; i >= 0; i--)
-        {
-            var s = list[i];
-            if (!s.IsPlaying && !s.IsComplete && s.Elapsed() <= 0f) list.RemoveAt(i);
-        }
     }
 }

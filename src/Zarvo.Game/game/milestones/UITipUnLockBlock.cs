@@ -101,10 +101,10 @@ public sealed class UITipUnLockBlock : UITipUpdateBlock
     public void OnBtnVideo()
     {
         if (rewardTaken || isWatchingAd || IsClosing) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         if (AdSdk.Instance?.IsVideoReady() != true)
         {
-            UIManager.Instance?.ShowUIRewardedVideoNotReady();
+            Manager?.ShowUIRewardedVideoNotReady();
             return;
         }
         rewardTimesAni?.Tween?.Pause();
@@ -133,7 +133,7 @@ public sealed class UITipUnLockBlock : UITipUpdateBlock
         if (rewardTaken || IsClosing) return;
         TakeReward();
         isWatchingAd = true;
-        var players = PlayerManager.Instance;
+        var players = Players;
         players?.AddWatchAd();
         VekEventTrack.Ad(false, "reward video", AdSource);
         var extra = reward * (t - 1);
@@ -168,7 +168,7 @@ public sealed class UITipUnLockBlock : UITipUpdateBlock
         var shown = reward;
         CloseThen(() =>
         {
-            UIManager.Instance?.uiGame?.UpdateDiamond(shown);
+            Manager?.uiGame?.UpdateDiamond(shown);
             SequenceQueue.SequenceComplete();
         });
     }
@@ -185,8 +185,8 @@ public sealed class UITipUnLockBlock : UITipUpdateBlock
     /// <summary>Small diamonds fly from the reward to the game screen's counter, which then shows the amount more.</summary>
     private void FlyDiamonds(int amount)
     {
-        var game = UIManager.Instance?.uiGame;
-        var parent = UIManager.Instance?.floatCanvas?.gameObject.rectTransform ?? gameObject.rectTransform;
+        var game = Manager?.uiGame;
+        var parent = Manager?.floatCanvas?.gameObject.rectTransform ?? gameObject.rectTransform;
         var from = textReward?.rectTransform.position ?? gameObject.rectTransform.position;
         var to = game?.goDiamond?.position ?? from;
         var animations = AnimationManager.Instance;
@@ -195,7 +195,7 @@ public sealed class UITipUnLockBlock : UITipUpdateBlock
             game?.UpdateDiamond(amount);
             return;
         }
-        animations.PlayGetCoinAnimSmall(parent, from, to, () => UIManager.Instance?.uiGame?.UpdateDiamond(amount));
+        animations.PlayGetCoinAnimSmall(parent, from, to, () => Manager?.uiGame?.UpdateDiamond(amount));
     }
 
     private System.Collections.IEnumerator AfterClaim(bool video)
@@ -204,7 +204,7 @@ public sealed class UITipUnLockBlock : UITipUpdateBlock
         if (!video) AdHelper.Instance?.ShowInterstitial();
         if (!complete)
         {
-            AudioManager.Instance?.PlayInBtnClick();
+            PlayClick();
             FinishClosing(SequenceQueue.SequenceComplete);
             yield break;
         }
@@ -214,12 +214,12 @@ public sealed class UITipUnLockBlock : UITipUpdateBlock
         SequenceQueue.SequenceComplete();
         if (video)
         {
-            FinishClosing(() => UIManager.Instance?.ReplayGame(new DataSource()));
+            FinishClosing(() => Manager?.ReplayGame(new DataSource()));
             yield break;
         }
         // The board hides at once; the start-block choice opens with the player's highest value ever once this
         // dialog has gone, so the choice is the view on top.
-        UIManager.Instance?.uiGame?.QuitGame();
-        FinishClosing(() => UIManager.Instance?.uiGame?.OnGameActionCallback(UIGameAction.tempReplay));
+        Manager?.uiGame?.QuitGame();
+        FinishClosing(() => Manager?.uiGame?.OnGameActionCallback(UIGameAction.tempReplay));
     }
 }

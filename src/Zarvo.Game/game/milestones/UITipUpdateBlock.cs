@@ -63,7 +63,7 @@ public abstract class UITipUpdateBlock : UIFloatDialog
     public virtual void OnBtnConfirm()
     {
         if (closing) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         CloseAndRelease();
     }
 

@@ -26,9 +26,9 @@ public class UITipNoMoreMove : UIFloatDialog
     private bool wired;
     private bool closing;
 
-    private static UIGame? Game => UIManager.Instance?.uiGame;
+    private UIGame? Game => Manager?.uiGame;
 
-    private static UIGameBoard? Board => Game?.uiGameBoard;
+    private UIGameBoard? Board => Game?.uiGameBoard;
 
     public void SetData(int high, UIGameActionCallback? gameAct)
     {
@@ -88,7 +88,7 @@ public class UITipNoMoreMove : UIFloatDialog
                 Board?.CancelUseProp();
                 break;
             case UIPropAction.UnUseable:
-                UIManager.Instance?.ShowMessage(NotEnoughDiamond);
+                Manager?.ShowMessage(NotEnoughDiamond);
                 break;
         }
     }
@@ -99,7 +99,7 @@ public class UITipNoMoreMove : UIFloatDialog
         var board = Board;
         if (board is null || closing) return;
         Hide();
-        UIManager.Instance?.ShowUITipGameProps(type, OnUsePropActionCallBack);
+        Manager?.ShowUITipGameProps(type, OnUsePropActionCallBack);
         board.SetUsingProp(type);
         board.SetUsingPropCallback(() => OnRescued(type));
     }
@@ -108,7 +108,7 @@ public class UITipNoMoreMove : UIFloatDialog
     {
         var game = Game;
         if (game is not null) game.ChargeProp(type);
-        else UIManager.Instance?.CloseUITipGameProps();
+        else Manager?.CloseUITipGameProps();
         // The board checks the moves again right after this; a board still without pairs opens a new dialog.
         if (Component.IsNone(this)) return;
         ShowAgain();
@@ -121,7 +121,7 @@ public class UITipNoMoreMove : UIFloatDialog
         // Opened during a merge, the queue may still hold milestone dialogs: they play before the game can end.
         if (closing || SequenceQueue.playing) return;
         closing = true;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         AdHelper.Instance?.ShowInterstitial();
         var callback = gameActionCallback;
         afterCloseCallback = () => callback?.Invoke(UIGameAction.tempReplay);

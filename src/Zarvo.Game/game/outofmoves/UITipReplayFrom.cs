@@ -16,7 +16,7 @@ public class UITipReplayFrom : UIFloatDialog
     public override Button? DefaultButton => btnReplay;
 
     public const string ItemStartPath = "Prefabs/ItemStart";
-    public const int PriceStep = 100;
+    public const int PriceStep = Economy.HeadStartPriceStep;
 
     public RectTransform? list;
     public Button? btnReplay;
@@ -37,7 +37,7 @@ public class UITipReplayFrom : UIFloatDialog
     public static int ListTop(int maxIndex) => maxIndex < 14 ? 13 : maxIndex;
 
     /// <summary>Tile k: the fresh start (index 1, free) for 0, else index k + 9 for 100 × k diamonds.</summary>
-    public static (int Index, int Price) Tile(int k) => k == 0 ? (1, 0) : (k + 9, PriceStep * k);
+    public static (int Index, int Price) Tile(int k) => Economy.HeadStartTile(k);
 
     public void Set(int maxIndex)
     {
@@ -59,7 +59,7 @@ public class UITipReplayFrom : UIFloatDialog
         selectId = -1;
         OnItemSelect(0);
         if (textDiamond is not null)
-            textDiamond.text = (PlayerManager.Instance?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture);
+            textDiamond.text = (Players?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture);
         if (!wired)
         {
             wired = true;
@@ -90,12 +90,12 @@ public class UITipReplayFrom : UIFloatDialog
     {
         var item = Selected;
         if (item is null || closing) return;
-        var players = PlayerManager.Instance;
+        var players = Players;
         var price = item.dimond;
         if ((players?.GetDiamond() ?? 0) < price)
         {
-            AudioManager.Instance?.PlayInBtnClick();
-            UIManager.Instance?.ShowMessage(UITipNoMoreMove.NotEnoughDiamond);
+            PlayClick();
+            Manager?.ShowMessage(UITipNoMoreMove.NotEnoughDiamond);
             return;
         }
         closing = true;
@@ -108,15 +108,15 @@ public class UITipReplayFrom : UIFloatDialog
     /// <summary>The player must pick a start.</summary>
     public override void BackKey() { }
 
-    private static void StartChosen(int price, DataSource source)
+    private void StartChosen(int price, DataSource source)
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         if (players is not null)
         {
             players.UseDiamond(price);
             VekEventTrack.AssetCost(AssetKey.diamond, "replay", price, players.GetDiamond());
         }
-        UIManager.Instance?.ReplayGame(source);
+        Manager?.ReplayGame(source);
     }
 
     private void ClearTiles()

@@ -56,7 +56,7 @@ public static class PropsTemplates
         picture.handle = GameScreenTemplate.Wood;
         picture.band = Coral;
         dialog.hammer = hrt;
-        dialog.hammerAnim = hammer.AddComponent<UIAnimation>();
+        dialog.hammerAnim = hammer.AddComponent<TweenAnimation>();
         dialog.hammerAnim.AddClip(UITipGameProps.IdleClip, static a =>
             a.gameObject.rectTransform.RotateZ(7f, 0.8f).From(-7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo));
         dialog.hammerAnim.AddClip(UITipGameProps.HammerClip, static a =>

@@ -16,7 +16,7 @@ public partial class UIGame
     {
         var board = uiGameBoard;
         if (board is null || type == PropType.none) return;
-        UIManager.Instance?.ShowUITipGameProps(type, OnUsePropActionCallBack);
+        Manager?.ShowUITipGameProps(type, OnUsePropActionCallBack);
         board.SetUsingProp(type);
         board.SetUsingPropCallback(type == PropType.swap ? ChargeSwap : ChargeHammer);
     }
@@ -27,11 +27,11 @@ public partial class UIGame
     /// </summary>
     public void ChargeProp(PropType type)
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         var cost = propCost;
         players?.UseDiamond(cost);
         UpdateTopInfoShow();
-        UIManager.Instance?.CloseUITipGameProps();
+        Manager?.CloseUITipGameProps();
         if (players is null) return;
         players.SetIsUseTool();
         if (type == PropType.swap)
@@ -51,10 +51,10 @@ public partial class UIGame
     private void ChargeHammer() => ChargeProp(PropType.hammer);
 
     protected virtual void OpenNoMoreMove(int highestIndex) =>
-        UIManager.Instance?.ShowUITipNoMoreMove(highestIndex, OnGameActionCallback);
+        Manager?.ShowUITipNoMoreMove(highestIndex, OnGameActionCallback);
 
     /// <summary>The start-block choice for the player's highest block ever.</summary>
-    protected virtual void ShowRestartFrom(int playerMaxIndex) => UIManager.Instance?.ShowUITipRestartFrom(playerMaxIndex);
+    protected virtual void ShowRestartFrom(int playerMaxIndex) => Manager?.ShowUITipRestartFrom(playerMaxIndex);
 
     /// <summary>
     /// A board dealt or restored without a pair reports it once it has dropped in: otherwise a saved dead board

@@ -38,7 +38,7 @@ public class UITipGameProps : UIFloatDialog
     public GameObject? pageSmash;
     public GameObject? pageSwap;
     public RectTransform? hammer;
-    public UIAnimation? hammerAnim;
+    public TweenAnimation? hammerAnim;
     public Image? imgTopBg;
     public Image? imgBottomBg;
     public Text? textName1;
@@ -75,7 +75,7 @@ public class UITipGameProps : UIFloatDialog
     /// </summary>
     public void FitToGame()
     {
-        var game = UIManager.Instance?.uiGame;
+        var game = Manager?.uiGame;
         if (game is null) return;
         Cover(imgTopBg, game.uiTopGameInfo?.imgScoreBar?.gameObject.parent?.rectTransform);
         Cover(imgBottomBg, game.rectTransformBottomBtn);
@@ -99,7 +99,7 @@ public class UITipGameProps : UIFloatDialog
     {
         if (SequenceQueue.playing || closing) return;
         closing = true;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         var type = propType;
         var callback = actionCallback;
         afterCloseCallback = () => callback?.Invoke(type, UIPropAction.Cancel);

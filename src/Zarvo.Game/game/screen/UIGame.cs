@@ -33,7 +33,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     private Callback<bool>? themeListener;
 
     /// <summary>The stored price of either prop at the given highest index: 150 up to 2048, then 20 per index above 6.</summary>
-    public static int PropCostFor(int index) => index <= 11 ? 150 : 20 * index - 120;
+    public static int PropCostFor(int index) => Economy.PropCostFor(index);
 
     protected override void Start()
     {
@@ -95,11 +95,12 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
         VekZarvoAnalyics.Instance?.LogUserThemeBegin(dark);
     }
 
-    /// <summary>The board's four hooks; done once, before the first game starts.</summary>
+    /// <summary>The board's services and its four hooks; done once, before the first game starts.</summary>
     public void SetupBoard()
     {
         if (setUp || uiGameBoard is null) return;
         setUp = true;
+        if (!uiGameBoard.init) uiGameBoard.UseServices(new GameBoardServices());
         uiGameBoard.SetCallBack(OnMergePreview);
         uiGameBoard.SetCancelCB(OnMerged);
         uiGameBoard.SetCheckNoMoreMoveCallback(CheckNoMoreMove);
@@ -135,7 +136,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
             UpdateTopInfoShow();
             return;
         }
-        var players = PlayerManager.Instance;
+        var players = Players;
         var record = players?.GetDataGame() ?? new DataGame();
         uiTopGameInfo?.Init(record.score);
         uiGameBoard?.Init(record.dataSource, record.numMap);
@@ -162,11 +163,11 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
         maxIndex = dataSource.maxIndex.Item1;
         SetPropCost(maxIndex);
         RefreshProps();
-        var players = PlayerManager.Instance;
+        var players = Players;
         players?.AddPlayTimes();
         VekEventTrack.GameComplete();
         players?.ResetAnalyticsData();
-        UIManager.Instance?.SaveGame();
+        Manager?.SaveGame();
         AdHelper.Instance?.ShowInterstitial();
     }
 
@@ -175,14 +176,14 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     public void ShowUIHome()
     {
         DropPendingProp();
-        UIManager.Instance?.SaveGame();
+        Manager?.SaveGame();
         uiGameBoard?.SetBoardOn(false);
         VekEventTrack.PageView(PageKey.home_page, PageKey.game_page);
         afterCloseCallback = OnClosedForHome;
         Close(true);
     }
 
-    private void OnClosedForHome() => UIManager.Instance?.ShowHome();
+    private void OnClosedForHome() => Manager?.ShowHome();
 
     public void OnGameActionCallback(UIGameAction action)
     {
@@ -196,7 +197,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
             case UIGameAction.tempReplay:
                 DropPendingProp();
                 QuitGame();
-                ShowRestartFrom(PlayerManager.Instance?.GetMaxIndex() ?? 1);
+                ShowRestartFrom(Players?.GetMaxIndex() ?? 1);
                 break;
             case UIGameAction.BackToHome:
                 ShowUIHome();
@@ -216,7 +217,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
                 uiGameBoard?.CancelUseProp();
                 break;
             case UIPropAction.UnUseable:
-                UIManager.Instance?.ShowMessage("NOT ENOUGH DIAMOND");
+                Manager?.ShowMessage("NOT ENOUGH DIAMOND");
                 break;
         }
     }
@@ -313,31 +314,31 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     public void OnBtnShowUITipPuase()
     {
         if (IsBoardBusy() || IsPropPending()) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         OpenPause();
     }
 
     protected virtual void OpenPause()
     {
         RefreshVideoButton();
-        UIManager.Instance?.ShowUITipPause(maxIndex, OnGameActionCallback);
+        Manager?.ShowUITipPause(maxIndex, OnGameActionCallback);
     }
 
     public void OnBtnShowAdGetReward()
     {
         if (IsBoardBusy()) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         if (AdSdk.Instance?.IsVideoReady() != true) return;
-        UIManager.Instance?.ShowRewardedVideo("RVDiamond", OnVideoRewarded);
+        Manager?.ShowRewardedVideo("RVDiamond", OnVideoRewarded);
     }
 
     private void OnVideoRewarded()
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         players?.AddDiamond(DataConfig.RVDiamond);
         if (players is not null) VekEventTrack.AssetGet(AssetKey.diamond, "watch ad reward", DataConfig.RVDiamond, players.GetDiamond());
         var target = goDiamond;
-        var parent = UIManager.Instance?.floatCanvas?.gameObject.rectTransform;
+        var parent = Manager?.floatCanvas?.gameObject.rectTransform;
         if (target is null || parent is null)
         {
             OnVideoDiamondsLanded();
@@ -372,7 +373,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     public void OnPointerUp(PointerEventData eventData) => uiGameBoard?.OnPointerUp(eventData);
 
     /// <summary>Closing the window sends the app away for good: the board goes to the record first.</summary>
-    protected override void OnApplicationQuit() => UIManager.Instance?.SaveGame();
+    protected override void OnApplicationQuit() => Manager?.SaveGame();
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -401,7 +402,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
             uiGameBoard.CancelUseProp();
             uiGameBoard.SetUsingPropCallback(null);
         }
-        var ui = UIManager.Instance;
+        var ui = Manager;
         if (ui is null) return;
         ui.CloseUITipGameProps();
         ui.TipNoMoreMove?.Dismiss();

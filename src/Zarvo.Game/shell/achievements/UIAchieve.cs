@@ -43,7 +43,7 @@ public class UIAchieve : UIDialog
         if (!wired) WireClose();
         if (!init)
         {
-            dataAchieve = PlayerManager.Instance?.GetDataAchieve();
+            dataAchieve = Players?.GetDataAchieve();
             Create();
             SetTitle();
             SetColor();
@@ -100,7 +100,7 @@ public class UIAchieve : UIDialog
     public void UpdateContent()
     {
         if (scrollRect is not null) scrollRect.verticalNormalizedPosition = 1f;
-        var achieve = PlayerManager.Instance?.GetDataAchieve();
+        var achieve = Players?.GetDataAchieve();
         if (achieve is not null) dataAchieve = achieve;
         if (dataAchieve is not null)
         {
@@ -119,19 +119,19 @@ public class UIAchieve : UIDialog
             }
         }
         if (textBestScore is not null)
-            textBestScore.text = (PlayerManager.Instance?.GetBestScore() ?? 0).ToString(CultureInfo.CurrentCulture);
+            textBestScore.text = (Players?.GetBestScore() ?? 0).ToString(CultureInfo.CurrentCulture);
     }
 
     public void OnBtnBackToHome()
     {
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         Close(true);
     }
 
     public override void BackKey()
     {
         Close(true);
-        UIManager.Instance?.uiControl?.ShowUIHome();
+        Manager?.uiControl?.ShowUIHome();
     }
 
     private void WireClose()

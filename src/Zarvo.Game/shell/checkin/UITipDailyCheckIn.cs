@@ -16,6 +16,9 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     public override Button? DefaultButton =>
         revevieDailyBtn is { } collect && collect.gameObject.activeInHierarchy && collect.IsInteractable() ? collect : closeBtn;
 
+    // The check-in's record this dialog shows and changes.
+    private static DataDailyLogin? Login => DataDailyLogin.Instance;
+
     public const string RewardTag = "RVDaily";
 
     public UIDailyLoginItem?[] mLoginDays = new UIDailyLoginItem?[5];
@@ -56,7 +59,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
 
     public void RefreshDailyData()
     {
-        var items = DataDailyLogin.Instance?.GetRewardItems();
+        var items = Login?.GetRewardItems();
         if (items is null) return;
         for (var i = 0; i < mLoginDays.Length && i < items.Count; i++)
             mLoginDays[i]?.SetData(items[i], this);
@@ -64,7 +67,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
 
     public override void AfterClose()
     {
-        var login = DataDailyLogin.Instance;
+        var login = Login;
         if (login is not null && login.nextTimeCallback == countdownListener) login.nextTimeCallback = null;
     }
 
@@ -77,8 +80,8 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     public void OnReceiveBtnClick()
     {
         if (collecting || awaitingVideo || !IsReceiveBtnEnable()) return;
-        AudioManager.Instance?.PlayInBtnClick();
-        DataDailyLogin.Instance?.ReceivedDailyReward(OnDailyRewardReceivedCallback);
+        PlayClick();
+        Login?.ReceivedDailyReward(OnDailyRewardReceivedCallback);
         RefreshDailyData();
         SetDailyReceiveBtnState(IsReceiveBtnEnable());
     }
@@ -87,11 +90,11 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     public void OnVideoBtnClick()
     {
         if (collecting || awaitingVideo || !IsReceiveBtnEnable()) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         videoListener ??= OnVideoWatched;
         answerListener ??= OnVideoAnswered;
         awaitingVideo = true;
-        UIManager.Instance?.ShowRewardedVideo(RewardTag, videoListener, answerListener);
+        Manager?.ShowRewardedVideo(RewardTag, videoListener, answerListener);
     }
 
     private Callback? videoListener;
@@ -104,7 +107,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     {
         // The dialog may have gone, or the day been taken, while the video played.
         if (IsDestroyed || collecting || !IsReceiveBtnEnable()) return;
-        DataDailyLogin.Instance?.ReceivedDailyReward(OnVideoRewardReceivedCallback);
+        Login?.ReceivedDailyReward(OnVideoRewardReceivedCallback);
         RefreshDailyData();
         SetDailyReceiveBtnState(IsReceiveBtnEnable());
     }
@@ -121,7 +124,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     private void Pay(DataDailyReward data, int diamonds, bool video)
     {
         collecting = true;
-        var players = PlayerManager.Instance;
+        var players = Players;
         players?.AddDiamond(diamonds);
         if (players is not null)
         {
@@ -149,7 +152,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     /// <summary>Where home's diamond counter ("goDiamond") is; the dialog's top when home shows none.</summary>
     private Vector3 DiamondCounterPosition()
     {
-        var home = UIManager.Instance?.uiHome;
+        var home = Manager?.uiHome;
         var counter = home is null ? null : FindNamed(home.gameObject, "goDiamond");
         if (counter is not null && counter.activeInHierarchy) return counter.rectTransform.position;
         var rect = gameObject.rectTransform;
@@ -173,16 +176,16 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     /// <summary>Home redraws the mark on its daily button and its diamonds.</summary>
     public void UpdateCoinText()
     {
-        var home = UIManager.Instance?.uiHome;
+        var home = Manager?.uiHome;
         home?.UpdateDialyButton();
         home?.UpdateDiamond();
     }
 
-    public bool IsReceiveBtnEnable() => DataDailyLogin.Instance?.IsDailyRewardReady() == true;
+    public bool IsReceiveBtnEnable() => Login?.IsDailyRewardReady() == true;
 
     /// <summary>The double can be tapped only while a rewarded video is loaded to play for it.</summary>
     public bool IsVideoBtnEnable() =>
-        DataDailyLogin.Instance?.IsVideoRewardReady() == true && DataDailyLogin.Instance.IsDailyRewardDoubleReady();
+        Login?.IsVideoRewardReady() == true && Login.IsDailyRewardDoubleReady();
 
     // A video that loads (or goes) while the dialog is open turns the double on (or off).
     protected override void Update()
@@ -200,7 +203,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
         mDailyCounter?.SetActive(!state);
         dailyCounterText?.gameObject.SetActive(!state);
         if (state) return;
-        var login = DataDailyLogin.Instance;
+        var login = Login;
         if (login is null) return;
         countdownListener ??= OnDailyNextTimeReceiveCallback;
         login.nextTimeCallback = countdownListener;
@@ -230,7 +233,7 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
     public void BtnClose()
     {
         if (collecting) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         UpdateCoinText();
         Close(true);
     }

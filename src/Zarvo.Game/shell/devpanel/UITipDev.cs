@@ -73,7 +73,7 @@ public sealed class UITipDev : UIFloatDialog
     public void Refresh()
     {
         if (diamondInput is not null)
-            diamondInput.SetTextWithoutNotify((PlayerManager.Instance?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture));
+            diamondInput.SetTextWithoutNotify((Players?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture));
     }
 
     public void AddListener()
@@ -107,31 +107,31 @@ public sealed class UITipDev : UIFloatDialog
 
     public void BtnOutOfMove()
     {
-        if (!RefuseWithoutBoard()) CloseAndOpen(() => UIManager.Instance?.uiGame?.CheckNoMoreMove(true));
+        if (!RefuseWithoutBoard()) CloseAndOpen(() => Manager?.uiGame?.CheckNoMoreMove(true));
     }
 
     /// <summary>The unlock dialog needs no board: it opens over whatever screen is up.</summary>
-    public void BtnBlockInfinity() => CloseAndOpen(() => UIManager.Instance?.ShowUIUpdateBlockInfo<UITipUnLockBlock>(602, 100));
+    public void BtnBlockInfinity() => CloseAndOpen(() => Manager?.ShowUIUpdateBlockInfo<UITipUnLockBlock>(602, 100));
 
-    public void BtnBlockList() => CloseAndOpen(() => UIManager.Instance?.ShowUITipColorsDisplay());
+    public void BtnBlockList() => CloseAndOpen(() => Manager?.ShowUITipColorsDisplay());
 
     public void BtnBlockProbability()
     {
         if (RefuseWithoutBoard()) return;
         CloseAndOpen(() =>
         {
-            var game = UIManager.Instance?.uiGame;
+            var game = Manager?.uiGame;
             // The board may have gone while the panel closed.
             if (!HasBoard(game)) return;
-            UIManager.Instance?.ShowUITipBlockProbability(game!.GetNumMap(), game.GetIndexList());
+            Manager?.ShowUITipBlockProbability(game!.GetNumMap(), game.GetIndexList());
         });
     }
 
     public void InputEndEditDiamond(string s)
     {
         if (!int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return;
-        PlayerManager.Instance?.DebugSetDiamond(Math.Max(0, value));
-        UIManager.Instance?.uiGame?.UpdateTopInfoShow();
+        Players?.DebugSetDiamond(Math.Max(0, value));
+        Manager?.uiGame?.UpdateTopInfoShow();
         Refresh();
     }
 
@@ -150,7 +150,7 @@ public sealed class UITipDev : UIFloatDialog
         candidate[position] = next;
         if (!SpawnWeights.CanSpawn(candidate))
         {
-            UIManager.Instance?.ShowMessage(SpawnWeights.AllZeroMessage);
+            Manager?.ShowMessage(SpawnWeights.AllZeroMessage);
             return;
         }
         editedWeights = candidate;
@@ -163,10 +163,10 @@ public sealed class UITipDev : UIFloatDialog
     {
         if (!SpawnWeights.TryApply(editedWeights))
         {
-            UIManager.Instance?.ShowMessage(SpawnWeights.AllZeroMessage);
+            Manager?.ShowMessage(SpawnWeights.AllZeroMessage);
             return;
         }
-        UIManager.Instance?.ShowMessage("Spawn weights applied");
+        Manager?.ShowMessage("Spawn weights applied");
         // Today's chart becomes the applied table; a run of the old table still going must not land on it.
         if (editedOutcome is not null)
         {
@@ -293,9 +293,9 @@ public sealed class UITipDev : UIFloatDialog
     }
 
     /// <summary>The values the weights stand for: the board's spawn list, or a new game's.</summary>
-    private static List<int> SpawnValues()
+    private List<int> SpawnValues()
     {
-        var game = UIManager.Instance?.uiGame;
+        var game = Manager?.uiGame;
         if (HasBoard(game) && game!.GetIndexList() is { Count: > 0 } list) return list;
         var fresh = new DataSource();
         var values = new List<int>();
@@ -307,8 +307,8 @@ public sealed class UITipDev : UIFloatDialog
 
     private bool RefuseWithoutBoard()
     {
-        if (HasBoard(UIManager.Instance?.uiGame)) return false;
-        UIManager.Instance?.ShowMessage(NoBoardMessage);
+        if (HasBoard(Manager?.uiGame)) return false;
+        Manager?.ShowMessage(NoBoardMessage);
         return true;
     }
 }

@@ -52,7 +52,7 @@ public class UIHome : UIDialog
 
     public void UpdateInfo()
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         if (textScore is not null) textScore.text = (players?.GetBestScore() ?? 0d).ToString(CultureInfo.CurrentCulture);
         UpdateDiamond();
         itemBest?.SetData(BestIndex(players));
@@ -60,7 +60,7 @@ public class UIHome : UIDialog
 
     public void UpdateDiamond()
     {
-        if (textDiamond is not null) textDiamond.text = (PlayerManager.Instance?.GetDiamond() ?? 0).ToString(CultureInfo.CurrentCulture);
+        if (textDiamond is not null) textDiamond.text = (Players?.GetDiamond() ?? 0).ToString(CultureInfo.CurrentCulture);
     }
 
     /// <summary>The mark says today's reward is collected: shown exactly while no reward is ready.</summary>
@@ -68,7 +68,7 @@ public class UIHome : UIDialog
 
     public void StartGame()
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         var audio = AudioManager.Instance;
         if (players?.IsGreenHand() ?? true)
         {
@@ -86,20 +86,20 @@ public class UIHome : UIDialog
 
     public void ShowUIDailyReward()
     {
-        AudioManager.Instance?.PlayInBtnClick();
-        UIManager.Instance?.ShowUITipDailyCheckIn();
+        PlayClick();
+        Manager?.ShowUITipDailyCheckIn();
     }
 
     public void OnBtnShowAdGetReward()
     {
         if (AdSdk.Instance?.IsVideoReady() != true) return;
-        AudioManager.Instance?.PlayInBtnClick();
-        UIManager.Instance?.ShowRewardedVideo("RVDiamond", OnRewardedDiamonds);
+        PlayClick();
+        Manager?.ShowRewardedVideo("RVDiamond", OnRewardedDiamonds);
     }
 
     public void InitBgTransform()
     {
-        var manager = UIManager.Instance;
+        var manager = Manager;
         if (transformBg is null || manager is null) return;
         if (manager.isMatchWidth)
         {
@@ -129,13 +129,13 @@ public class UIHome : UIDialog
         return Math.Max(1, game.dataSource.maxIndex.Item1);
     }
 
-    private static void ShowTutorial() => UIManager.Instance?.ShowUITutorial(false);
+    private void ShowTutorial() => Manager?.ShowUITutorial(false);
 
-    private static void StartFirstGame() => UIManager.Instance?.StartGame();
+    private void StartFirstGame() => Manager?.StartGame();
 
     private void OnRewardedDiamonds()
     {
-        var players = PlayerManager.Instance;
+        var players = Players;
         players?.AddDiamond(DataConfig.RVDiamond);
         if (players is not null) VekEventTrack.AssetGet(AssetKey.diamond, "watch ad reward", DataConfig.RVDiamond, players.GetDiamond());
         var to = goDiamond is null ? Vector3.Zero : goDiamond.position;

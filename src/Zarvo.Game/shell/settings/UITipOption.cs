@@ -56,7 +56,7 @@ public class UITipOption : UIDialog
 
     public void InitToggle()
     {
-        var settings = SettingManager.Instance;
+        var settings = Settings;
         if (settings is null) return;
         syncing = true;
         if (toggleSound is not null) toggleSound.isOn = settings.GetSoundOn();
@@ -76,29 +76,29 @@ public class UITipOption : UIDialog
         SetBtnOnClick(btnDev, ShowDev);
     }
 
-    public void ShowDev() => UIManager.Instance?.ShowUITipDev();
+    public void ShowDev() => Manager?.ShowUITipDev();
 
     public void SetSoundOn(bool isOn)
     {
         if (syncing) return;
         // Judged by the setting before the change: switching sound on stays silent.
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleSound?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetSoundOn(isOn);
+        Settings?.SetSoundOn(isOn);
     }
 
     public void SetVibrationOn(bool isOn)
     {
         if (syncing) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleVibration?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetVibrationOn(isOn);
+        Settings?.SetVibrationOn(isOn);
     }
 
     public void SetDarkOn(bool isOn)
     {
         if (syncing) return;
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleTheme?.SetIsOnWithoutNotify(isOn);
         ThemeManager.SwitchTheme(isOn);
         VekZarvoAnalyics.Instance?.LogUserThemeSwitch(isOn);
@@ -112,14 +112,14 @@ public class UITipOption : UIDialog
         Close(false);
     }
 
-    public void ShowAchieve() => UIManager.Instance?.ShowUIAchieve();
+    public void ShowAchieve() => Manager?.ShowUIAchieve();
 
-    public void ShowContact() => UIManager.Instance?.Contact();
+    public void ShowContact() => Manager?.Contact();
 
     /// <summary>Closes the home screen with its animation and opens the tutorial with its close button.</summary>
     protected virtual void OpenTutorial()
     {
-        UIManager.Instance?.uiHome?.Close(true);
-        UIManager.Instance?.ShowUITutorial(true);
+        Manager?.uiHome?.Close(true);
+        Manager?.ShowUITutorial(true);
     }
 }

@@ -41,7 +41,7 @@ public class UITipPause : UIFloatDialog
     /// <summary>Before the listeners are wired, so setting the toggles reports nothing.</summary>
     public void InitToggle()
     {
-        var settings = SettingManager.Instance;
+        var settings = Settings;
         if (settings is null) return;
         toggleSound?.SetIsOnWithoutNotify(settings.GetSoundOn());
         toggleVibration?.SetIsOnWithoutNotify(settings.GetVibration());
@@ -75,28 +75,28 @@ public class UITipPause : UIFloatDialog
         afterCloseCallback = () =>
         {
             actionCallback?.Invoke(UIGameAction.Continue);
-            UIManager.Instance?.ShowUITipDev();
+            Manager?.ShowUITipDev();
         };
         Close(true);
     }
 
     public void SetSoundOn(bool isOn)
     {
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleSound?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetSoundOn(isOn);
+        Settings?.SetSoundOn(isOn);
     }
 
     public void SetVibrationOn(bool isOn)
     {
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleVibration?.SetIsOnWithoutNotify(isOn);
-        SettingManager.Instance?.SetVibrationOn(isOn);
+        Settings?.SetVibrationOn(isOn);
     }
 
     public void SetDarkOn(bool isOn)
     {
-        AudioManager.Instance?.PlayInBtnClick();
+        PlayClick();
         toggleTheme?.SetIsOnWithoutNotify(isOn);
         // The game screen and this dialog recolour at once.
         ThemeManager.SwitchTheme(isOn);

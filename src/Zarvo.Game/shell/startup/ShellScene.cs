@@ -53,6 +53,9 @@ public static class ShellScene
         manager.uiHome = manager.uiControl.uiHome;
         if (manager.uiControl.uiTipOption is { } option) manager.AdoptTipOption(option);
         manager.uiLoading?.transform.SetAsLastSibling();
+        // The screens made here know their manager as the dialogs it makes do.
+        foreach (var view in new UIDialog?[] { manager.uiLoading, manager.uiGame, manager.uiHome, manager.uiControl.uiTipOption })
+            if (view is not null) view.Manager = manager;
         return manager;
     }
 

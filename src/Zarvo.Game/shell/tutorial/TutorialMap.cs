@@ -2,8 +2,7 @@ namespace Zarvo.Game;
 
 /// <summary>
 /// The tutorial's reduced board model: one small scripted board, its blocks by id, and the chain being drawn
-/// with the game's chain rule (neighbours in eight directions; the second block equals the first, every later
-/// one equals the previous or doubles it).
+/// with the board's chain rule (<see cref="Map.CanFollow"/>).
 /// </summary>
 public sealed class TutorialMap
 {
@@ -50,10 +49,7 @@ public sealed class TutorialMap
         if (!dataBlockDic.TryGetValue(id, out var block)) return false;
         if (mergeIds.Count == 0) return true;
         if (mergeIds.Contains(id)) return false;
-        var last = dataBlockDic[mergeIds[^1]];
-        if (Math.Abs(block.x - last.x) > 1 || Math.Abs(block.y - last.y) > 1) return false;
-        if (mergeIds.Count == 1) return block.index == last.index;
-        return block.index == last.index || block.index == last.index + 1;
+        return Map.CanFollow(dataBlockDic[mergeIds[^1]], block, mergeIds.Count);
     }
 
     public void RemoveFromMergeList(int id) => mergeIds.Remove(id);

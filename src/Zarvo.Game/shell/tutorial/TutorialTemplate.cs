@@ -121,8 +121,9 @@ public static class TutorialTemplate
         var skin = Color.FromRgba(255, 236, 214);
         (Vector2 At, Vector2 Size, float Radius)[] parts =
         {
-            (new Vector2(0f, -40f), new Vector2(30f, 84f), 15f), (new Vector2(16f, -104f), new Vector2(82f, 84f), 28f),
-            (new Vector2(34f, -66f), new Vector2(26f, 46f), 13f), (new Vector2(56f, -74f), new Vector2(24f, 40f), 12f),
+            // Reaching down from above: the chains run down the board, so the hand never hides the block it heads for.
+            (new Vector2(0f, 40f), new Vector2(30f, 84f), 15f), (new Vector2(16f, 104f), new Vector2(82f, 84f), 28f),
+            (new Vector2(34f, 66f), new Vector2(26f, 46f), 13f), (new Vector2(56f, 74f), new Vector2(24f, 40f), 12f),
         };
         // The outlines first, the fills over them: the parts read as one hand, not overlapping shapes.
         foreach (var (at, size, radius) in parts) UiKit.Box(hand, "Outline", at, size + new Vector2(8f, 8f), outline, radius + 4f);

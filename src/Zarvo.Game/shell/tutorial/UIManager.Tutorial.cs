@@ -1,3 +1,4 @@
+using Vek;
 using Zarvo.Engine;
 
 namespace Zarvo.Game;
@@ -13,6 +14,9 @@ public partial class UIManager
         uiTutorial = CreateWhenAbsent(uiTutorial, uiCanvas, TutorialTemplate.Name);
         uiControl?.Close();
         if (uiTutorial is null) return;
+        // A new player learns the game without an ad beside it; the banner comes back with the first game.
+        uiTutorial.ForNewPlayer = !activeBtnClose;
+        if (!activeBtnClose) AdSdk.Instance?.HideBanner();
         uiTutorial.Show(true);
         uiTutorial.ActiveBtnClose(activeBtnClose);
     }

@@ -9,8 +9,9 @@ namespace Zarvo.Game;
 
 /// <summary>
 /// The tutorial: three small scripted boards on the game board's grid. The blocks to link sit in a highlight, a
-/// hand traces the expected chain, and any valid chain of two or more blocks solves the board. After the third
-/// board a closing caption shows, and the first real game starts once the dialog has closed.
+/// hand traces the expected chain until the player touches the board, and any chain of two or more blocks the
+/// game's chain rule accepts solves the board, drawn and merged as the game board draws and merges. After the
+/// third board a closing caption shows, and the first real game starts once the dialog has closed.
 /// </summary>
 public partial class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandler, IPointerUpHandler, IBeginDragHandler, IEndDragHandler
 {
@@ -46,6 +47,9 @@ public partial class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandl
 
     public int Index => index;
 
+    /// <summary>Opened for a new player on the way to the first game (not from the options page): no banner meanwhile.</summary>
+    public bool ForNewPlayer { get; set; }
+
     public bool Animing => animing;
 
     public TutorialMap Map => map;
@@ -79,7 +83,7 @@ public partial class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandl
         Show(index);
         base.Show(playAnim);
         VekEventTrack.PlayerFunnelStep(4);
-        UpdateSkin(SettingManager.Instance?.GetTheme() == SettingManager.ThemeDark);
+        UpdateSkin(Settings?.GetTheme() == SettingManager.ThemeDark);
     }
 
     public void Show(int index)
@@ -131,31 +135,42 @@ public partial class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandl
         if (SequenceQueue.playing || animing || selectedBlock is not null) return;
         var view = FindBlock(eventData);
         if (view is null) return;
+        // The player has taken over: the hand waits until the chain is let go of.
+        StopHandLoop();
         selectedBlock = view;
         map.AddtoMergeList(view.Id);
         AudioManager.Instance?.PlayInPointerDownBlock(map.mergeIds.Count);
         view.ShowSelectAnim();
+        foreach (var other in itemBlockDic.Values) other.SetDimmed(!ReferenceEquals(other, view));
+        view.SetChained(true);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
         if (SequenceQueue.playing || animing || selectedBlock is null) return;
-        selectedBlock.SetLineRen(new Vector3(eventData.position, 0f));
+        var point = new Vector3(eventData.position, 0f);
+        selectedBlock.SetLineRen(point);
         var view = FindBlock(eventData);
         if (view is not null)
         {
             var ids = map.mergeIds;
             if (map.AddtoMergeList(view.Id))
             {
-                selectedBlock.SetLineRen(view.trans.position);
+                selectedBlock.PinLine(view);
                 AudioManager.Instance?.PlayInPointerDownBlock(ids.Count);
                 selectedBlock = view;
                 view.ShowSelectAnim();
+                view.SetDimmed(false);
+                view.SetChained(true);
             }
             else if (ids.Count >= 2 && ids[^2] == view.Id)
             {
+                // Back over the block before the last: unwind one step.
                 selectedBlock.CancelLineRen();
+                selectedBlock.SetChained(false);
+                selectedBlock.SetDimmed(true);
                 selectedBlock = view;
+                view.SetLineRen(point);
                 map.RemoveFromMergeList(ids[^1]);
             }
         }
@@ -165,6 +180,13 @@ public partial class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandl
     public void OnPointerUp(PointerEventData eventData)
     {
         var chain = map.GetMergeIds();
+        var drew = selectedBlock is not null;
+        foreach (var view in itemBlockDic.Values)
+        {
+            view.SetDimmed(false);
+            view.SetChained(false);
+        }
+        var solved = false;
         if (chain.Count == 0)
         {
             shownGo?.SetActive(false);
@@ -173,10 +195,13 @@ public partial class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandl
         {
             for (var i = 0; i < chain.Count; i++)
                 if (itemBlockDic.TryGetValue(chain[i], out var view)) view.CancelLineRen();
-            if (map.MergeClear()) Solve(chain);
+            solved = map.MergeClear();
+            if (solved) Solve(chain);
+            else shownGo?.SetActive(false);
         }
         selectedBlock = null;
         map.RemoveAll();
+        if (drew && !solved && !animing) StartHandLoop();
     }
 
     public void OnBeginDrag(PointerEventData eventData) { }
@@ -211,8 +236,10 @@ public partial class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandl
             view.Init(blocks[id], blockSize);
             if (id < lines.Count) view.InitLine(lines[id]);
             view.UpdateDataInfo();
-            view.content.SetActive(true);
-            view.ShowSpawnAnim();
+            view.SetDimmed(false);
+            view.SetChained(false);
+            // In place: a block dropping in from above would cross the caption.
+            view.ShowAppearAnim();
         }
         PlaceMask(index, blocks);
         ShowMaskAnim(false);
@@ -250,27 +277,34 @@ public partial class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandl
         end.SetTarget(gameObject);
     }
 
+    /// <summary>Seconds from the release to the merged block standing with its new value.</summary>
+    public const float MergeSeconds = ItemBlock.FlightDelay + ItemBlock.PopSeconds;
+
+    /// <summary>The solved chain merges as on the game board: its blocks fly the drawn path into the last one.</summary>
     private void Solve(List<int> chain)
     {
         StopHandLoop();
-        var lastId = chain[^1];
-        var last = itemBlockDic[lastId];
-        var target = last.trans.anchoredPosition;
-        var newIndex = map.dataBlockDic[lastId].index;
+        var last = itemBlockDic[chain[^1]];
+        var newIndex = map.dataBlockDic[chain[^1]].index;
         shownGo?.SetActive(false);
+        for (var i = 0; i < chain.Count; i++)
+        {
+            var view = itemBlockDic[chain[i]];
+            view.paths?.Clear();
+            for (var j = i + 1; j < chain.Count; j++) view.AddPath(itemBlockDic[chain[j]].trans.anchoredPosition);
+        }
         var merge = Tween.Sequence()
-            .AppendCallback(() =>
+            .InsertCallback(0f, () =>
             {
                 AudioManager.Instance?.PlayInClearBlock();
-                for (var i = 0; i < chain.Count; i++) itemBlockDic[chain[i]].ShowMergeAnim(target, i == chain.Count - 1);
+                for (var i = 0; i < chain.Count; i++) itemBlockDic[chain[i]].ShowMergeAnim(i == chain.Count - 1);
             })
-            .AppendInterval(0.3f)
-            .AppendCallback(() =>
+            .InsertCallback(UIGameBoard.MergeResultAt, () =>
             {
                 last.UpdateDataInfo();
                 for (var i = 0; i < chain.Count - 1; i++) itemBlockDic[chain[i]].UpdateParticleColor(newIndex);
             })
-            .AppendInterval(0.4f);
+            .AppendInterval(MergeSeconds - UIGameBoard.MergeResultAt);
         SequenceQueue.AddToQueue(merge.SetAutoPlay(false).SetTarget(gameObject));
         ShowMaskAnim(true);
         VekEventTrack.PlayerFunnelStep(index + 5);
@@ -409,14 +443,19 @@ public partial class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandl
 
     private Vector2 BlockPos(int id) => itemBlockDic.TryGetValue(id, out var view) ? view.GetBoardPos() : Vector2.Zero;
 
-    private static void StartGame() => UIManager.Instance?.StartGame();
+    private void StartGame()
+    {
+        ForNewPlayer = false;
+        Manager?.StartGame();
+        AdHelper.ShowBannerIfDue();
+    }
 
     /// <summary>Back to the options page of the navigation, then the tutorial closes at once.</summary>
     private void CloseToOptions()
     {
         afterCloseCallback = () =>
         {
-            var control = UIManager.Instance?.uiControl;
+            var control = Manager?.uiControl;
             if (control is null) return;
             control.gameObject.SetActive(true);
             control.ShowUIOption();

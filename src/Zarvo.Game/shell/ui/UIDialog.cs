@@ -17,6 +17,23 @@ public class UIDialog : VekView
     /// <summary>Played in order to show, in reverse to close; empty entries are skipped.</summary>
     public TweenAnimation?[] anims = Array.Empty<TweenAnimation?>();
 
+    private UIManager? manager;
+
+    /// <summary>The screen manager that made this view; the process-wide one for a view made another way.</summary>
+    public UIManager? Manager
+    {
+        get => manager is not null && !manager.IsDestroyed ? manager : UIManager.Instance;
+        set => manager = value;
+    }
+
+    /// <summary>The player's records and the settings, as every dialog reads them.</summary>
+    protected static PlayerManager? Players => PlayerManager.Instance;
+
+    protected static SettingManager? Settings => SettingManager.Instance;
+
+    /// <summary>The click every button of the shell makes.</summary>
+    protected static void PlayClick() => AudioManager.Instance?.PlayInBtnClick();
+
     public override void Show(bool playAnim = true)
     {
         gameObject.SetActive(true);

@@ -164,7 +164,9 @@ public partial class UIManager : Component
             VekLog.Error("UIManager has no canvas for " + (string.IsNullOrEmpty(name) ? typeof(T).Name : name));
             return null;
         }
-        return UIDialog.Create<T>(canvas.gameObject.rectTransform, name);
+        var view = UIDialog.Create<T>(canvas.gameObject.rectTransform, name);
+        if (view is UIDialog dialog) dialog.Manager = this;
+        return view;
     }
 
     private static void SetMatch(Canvas? canvas, float match)

@@ -342,26 +342,11 @@ public class MediationTests
         foreach (var url in new[] { "https://store.test/app?id=com.other", "https://store.test/app?id=com.other", "http://store.test/app?id=x" })
         {
             var f = new AdFixture(store: store);
-            Application.Host = new RecordingPlatform(opened);
+            Application.Host = new FakePlatform(opened);
             var config = AdFixture.MediationConfig();
             config["app_opts"] = "force_redirect=1;redirect_url=" + url;
             f.Boot(config);
         }
         Assert.Equal(new[] { "https://store.test/app?id=com.other" }, opened);
-    }
-
-    private sealed class RecordingPlatform(List<string> opened) : IPlatform
-    {
-        public int ScreenWidth => 720;
-        public int ScreenHeight => 1280;
-        public float DpiScale => 1f;
-
-        public bool OpenUrl(string url)
-        {
-            opened.Add(url);
-            return true;
-        }
-
-        public void RequestScreenshot(string path) { }
     }
 }

@@ -10,7 +10,7 @@ public sealed class SelfAdViewTests : IDisposable
     private readonly string dir = Path.Combine(Path.GetTempPath(), "zarvo-selfad-view-" + Guid.NewGuid().ToString("N"));
     private readonly ListLogSink sink = new();
     private readonly List<(string Name, string Id)> reports = new();
-    private readonly Links links = new();
+    private readonly FakePlatform links = new();
     private readonly Textures textures = new();
     private readonly Canvas canvas;
 
@@ -33,20 +33,6 @@ public sealed class SelfAdViewTests : IDisposable
     {
         World.Reset();
         Directory.Delete(dir, recursive: true);
-    }
-
-    private sealed class Links : IPlatform
-    {
-        public List<string> Opened { get; } = new();
-        public int ScreenWidth => 720;
-        public int ScreenHeight => 1280;
-        public float DpiScale => 1f;
-        public bool OpenUrl(string url)
-        {
-            Opened.Add(url);
-            return true;
-        }
-        public void RequestScreenshot(string path) { }
     }
 
     private sealed class Textures : IAssetLoader

@@ -127,7 +127,7 @@ public sealed class ConsentAndAgeGateTests
     public void The_privacy_button_opens_its_link_and_does_nothing_without_one()
     {
         var shell = new ShellFixture();
-        var links = new LinkLog();
+        var links = new FakePlatform();
         AppInfo.Host = links;
         var gate = shell.Manager.ShowAgeGate("https://example.org/privacy", null)!;
         gate.uiPriacyBtn!.onClick.Invoke();

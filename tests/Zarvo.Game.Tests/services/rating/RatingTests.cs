@@ -5,35 +5,18 @@ using Zarvo.Game.Tests.Shell;
 
 namespace Zarvo.Game.Tests.Services;
 
-/// <summary>Links asked of the desktop, none opened.</summary>
-internal sealed class LinkLog : IPlatform
-{
-    public readonly List<string> Opened = new();
-    public int ScreenWidth => 720;
-    public int ScreenHeight => 1280;
-    public float DpiScale => 1f;
-
-    public bool OpenUrl(string url)
-    {
-        Opened.Add(url);
-        return true;
-    }
-
-    public void RequestScreenshot(string path) { }
-}
-
 public sealed class RatingTests : IDisposable
 {
     private readonly AnalyticsFixture a = new();
 
     public void Dispose() => a.Dispose();
 
-    private (ShellFixture Shell, LinkLog Links) Shell(AppPlatform platform = AppPlatform.Desktop)
+    private (ShellFixture Shell, FakePlatform Links) Shell(AppPlatform platform = AppPlatform.Desktop)
     {
         var shell = new ShellFixture();
         AnalyticsRecorder.Configure(a.Folder, _ => null);
         AnalyticsManager.Instance!.Init(AnalyticsManager.DefaultProviders(true));
-        var links = new LinkLog();
+        var links = new FakePlatform();
         AppInfo.Host = links;
         AppInfo.Platform = platform;
         return (shell, links);

@@ -303,4 +303,85 @@ public class TutorialDialogTests
         Assert.Equal(Color.FromRgba(34, 51, 70), tutorial.textWord1s[3]!.color);
         Assert.Equal(Color.FromRgba(139, 139, 150), tutorial.textWord2s[2]!.color);
     }
+    [Fact]
+    public void The_hand_waits_while_a_block_is_held_and_comes_back_after_a_chain_that_does_not_solve()
+    {
+        var tutorial = Open(false);
+        var p = Point(tutorial, 0);
+        host.Input.Down(host.NextFrame, p.X, p.Y);
+        host.Step();
+        for (var i = 0; i < 240; i++)
+        {
+            host.Step();
+            Assert.False(tutorial.HandVisible, $"the hand showed {i} frames into the hold");
+        }
+
+        host.Input.Up(host.NextFrame, p.X, p.Y);
+        var back = false;
+        for (var i = 0; i < 240 && !back; i++)
+        {
+            host.Step();
+            back = tutorial.HandVisible;
+        }
+        Assert.True(back);
+    }
+
+    [Fact]
+    public void A_held_block_is_ringed_and_raised_and_the_rest_step_back_as_on_the_game_board()
+    {
+        var tutorial = Open(false);
+        var p = Point(tutorial, 0);
+        host.Input.Down(host.NextFrame, p.X, p.Y);
+        host.Step(2);
+
+        var held = tutorial.Blocks[0];
+        Assert.True(held.content.Find("chainRing")!.activeSelf);
+        Assert.Equal(ItemBlock.ChainedScale, held.contentTrans.localScale.X, 3);
+        Assert.Equal(ItemBlock.DimmedAlpha, tutorial.Blocks[1].GetComponent<CanvasGroup>()!.alpha, 3);
+
+        host.Input.Up(host.NextFrame, p.X, p.Y);
+        host.Step(2);
+        Assert.False(held.content.Find("chainRing")!.activeSelf);
+        Assert.Equal(1f, tutorial.Blocks[1].GetComponent<CanvasGroup>()!.alpha, 3);
+    }
+
+    [Fact]
+    public void The_solved_chain_flies_into_its_last_block_and_the_next_board_grows_in_at_its_cells()
+    {
+        var tutorial = Open(false);
+        var carried = tutorial.Blocks[0];
+        var target = tutorial.Blocks[1].trans.anchoredPosition;
+        Chain(tutorial, 0, 1);
+
+        // Carried, not gone: the face stays in sight, a little smaller, until it reaches the last block.
+        host.RunSeconds(0.2f);
+        Assert.True(carried.content.activeSelf);
+        Assert.Equal(ItemBlock.CarriedScale, carried.contentTrans.localScale.X, 3);
+        host.RunSeconds(0.6f);
+        Assert.False(carried.content.activeSelf);
+        Assert.True(Vector2.Distance(target, carried.trans.anchoredPosition) < 0.5f);
+
+        // The next board: no block is ever above its cell (none crosses the caption on the way in).
+        for (var i = 0; i < 120 && tutorial.Index == 0; i++) host.Step();
+        Assert.Equal(1, tutorial.Index);
+        for (var i = 0; i < 30; i++)
+        {
+            foreach (var view in tutorial.Blocks.Values)
+                if (view.gameObject.activeSelf) Assert.Equal(view.GetBoardPos(), view.trans.anchoredPosition);
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void A_new_players_tutorial_keeps_the_banner_away_and_the_one_from_the_options_page_does_not()
+    {
+        var sdk = AdSdk.Instance!;
+        var tutorial = Open(false);
+        Assert.True(tutorial.ForNewPlayer);
+        Assert.False(sdk.checkShowBannerCallback?.Invoke() ?? true);
+        Assert.False(sdk.isShowBanner);
+
+        tutorial.ForNewPlayer = false;
+        Assert.True(sdk.checkShowBannerCallback?.Invoke() ?? true);
+    }
 }

@@ -6,16 +6,6 @@ namespace Zarvo.Game.Tests.Shell;
 
 public class ManagerTests
 {
-    private sealed class FakePlatform : IPlatform
-    {
-        public readonly List<string> Opened = new();
-        public int ScreenWidth => 720;
-        public int ScreenHeight => 1280;
-        public float DpiScale => 1f;
-        public bool OpenUrl(string url) { Opened.Add(url); return true; }
-        public void RequestScreenshot(string path) { }
-    }
-
     [Theory]
     [InlineData(1080, 2400, true, 1f, 0f)]
     [InlineData(1536, 2048, false, 0.75f / 0.5625f, 1f)]
