@@ -93,22 +93,22 @@ window_drag() { # from x y, to x y
 }
 
 # Window pixels of a cell's centre on the game screen, for a 9:16 window of the given height. The board area
-# spans 24..696 across and 290..1034 down (reference units): blocks of floor(744 / 8) = 93 units, the grid
+# spans 24..696 across and 290..1018 down (reference units): blocks of floor(728 / 8) = 91 units, the grid
 # centred in the area, row 0 at the top.
 cell_point() { # row, column, window height
     python3 -c "
 x, y, h = $1, $2, $3
 s = h / 1280.0
-print(round((360 + 93 * (y - 2)) * s), round((1034 - 93 * (7 - x) - 46) * s))"
+print(round((360 + 91 * (y - 2)) * s), round((1018 - 91 * (7 - x) - 45.5) * s))"
 }
 
-# Window pixels of a prop button (hammer or swap) on a 9:16 window: the row sits 65 units below the
-# bottom area's line at 214 units from the bottom, the buttons 110 units either side of the middle.
+# Window pixels of a prop button (hammer or swap) on a 9:16 window: the buttons' faces stand 191 units above the
+# bottom edge (their price pills clear of the banner's 100), 90 units either side of the middle.
 prop_point() { # hammer|swap, window height
-    local dx=-110
-    [[ "$1" == "swap" ]] && dx=110
+    local dx=-90
+    [[ "$1" == "swap" ]] && dx=90
     python3 -c "
 h = $2
 s = h / 1280.0
-print(round((360 + $dx) * s), round((1280 - (214 - 65)) * s))"
+print(round((360 + $dx) * s), round((1280 - 191) * s))"
 }

@@ -58,6 +58,11 @@ public static class LinkOpener
             Log.Warning($"link refused (only https: and mailto: are opened): {LogSafe.Url(url)}");
             return false;
         }
+        if (url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase) && OperatingSystem.IsLinux() && !HasMailHandler())
+        {
+            Log.Warning("no mail program is set up to open " + url);
+            return false;
+        }
         try
         {
             using var process = Process.Start(StartInfo(url));
@@ -66,6 +71,29 @@ public static class LinkOpener
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Warning($"could not open link {LogSafe.Url(url)}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Whether the desktop names a program for mail links (xdg-mime); without one xdg-open would fail unseen.</summary>
+    private static bool HasMailHandler()
+    {
+        try
+        {
+            var info = new ProcessStartInfo("xdg-mime") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "query", "default", "x-scheme-handler/mailto" }) info.ArgumentList.Add(a);
+            using var process = Process.Start(info);
+            if (process is null) return false;
+            var output = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(2000))
+            {
+                process.Kill();
+                return false;
+            }
+            return process.ExitCode == 0 && output.Result.Trim().Length > 0;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
             return false;
         }
     }

@@ -56,6 +56,8 @@ public sealed class GameBot : IInputSource
     private int step = -1;
     private double restFrom = -1;
     private readonly bool comboChains;
+    private readonly bool longChains;
+    private readonly ItemBlock?[] chain = new ItemBlock?[8 * 5];
     private readonly Vector2[] path = new Vector2[8 * 5];
     private int pathLength;
     private int framesPerHop = MoveFrames;
@@ -65,8 +67,10 @@ public sealed class GameBot : IInputSource
     private object? answeredDialog;
 
     /// <param name="comboChains">Lay out and draw the combo scene's chain for every move instead of a pair.</param>
-    public GameBot(IInputSource inner, int targetMerges, bool comboChains = false)
+    /// <param name="longChains">Extend each pair into the longest chain a greedy walk finds, as a player hunting big blocks.</param>
+    public GameBot(IInputSource inner, int targetMerges, bool comboChains = false, bool longChains = false)
     {
+        this.longChains = longChains;
         this.inner = inner;
         this.targetMerges = targetMerges;
         stats = new PhaseStats();
@@ -96,6 +100,7 @@ public sealed class GameBot : IInputSource
     {
         frames++;
         if (GaveUp || OutOfTime()) return;
+        if (AnswerFullScreenAd()) return;
         if (step < 0 && AnswerDialog()) return;
         var board = GameScreen?.uiGameBoard;
         if (board is null || !board.init) return;
@@ -202,6 +207,32 @@ public sealed class GameBot : IInputSource
         return true;
     }
 
+    /// <summary>A full-screen ad of the simulated network: noted once, closed as soon as it lets itself be; true while up.</summary>
+    private bool AnswerFullScreenAd()
+    {
+        Vek.SimFullScreenView? view = null;
+        var ads = Vek.AdSdk.Instance?.adList;
+        if (ads is not null)
+            foreach (var item in ads.Values)
+                if (item is Vek.AdMaxM { Sdk: Vek.SimMediationSdk { FullScreen: { IsClosed: false } shown } }) view = shown;
+        if (view is null)
+        {
+            seenAd = null;
+            return false;
+        }
+        if (!ReferenceEquals(view, seenAd))
+        {
+            seenAd = view;
+            Console.WriteLine("bot: after merge " + merges + ": " + (view.IsRewarded ? "rewarded video" : "interstitial"));
+        }
+        restFrom = -1;
+        lastProgressFrame = frames;
+        if (view.CanClose) view.TryClose();
+        return true;
+    }
+
+    private Vek.SimFullScreenView? seenAd;
+
     /// <summary>Answers the dialog on top once it has been up a moment; true while a dialog is up.</summary>
     private bool AnswerDialog()
     {
@@ -218,6 +249,7 @@ public sealed class GameBot : IInputSource
             // The dialog was built in the frame just filed: its garbage is the dialog's, not the merge's.
             stats.RefileLastFrame(Phase.Dialog);
             stats.DialogOpened();
+            Console.WriteLine("bot: after merge " + merges + ": dialog " + top.GetType().Name);
         }
         answeredDialog = top;
         restFrom = -1;
@@ -273,9 +305,36 @@ public sealed class GameBot : IInputSource
                 path[1] = WindowPoint(b);
                 pathLength = 2;
                 framesPerHop = MoveFrames;
+                if (longChains) Extend(a, b);
                 return true;
             }
         return false;
+    }
+
+    // From the pair on, the next block is a neighbour not yet taken that equals the last one or doubles it.
+    private void Extend(ItemBlock a, ItemBlock b)
+    {
+        chain[0] = a;
+        chain[1] = b;
+        var last = b;
+        while (pathLength < path.Length)
+        {
+            ItemBlock? next = null;
+            for (var dx = -1; dx <= 1; dx++)
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    int x = last.X + dx, y = last.Y + dy;
+                    if ((dx == 0 && dy == 0) || x < 0 || x > 7 || y < 0 || y > 4) continue;
+                    var c = cells[x, y];
+                    if (c is null || Array.IndexOf(chain, c, 0, pathLength) >= 0) continue;
+                    if (c.Index != last.Index && c.Index != last.Index + 1) continue;
+                    if (next is null || c.Index > next.Index) next = c;
+                }
+            if (next is null) return;
+            chain[pathLength] = next;
+            path[pathLength++] = WindowPoint(next);
+            last = next;
+        }
     }
 
     /// <summary>The combo scene's board again, values changed in place, and its chain as the path to draw.</summary>

@@ -90,9 +90,9 @@ public static class WindowCommand
     /// <summary>The bot over the real input when asked for; the input unchanged otherwise.</summary>
     private static IInputSource WithBot(WindowOptions options, IInputSource input)
     {
-        bot = options.Bot is { } merges ? new GameBot(input, merges, comboChains: options.Scene == "combo") : null;
+        bot = options.Bot is { } merges ? new GameBot(input, merges, comboChains: options.Scene == "combo", longChains: options.BotAsPlayer) : null;
         // A measuring bot plays without banners and interstitials: the host's ads-off switch, which nothing else sets.
-        if (bot is not null) Zarvo.Game.AdHelper.isAdsOff = static () => true;
+        if (bot is not null && !options.BotAsPlayer) Zarvo.Game.AdHelper.isAdsOff = static () => true;
         return bot ?? input;
     }
 

@@ -43,6 +43,9 @@ public sealed class WindowOptions
     public int? Bot { get; private set; }
     public bool Headless { get; private set; }
     public bool Dev { get; private set; }
+
+    /// <summary>The bot plays as a new player would: the longest chain it finds, ads left on.</summary>
+    public bool BotAsPlayer { get; private set; }
     public string? Automation { get; private set; }
     public bool BenchBare { get; private set; }
     public bool CompareBare { get; private set; }
@@ -81,6 +84,7 @@ public sealed class WindowOptions
                 case "--frame-report": o.FrameReport = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--bot-as-player": o.BotAsPlayer = true; break;
                 case "--bench-bare": o.BenchBare = true; break;
                 case "--compare-bare": o.CompareBare = o.FrameReport = true; break;
                 // An empty folder name must not fall back to the real save folder.

@@ -35,7 +35,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public bool inertia;
     public float decelerationRate = 0.135f;
-    public float scrollSensitivity = 30f;
+    /// <summary>Units moved per wheel notch: about a row of a list, as desktop lists scroll.</summary>
+    public float scrollSensitivity = 80f;
     public bool forwardCrossAxisDrag;
 
     public ScrollRectEvent onValueChanged { get; } = new();

@@ -115,6 +115,19 @@ public sealed class Text : Graphic
         get { EnsureLayout(TextMeasure.Current); return lines.Count; }
     }
 
+    /// <summary>Centre and size, in local units, of the box the text's lines fill as the last layout placed them.</summary>
+    public (Vector2 Center, Vector2 Size) LaidOutBox()
+    {
+        EnsureLayout(TextMeasure.Current);
+        var widest = 0f;
+        for (var i = 0; i < lines.Count; i++) widest = MathF.Max(widest, lines[i].Width);
+        var total = lines.Count * layoutFontSize * spacingBetweenLines;
+        var r = rectTransform.rect;
+        var top = r.yMax - (r.height - total) * anchor.FractionFromTop();
+        var left = r.x + (r.width - widest) * anchor.HorizontalFraction();
+        return (new Vector2(left + widest * 0.5f, top - total * 0.5f), new Vector2(widest, total));
+    }
+
     /// <summary>Width of the longest line without wrapping, at <see cref="fontSize"/>.</summary>
     public float preferredWidth
     {

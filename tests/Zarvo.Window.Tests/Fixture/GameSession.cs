@@ -141,6 +141,23 @@ public sealed class GameSession : IDisposable
         Pointer.Drag(cells);
     }
 
+    /// <summary>Resizes the window and waits until the game draws at the new size and has laid out again.</summary>
+    public SceneState Resize(int width, int height, double seconds = 15)
+    {
+        Pointer.ResizeWindow(width, height);
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var state = Query();
+            if (state.width == width && state.height == height) break;
+            if (DateTime.UtcNow > until) throw new TimeoutException($"the window never drew at {width}x{height} (last {state.width}x{state.height})\n--- game output ---\n" + Output);
+            WaitFor("frames", count: 1);
+        }
+        // Frames for the layout to follow (and a slide to end), then until the animation queue is idle.
+        WaitFor("frames", count: 30);
+        return WaitFor("idle", seconds: seconds);
+    }
+
     /// <summary>Waits for the game to end by itself; its exit code.</summary>
     public int WaitForExit(double seconds = 30)
     {

@@ -83,6 +83,13 @@ public sealed class Pointer
         game.WaitFor("frames", count: StepFrames);
     }
 
+    /// <summary>Resizes the game's window, as a player dragging its edge would.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        Xdotool("windowsize", Window(), width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        game.WaitFor("frames", count: StepFrames);
+    }
+
     private static (float X, float Y) Centre(float x, float y, float w, float h) => (x + w / 2, y + h / 2);
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);

@@ -85,7 +85,8 @@ public sealed class SimFullScreenView
         UiKit.Label(source, "Text", rewarded ? "Rewarded test ad" : "Test ad", 26, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleLeft);
 
         var close = UiKit.Node(Root, "Close");
-        UiKit.Place(close.rectTransform, new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(76f, 76f));
+        // Below the game's top bar: a second tap on it after the ad has gone must not land on the diamonds' "+".
+        UiKit.Place(close.rectTransform, new Vector2(1f, 1f), new Vector2(-70f, -170f), new Vector2(76f, 76f));
         var closeImage = close.AddComponent<Image>();
         closeImage.color = new Color(1f, 1f, 1f, 0.16f);
         closeImage.cornerRadius = 38f;
@@ -157,7 +158,8 @@ public sealed class SimFullScreenView
         if (progress is not null) progress.rectTransform.anchorMax = new Vector2(length > 0f ? elapsed / length : 1f, 1f);
         // The texts change once a second at most: rebuilt only then, so a playing ad makes no garbage per frame.
         var left = (int)MathF.Ceiling(SecondsLeft - 1e-4f);
-        var state = RewardEarned ? -1 : CanClose ? -2 : left;
+        // A video counts down to its reward; an interstitial to the moment it may be closed.
+        var state = RewardEarned ? -1 : rewarded ? left : CanClose ? -2 : left;
         if (state == shownState) return;
         shownState = state;
         if (countdown is not null) countdown.text = CanClose ? "×" : left.ToString(CultureInfo.InvariantCulture);

@@ -209,10 +209,20 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
                 var info = Info(adUnitId, "BANNER");
                 Notify(() => OnBannerLoaded?.Invoke(adUnitId, info));
                 PayBanner(adUnitId, state);
+                KeepFullScreenOnTop();
             }
             // The banner refreshes itself, failed or not.
             if (settings.bannerRefreshSeconds > 0) After(settings.bannerRefreshSeconds, () => LoadBanner(adUnitId, state));
         });
+    }
+
+    /// <summary>A full-screen ad is playing over everything, banners included.</summary>
+    private bool Covered => FullScreen is { IsClosed: false };
+
+    // A banner raised while a full-screen ad plays goes back under it.
+    private void KeepFullScreenOnTop()
+    {
+        if (FullScreen is { IsClosed: false, Root.IsDestroyed: false } shown) shown.Root.SetAsLastSibling();
     }
 
     public void SetBannerBackgroundColor(string adUnitId, Color color)
@@ -224,15 +234,16 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
     {
         if (!banners.TryGetValue(adUnitId, out var state) || state.View is null) return;
         state.View.SetVisible(true);
+        KeepFullScreenOnTop();
         // The consent dialog stays above a banner that shows while it waits for its answer.
         if (Consent is { IsAnswered: false } consent) consent.Root.SetAsLastSibling();
         PayBanner(adUnitId, state);
     }
 
-    /// <summary>Pays a loaded creative once, when it is first seen.</summary>
+    /// <summary>Pays a loaded creative once, when it is first seen: not while a full-screen ad covers it.</summary>
     private void PayBanner(string adUnitId, SimBannerState state)
     {
-        if (!state.Loaded || state.View is null || !state.View.Visible || state.PaidCreative == state.Creative) return;
+        if (!state.Loaded || state.View is null || !state.View.Visible || Covered || state.PaidCreative == state.Creative) return;
         state.PaidCreative = state.Creative;
         var info = Info(adUnitId, "BANNER");
         Notify(() => OnBannerRevenuePaid?.Invoke(adUnitId, info));
@@ -272,7 +283,11 @@ public sealed class SimMediationSdk : IMediationSdk, IFrameSystem
     {
         if (FullScreen is not null)
         {
-            if (Input.GetKeyDown(Key.Escape)) FullScreen.Back();
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                AdScreen.TakeBackKey(clock.FrameCount);
+                FullScreen.Back();
+            }
             FullScreen?.Tick(clock.DeltaTime);
         }
         if (timers.Count == 0) return;

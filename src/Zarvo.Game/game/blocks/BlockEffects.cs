@@ -98,19 +98,27 @@ public sealed class UIParticleSystem : Graphic
 /// Turning the rectangle turns the line, so a line pivoted on one end can be aimed by rotation and length.
 /// </summary>
 /// <summary>
-/// A chain's link: a thick light bar with a dark rim in the chain's shade, so it reads over blocks of its own colour
-/// and over the board. It stops short of a block's middle at each end that sits on a block, leaving the numbers clear.
+/// A chain's link: a light bar with a dark rim in the chain's shade, so it reads over blocks of its own colour and over
+/// the board. At each end that sits on a block it stops short of that block's number, however wide the number is and
+/// however the block is scaled at the moment: the link shows in the gap and on the blocks' rims, never over a digit.
 /// </summary>
 public sealed class ChainLine : Graphic
 {
     public static readonly Color Core = new(1f, 1f, 1f, 0.96f);
 
-    /// <summary>Units left undrawn at the block's own end and at the far end (the next block, none at the finger).</summary>
+    /// <summary>Units left undrawn at least at the block's own end and at the far end (the next block, none at the finger).</summary>
     public float nearInset;
     public float farInset;
 
+    /// <summary>The numbers the link keeps clear of: its own block's, and the next block's once it is pinned there.</summary>
+    public Text? nearLabel;
+    public Text? farLabel;
+
     /// <summary>Rim width as a share of the bar's thickness on each side.</summary>
     public float rimShare = 0.22f;
+
+    /// <summary>Room left between the link's edge and a number, as a share of the bar's thickness.</summary>
+    public const float LabelGap = 0.2f;
 
     public ChainLine() => raycastTarget = false;
 
@@ -121,20 +129,46 @@ public sealed class ChainLine : Graphic
         var rt = rectTransform;
         var r = rt.rect;
         if (r.width <= 0.01f || r.height <= 0f) return;
-        // The pivot sits on the block (right end); the far end is the left one.
-        var from = r.xMin + farInset;
-        var to = r.xMax - nearInset;
-        if (to - from <= 0.5f) return;
         var m = rt.localToWorldMatrix;
         var cy = r.y + r.height * 0.5f;
-        var a = context.ToScreen(Vector2.Transform(new Vector2(from, cy), m));
-        var b = context.ToScreen(Vector2.Transform(new Vector2(to, cy), m));
+        // The pivot sits on the block (right end); the far end is the left one. Worked out in world units.
+        var near = Vector2.Transform(new Vector2(r.xMax, cy), m);
+        var far = Vector2.Transform(new Vector2(r.xMin, cy), m);
+        var length = Vector2.Distance(near, far);
+        if (length <= 0.5f) return;
+        var along = (far - near) / length;
+        var unit = new Vector2(m.M11, m.M12).Length();
         var thickness = r.height * new Vector2(m.M21, m.M22).Length();
+        var outer = thickness * (1f + 2f * rimShare);
+        var reach = outer * (0.5f + LabelGap);
+        var fromNear = MathF.Max(nearInset * unit, Clearance(nearLabel, near, along, reach));
+        var fromFar = MathF.Max(farInset * unit, Clearance(farLabel, far, -along, reach));
+        if (length - fromNear - fromFar <= 0.5f) return;
+        var a = context.ToScreen(far - along * fromFar);
+        var b = context.ToScreen(near + along * fromNear);
         var rim = new Color(c.r * 0.55f, c.g * 0.55f, c.b * 0.55f, c.a);
         var core = Core with { a = Core.a * c.a };
         var renderer = context.Renderer;
-        Bar(renderer, a, b, thickness * (1f + 2f * rimShare), rim);
+        Bar(renderer, a, b, outer, rim);
         Bar(renderer, a, b, thickness, core);
+    }
+
+    /// <summary>
+    /// How far along the direction from the origin the bar's round end must stop so that, with the given reach (its
+    /// radius and a gap), it stays outside the label's box: where the ray leaves the box grown by the reach.
+    /// </summary>
+    public static float Clearance(Text? label, Vector2 origin, Vector2 direction, float reach)
+    {
+        if (label is null || !label.enabled || !label.gameObject.activeInHierarchy || label.text.Length == 0) return 0f;
+        var (center, size) = label.LaidOutBox();
+        var lm = label.rectTransform.localToWorldMatrix;
+        var middle = Vector2.Transform(center, lm);
+        var halfWidth = size.X * 0.5f * new Vector2(lm.M11, lm.M12).Length() + reach;
+        var halfHeight = size.Y * 0.5f * new Vector2(lm.M21, lm.M22).Length() + reach;
+        var dx = MathF.Abs(direction.X);
+        var dy = MathF.Abs(direction.Y);
+        var exit = MathF.Min(dx > 1e-4f ? halfWidth / dx : float.MaxValue, dy > 1e-4f ? halfHeight / dy : float.MaxValue);
+        return exit + Vector2.Dot(middle - origin, direction);
     }
 
     private static void Bar(IRenderer renderer, Vector2 a, Vector2 b, float thickness, Color color)

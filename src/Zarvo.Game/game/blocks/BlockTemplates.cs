@@ -62,10 +62,12 @@ public static class BlockTemplates
         ring.gameObject.SetActive(false);
 
         var crown = BuildCrown(content);
+        // A block chosen for the swap: a thick gold ring just outside its face, seen at a glance.
         var select = AddImage(Child(content, "select"), Color.white);
-        Stretch(select.rectTransform, 0f);
+        Stretch(select.rectTransform, -0.02f);
         select.fillCenter = false;
-        select.outlineColor = FrameColor;
+        select.outlineColor = Gold;
+        select.outlineWidth = 10f;
         select.raycastTarget = false;
 
         // What the finger must touch: the middle of the cell, so a diagonal drag past a corner takes no neighbour.

@@ -44,6 +44,9 @@ public sealed class ItemBlock : Component
     /// <summary>How much of a block a chain's link leaves clear at its middle, as a share of the block's side.</summary>
     public const float LineInset = 0.3f;
 
+    /// <summary>The link's bar, rim excluded, as a share of the block's side: thin enough to show beside a wide number.</summary>
+    public const float LineThickness = 0.14f;
+
     /// <summary>Opacity of the blocks outside the chain while it is drawn.</summary>
     public const float DimmedAlpha = 0.5f;
 
@@ -65,6 +68,9 @@ public sealed class ItemBlock : Component
     private Routine? flightRoutine;
 
     public int Id => data.id;
+
+    /// <summary>On its way to a cell (a fall, a drop-in, the move after a merge).</summary>
+    public bool IsMoving => moveTween is { IsPlaying: true };
     public int X => data.x;
     public int Y => data.y;
     public int Index => data.index;
@@ -111,7 +117,7 @@ public sealed class ItemBlock : Component
         UpdateDataInfo();
         var cell = GetBoardPos();
         trans.anchoredPosition = cell;
-        if (line is not null) line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * 0.2f));
+        if (line is not null) line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * LineThickness));
         if (imgLine is not null) imgLine.nearInset = size * LineInset;
         UpdateLineLocPos(cell);
     }
@@ -120,11 +126,12 @@ public sealed class ItemBlock : Component
     {
         this.line = line;
         imgLine = line.gameObject.GetComponent<ChainLine>();
-        line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * 0.2f));
+        line.sizeDelta = new Vector2(0f, MathF.Max(4f, size * LineThickness));
         if (imgLine is not null)
         {
             imgLine.enabled = false;
             imgLine.nearInset = size * LineInset;
+            imgLine.nearLabel = textNum;
             imgLine.color = DataColor.GetColor(Math.Max(1, data.index));
         }
         UpdateLineLocPos(GetBoardPos());
@@ -179,6 +186,7 @@ public sealed class ItemBlock : Component
         {
             imgLine.enabled = true;
             imgLine.farInset = 0f;
+            imgLine.farLabel = null;
         }
         var from = new Vector2(trans.position.X, trans.position.Y);
         var to = new Vector2(endPoint.X, endPoint.Y);
@@ -196,7 +204,9 @@ public sealed class ItemBlock : Component
     public void PinLine(ItemBlock next)
     {
         SetLineRen(next.trans.position);
-        if (imgLine is not null) imgLine.farInset = next.size * LineInset;
+        if (imgLine is null) return;
+        imgLine.farInset = next.size * LineInset;
+        imgLine.farLabel = next.textNum;
     }
 
     /// <summary>In the chain being drawn: ringed and raised. Out of it again: as before.</summary>

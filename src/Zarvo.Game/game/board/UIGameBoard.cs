@@ -70,6 +70,10 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
     // The chain as drawn, kept beside the model's so a drag frame reads it without copying.
     private readonly List<int> chainIds = new(Rows * Columns);
 
+    // A press that came while the board was refusing input stays dead until the finger lifts: otherwise the
+    // drag would start a chain on whatever block the finger reached once the board was still again.
+    private bool pressRefused;
+
     // The chain let go of, read once at release; the move's presentation keeps its own copy.
     private readonly List<int> releasedChain = new(Rows * Columns);
 
@@ -253,6 +257,14 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
     /// <summary>A chain is being drawn, the queue plays or the board is coming in: screen buttons wait.</summary>
     public bool IsDrawingLineAnim() => selectedBlock is not null || SequenceQueue.playing || spawnAniming || building;
 
+    /// <summary>Blocks still falling or moving into their cells after the queue has let go of the move.</summary>
+    public bool IsSettling()
+    {
+        foreach (var view in itemBlockDic.Values)
+            if (view.IsMoving) return true;
+        return false;
+    }
+
     public int[,]? GetNumMap() => map?.GetNumMap();
 
     public List<int>? GetIndexList() => map?.GetIndexList();
@@ -309,7 +321,9 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (InputRefused() || selectedBlock is not null) return;
+        if (selectedBlock is not null) return;
+        pressRefused = InputRefused();
+        if (pressRefused) return;
         StartChain(FindBlock(eventData));
     }
 
@@ -337,7 +351,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (InputRefused()) return;
+        if (pressRefused || InputRefused()) return;
         if (selectedBlock is null)
         {
             StartChain(FindBlock(eventData));
@@ -375,6 +389,7 @@ public sealed partial class UIGameBoard : Component, IPointerDownHandler, IPoint
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        pressRefused = false;
         if (map is null) return;
         if (usingProp != PropType.none)
         {

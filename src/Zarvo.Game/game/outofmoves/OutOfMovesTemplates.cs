@@ -46,15 +46,22 @@ public static class OutOfMovesTemplates
         var dialog = root.AddComponent<UITipNoMoreMove>();
 
         UiKit.Themed(Caption(card, "Title", "No more moves!", 54, new Vector2(0f, 372f), 560f, bold: true), ThemeRole.Text);
-        UiKit.Themed(Caption(card, "Subtitle", "Your highest block", 28, new Vector2(0f, 310f), 560f), ThemeRole.TextSoft);
+        dialog.scoreText = UiKit.Themed(Caption(card, "scoreText", "Score 0", 40, new Vector2(0f, 304f), 560f, bold: true), ThemeRole.Text);
+        var best = UiKit.Box(card, "newBest", new Vector2(0f, 252f), new Vector2(200f, 44f), GameScreenTemplate.Gold, 22f);
+        best.raycastTarget = false;
+        var bestText = UiKit.Label(best.gameObject, "Text", "New best!", 26, Color.white, TextAnchor.MiddleCenter, bold: true);
+        bestText.color = UiKit.Ink;
+        dialog.newBest = best.gameObject;
+        best.gameObject.SetActive(false);
+        UiKit.Themed(Caption(card, "Subtitle", "Your highest block", 26, new Vector2(0f, 206f), 560f), ThemeRole.TextSoft);
 
-        var glow = UiKit.Box(card, "Glow", new Vector2(0f, 170f), new Vector2(236f, 236f), Color.white, 70f);
+        var glow = UiKit.Box(card, "Glow", new Vector2(0f, 100f), new Vector2(200f, 200f), Color.white, 60f);
         SettingsIcons.Themed(glow, ThemeRole.Raised);
-        var shade = UiKit.Box(card, "BlockShade", new Vector2(0f, 162f), new Vector2(190f, 190f), new Color(0f, 0f, 0.05f, 0.16f), 44f);
+        var shade = UiKit.Box(card, "BlockShade", new Vector2(0f, 93f), new Vector2(164f, 164f), new Color(0f, 0f, 0.05f, 0.16f), 40f);
         shade.raycastTarget = false;
-        var block = UiKit.Box(card, "blockImage", new Vector2(0f, 170f), new Vector2(190f, 190f), Color.white, 44f);
+        var block = UiKit.Box(card, "blockImage", new Vector2(0f, 100f), new Vector2(164f, 164f), Color.white, 40f);
         dialog.blockImage = block;
-        var shine = UiKit.Box(block.gameObject, "Shine", new Vector2(0f, 70f), new Vector2(120f, 12f), Color.white.WithAlpha(0.22f), 6f);
+        var shine = UiKit.Box(block.gameObject, "Shine", new Vector2(0f, 60f), new Vector2(104f, 12f), Color.white.WithAlpha(0.22f), 6f);
         shine.raycastTarget = false;
         var number = UiKit.Label(block.gameObject, "blockText", "", 76, Color.white, TextAnchor.MiddleCenter, bold: true);
         number.rectTransform.sizeDelta = new Vector2(-24f, -24f);
@@ -63,13 +70,13 @@ public static class OutOfMovesTemplates
         number.resizeTextMaxSize = 76;
         dialog.blockText = number;
 
-        UiKit.Themed(Caption(card, "RescueCaption", "Keep going with a prop", 28, new Vector2(0f, 22f), 560f, bold: true), ThemeRole.TextSoft);
-        dialog.propHammer = PropButton(card, "propHammer", PropType.hammer, "Hammer", new Vector2(-120f, -96f));
-        dialog.propSwap = PropButton(card, "propSwap", PropType.swap, "Swap", new Vector2(120f, -96f));
+        UiKit.Themed(Caption(card, "RescueCaption", "Keep going with a prop", 28, new Vector2(0f, -12f), 560f, bold: true), ThemeRole.TextSoft);
+        dialog.propHammer = PropButton(card, "propHammer", PropType.hammer, "Hammer", new Vector2(-120f, -124f));
+        dialog.propSwap = PropButton(card, "propSwap", PropType.swap, "Swap", new Vector2(120f, -124f));
 
-        var divider = UiKit.Box(card, "Divider", new Vector2(0f, -232f), new Vector2(480f, 2f), Color.white);
+        var divider = UiKit.Box(card, "Divider", new Vector2(0f, -252f), new Vector2(480f, 2f), Color.white);
         SettingsIcons.Themed(divider, ThemeRole.Divider);
-        dialog.replayBtn = PropsTemplates.Pill(card, "replayBtn", "Replay", Orange, new Vector2(0f, -330f), new Vector2(480f, 108f), 40,
+        dialog.replayBtn = PropsTemplates.Pill(card, "replayBtn", "Replay", Orange, new Vector2(0f, -340f), new Vector2(480f, 100f), 40,
             face => SettingsIcons.Replay(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 56f));
 
         dialog.anims = UiKit.PopIn(root, body);
@@ -103,9 +110,10 @@ public static class OutOfMovesTemplates
         var price = UiKit.Box(go, "imgBg2", new Vector2(0f, -66f), new Vector2(120f, 46f), Color.white, 23f);
         SettingsIcons.Themed(price, ThemeRole.Raised);
         prop.imgBg2 = price;
-        UiKit.Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-34f, 0f), 34f, GameScreenTemplate.GemColor, Color.white);
+        // The gem and a three-digit price centred as one group in the pill.
+        UiKit.Icon(price.gameObject, "gem", GameIconKind.Gem, new Vector2(-26f, 0f), 34f, GameScreenTemplate.GemColor, Color.white);
         prop.textCost = UiKit.Themed(UiKit.Label(price.gameObject, "textCost", "150", 28, Color.black, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
-        UiKit.Place(prop.textCost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(16f, 0f), new Vector2(70f, 40f));
+        UiKit.Place(prop.textCost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(27f, 0f), new Vector2(70f, 40f));
         prop.textCost.horizontalOverflow = HorizontalWrapMode.Overflow;
         return prop;
     }

@@ -16,6 +16,10 @@ public class UITipNoMoreMove : UIFloatDialog
     public const string NotEnoughDiamond = "NOT ENOUGH DIAMOND";
 
     public Text? blockText;
+
+    /// <summary>The game's final score, and the mark shown when it beat the best score.</summary>
+    public Text? scoreText;
+    public GameObject? newBest;
     public Image? blockImage;
     public Button? replayBtn;
     public UIPropsBtn? propSwap;
@@ -136,5 +140,7 @@ public class UITipNoMoreMove : UIFloatDialog
             blockText.color = DataColor.GetTextColor(highBlockIndex);
         }
         if (blockImage is not null) blockImage.color = DataColor.GetColor(highBlockIndex);
+        if (scoreText is not null) scoreText.text = "Score " + UITopGameInfo.FormatScore(Game?.GetScore() ?? 0d);
+        newBest?.SetActive(PlayerManager.Instance?.GetGameAnalyticsInfo().gameResult == true);
     }
 }

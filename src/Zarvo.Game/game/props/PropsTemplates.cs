@@ -76,7 +76,7 @@ public static class PropsTemplates
         UiKit.Icon(swap, "icon", GameIconKind.Swap, new Vector2(-228f, 0f), 92f, GameScreenTemplate.SwapColor, Color.clear);
         dialog.hints = hints.ToArray();
 
-        var bottom = Sheet(root, "imgBottomBg", new Vector2(0.5f, 0f), new Vector2(0f, GameScreenTemplate.BoardBottom - 85f), new Vector2(640f, 166f));
+        var bottom = Sheet(root, "imgBottomBg", new Vector2(0.5f, 0f), new Vector2(0f, GameScreenTemplate.BoardBottom - 85f), new Vector2(640f, 140f));
         dialog.imgBottomBg = bottom;
         dialog.btnClose = Pill(bottom.gameObject, "btnClose", "Cancel", Coral, Vector2.Zero, new Vector2(320f, 96f), 36,
             face => SettingsIcons.Cross(face, Vector2.Zero, ThemeRole.OnAccent, Color.white, 44f));

@@ -79,7 +79,16 @@ public class UITipGameProps : UIFloatDialog
         if (game is null) return;
         Cover(imgTopBg, game.uiTopGameInfo?.imgScoreBar?.gameObject.parent?.rectTransform);
         Cover(imgBottomBg, game.rectTransformBottomBtn);
+        // Beside a wide board the props stand in a column: the close sheet is only as wide as its button needs.
+        var row = game.rectTransformBottomBtn;
+        var holder = imgBottomBg?.gameObject.parent?.rectTransform;
+        if (row is not null && holder is not null)
+            holder.sizeDelta = holder.sizeDelta with { X = row.rect.height > row.rect.width ? ColumnSheetWidth : RowSheetWidth };
     }
+
+    /// <summary>The close sheet's width over the phone layout's prop row, and over the wide layout's prop column.</summary>
+    public const float RowSheetWidth = 640f;
+    public const float ColumnSheetWidth = 2f * GameScreenLayout.ColumnSheetHalf;
 
     private static void Cover(Image? sheet, RectTransform? target)
     {

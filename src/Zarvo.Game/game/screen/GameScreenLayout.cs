@@ -17,12 +17,33 @@ public static class GameScreenLayout
     public const float SideMargin = 24f;
     public const float WideMarginY = 64f;
 
-    /// <summary>Below the board in the wide layout: the banner's room and a little more.</summary>
-    public const float WideMarginBottom = GameScreenTemplate.BannerRoom + 12f;
+    /// <summary>Below the board in the wide layout: the banner's room and a clear gap above it.</summary>
+    public const float WideMarginBottom = GameScreenTemplate.BannerRoom + 40f;
+
+    /// <summary>The phone layout's prop row: a little smaller than authored, so it fits between the board and the banner.</summary>
+    public const float PortraitPropScale = 0.82f;
+
+    /// <summary>How far a prop button reaches below the row's line (its price pill and shadow), at scale 1.</summary>
+    public const float PropReachBelow = 87f;
+
+    /// <summary>Free space kept between the banner's top and anything of the game screen.</summary>
+    public const float BannerGap = 10f;
     public const float ColumnWidth = 560f;
     public const float ColumnGap = 48f;
     public const float MinColumnScale = 0.6f;
     public const float PropSpacing = 240f;
+
+    /// <summary>Wide layout: the gap between the board's frame and the card or the props beside it.</summary>
+    public const float DockGap = 44f;
+
+    /// <summary>The board's frame reaches this much beyond its blocks, both sides together.</summary>
+    public const float FramePadding = 20f;
+
+    /// <summary>Half the width of the close sheet that covers the props' column while a prop waits.</summary>
+    public const float ColumnSheetHalf = 180f;
+
+    /// <summary>The card stands clear of the top bar (pause and diamonds) above it.</summary>
+    public const float BelowTopBar = 130f;
 
     /// <summary>The prop buttons stand alone in their column: a little larger than in the phone row.</summary>
     public const float WidePropScale = 1.3f;
@@ -67,18 +88,30 @@ public static class GameScreenLayout
                 area.offsetMin = new Vector2(-half + SideMargin, GameScreenTemplate.BoardBottom);
                 area.offsetMax = new Vector2(half - SideMargin, -GameScreenTemplate.BoardTop);
             }
-            if (bottom is not null) Place(bottom, new Vector2(0.5f, 0f), new Vector2(0f, GameScreenTemplate.BottomRowBase), 1f);
+            if (bottom is not null) Place(bottom, new Vector2(0.5f, 0f), new Vector2(0f, GameScreenTemplate.BottomRowBase), PortraitPropScale);
             if (row is not null)
             {
                 row.sizeDelta = new Vector2(520f, 150f);
-                row.anchoredPosition = new Vector2(0f, UIGame.BottomRowY((int)size.X, (int)size.Y));
+                row.anchoredPosition = new Vector2(0f, MathF.Max(UIGame.BottomRowY((int)size.X, (int)size.Y), LowestRowY));
             }
             SetPropPositions(game, new Vector2(-110f, 0f), new Vector2(110f, 0f));
             return;
         }
 
-        var column = plan.BoardWidth * 0.5f + ColumnGap + ColumnWidth * plan.ColumnScale * 0.5f;
-        if (card is not null) Place(card, topAnchor, new Vector2(-column, GameScreenTemplate.TopBarY - 60f - 150f * plan.ColumnScale), plan.ColumnScale);
+        // The score card and the props stand against the board's frame, the card as high as the top bar lets it.
+        var inner = size.Y - WideMarginY - WideMarginBottom;
+        var block = MathF.Floor(inner / UIGameBoard.Rows);
+        var spare = (inner - UIGameBoard.Rows * block) * 0.5f;
+        var frameHalf = (UIGameBoard.Columns * block + FramePadding) * 0.5f;
+        var frameTop = WideMarginY + spare - FramePadding * 0.5f;
+        var s = plan.ColumnScale;
+        var cardX = -(frameHalf + DockGap + ColumnWidth * s * 0.5f);
+        var cardTop = MathF.Max(frameTop, BelowTopBar);
+        // The top bar spans what now stands there: the card's outer edge to as far on the other side.
+        var span = frameHalf + DockGap + ColumnWidth * s;
+        if (pause is not null) Place(pause, topAnchor, new Vector2(-span + 74f, GameScreenTemplate.TopBarY), 1f);
+        if (pill is not null) Place(pill, topAnchor, new Vector2(span - 148f, GameScreenTemplate.TopBarY), 1f);
+        if (card is not null) Place(card, topAnchor, new Vector2(cardX, -(cardTop + GameScreenTemplate.ScoreCardHeight * s * 0.5f)), s);
         if (area is not null)
         {
             area.anchorMin = new Vector2(0.5f, 0f);
@@ -88,7 +121,10 @@ public static class GameScreenLayout
         }
         // The props' column is centred on the board, which sits higher by half the banner's room.
         var middle = (WideMarginBottom - WideMarginY) * 0.5f;
-        if (bottom is not null) Place(bottom, new Vector2(0.5f, 0.5f), new Vector2(column, middle), plan.ColumnScale * WidePropScale);
+        var propScale = s * WidePropScale;
+        // As near the frame as the close sheet that covers the column while a prop waits lets them stand.
+        var sheetScale = MathF.Min(1f, propScale);
+        if (bottom is not null) Place(bottom, new Vector2(0.5f, 0.5f), new Vector2(frameHalf + DockGap + ColumnSheetHalf * sheetScale, middle), propScale);
         if (row is not null)
         {
             row.sizeDelta = new Vector2(150f, PropSpacing + 150f);
@@ -96,6 +132,10 @@ public static class GameScreenLayout
         }
         SetPropPositions(game, new Vector2(0f, PropSpacing * 0.5f), new Vector2(0f, -PropSpacing * 0.5f));
     }
+
+    /// <summary>The row's lowest place in the phone layout: its prices clear of the banner.</summary>
+    public static float LowestRowY =>
+        (GameScreenTemplate.BannerRoom + BannerGap - GameScreenTemplate.BottomRowBase) / PortraitPropScale + PropReachBelow;
 
     private static void SetPropPositions(UIGame game, Vector2 hammer, Vector2 swap)
     {

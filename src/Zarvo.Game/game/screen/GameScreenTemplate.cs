@@ -16,7 +16,7 @@ public static class GameScreenTemplate
     public const float ScoreCardY = -186f;
     public const float ScoreCardHeight = 150f;
     public const float BoardTop = 290f;
-    public const float BoardBottom = 246f;
+    public const float BoardBottom = 262f;
 
     /// <summary>Height of the prop row's base line above the screen's bottom edge.</summary>
     public const float BottomRowBase = 214f;

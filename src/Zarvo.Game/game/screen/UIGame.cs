@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Vek;
 using Zarvo.Engine;
@@ -256,7 +257,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     public void UpdateSkin(bool isDark)
     {
         var palette = ThemePalette.For(isDark);
-        if (imgBg is not null) imgBg.color = isDark ? Color.black : Color.white;
+        if (imgBg is not null) imgBg.color = isDark ? palette.Background : Color.white;
         if (textAdReward is not null) textAdReward.color = isDark ? Color.white : Color.black;
         var sprite = isDark ? spriteBtnDark : spriteBtnLight;
         for (var i = 0; i < imgButtonBgs.Length; i++)
@@ -355,14 +356,31 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
         if (videoButtonCG is not null) videoButtonCG.alpha = AdSdk.Instance?.IsVideoReady() == true ? 1f : 0.5f;
     }
 
-    /// <summary>Out of moves: the rescue dialog with the board's highest block.</summary>
+    /// <summary>Longest the out-of-moves dialog waits for the board to come to rest and the score to finish rolling.</summary>
+    public const float NoMoreMoveWaitLimit = 3f;
+
+    private Routine? noMoreMoveWait;
+
+    /// <summary>
+    /// Out of moves: the rescue dialog with the board's highest block, once the last blocks have landed and the score
+    /// has rolled to its final figure, so the player sees the board and the score the dialog is about.
+    /// </summary>
     public void CheckNoMoreMove(bool result)
     {
-        if (!result || !isActiveAndEnabled) return;
-        OpenNoMoreMove(uiGameBoard?.GetBlockMaxIndex() ?? 1);
+        if (!result || !isActiveAndEnabled || noMoreMoveWait is { IsRunning: true }) return;
+        noMoreMoveWait = this.StartRoutine(OpenNoMoreMoveWhenStill());
     }
 
-    public void DebugShowNoMoreMove() => CheckNoMoreMove(true);
+    private IEnumerator OpenNoMoreMoveWhenStill()
+    {
+        var until = World.Clock.Time + NoMoreMoveWaitLimit;
+        while (World.Clock.Time < until && (uiGameBoard?.IsSettling() == true || uiTopGameInfo?.IsRolling == true)) yield return null;
+        if (!isActiveAndEnabled || uiGameBoard?.map?.IsNoMoreMove != true) yield break;
+        OpenNoMoreMove(uiGameBoard.GetBlockMaxIndex());
+    }
+
+    /// <summary>The developer panel's jump: the dialog at once, whatever the board holds.</summary>
+    public void DebugShowNoMoreMove() => OpenNoMoreMove(uiGameBoard?.GetBlockMaxIndex() ?? 1);
 
     // The whole play area takes touches for the board: a chain may start on the score card or in a margin and
     // drag into the blocks.

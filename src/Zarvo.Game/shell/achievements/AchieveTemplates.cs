@@ -61,7 +61,8 @@ public static class AchieveTemplates
         var vrt = viewport.rectTransform;
         vrt.anchorMin = Vector2.Zero;
         vrt.anchorMax = Vector2.One;
-        vrt.offsetMin = new Vector2(30f, 24f);
+        // It ends above the banner's strip, so the last row (∞) can be scrolled into view.
+        vrt.offsetMin = new Vector2(30f, GameScreenTemplate.BannerRoom + 16f);
         vrt.offsetMax = new Vector2(-30f, -378f);
         var hit = viewport.AddComponent<Image>();
         hit.color = Color.clear;

@@ -13,6 +13,9 @@ public class UIAchieve : UIDialog
 {
     public override Button? DefaultButton => btnClose;
 
+    /// <summary>Opacity of a tier's tile before its first block: set back, not greyed out.</summary>
+    public const float UnreachedAlpha = 0.6f;
+
     /// <summary>One row, inactive: its second child is the badge holding the title, its third the count.</summary>
     public GameObject? template;
     public RectTransform? parent;
@@ -109,17 +112,17 @@ public class UIAchieve : UIDialog
             {
                 if (k < textContents.Count)
                 {
-                    textContents[k].text = "× " + count.ToString(CultureInfo.InvariantCulture);
-                    // A tier not reached yet stays faint.
+                    textContents[k].text = count.ToString(CultureInfo.InvariantCulture);
+                    // A tier not reached yet steps back, its name still readable.
                     var reached = count > 0;
-                    images[k].color = images[k].color with { a = reached ? 1f : 0.28f };
-                    textTitles[k].color = textTitles[k].color with { a = reached ? 1f : 0.45f };
+                    images[k].color = images[k].color with { a = reached ? 1f : UnreachedAlpha };
+                    textTitles[k].color = textTitles[k].color with { a = 1f };
                 }
                 k++;
             }
         }
         if (textBestScore is not null)
-            textBestScore.text = (Players?.GetBestScore() ?? 0).ToString(CultureInfo.CurrentCulture);
+            textBestScore.text = UITopGameInfo.FormatScore(Players?.GetBestScore() ?? 0);
     }
 
     public void OnBtnBackToHome()

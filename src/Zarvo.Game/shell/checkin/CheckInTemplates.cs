@@ -111,8 +111,9 @@ public static class CheckInTemplates
         item.textDiamond = UiKit.Themed(UiKit.Label(tile.gameObject, "textDiamond", "X 0", 32, Color.white, TextAnchor.MiddleCenter, bold: true), ThemeRole.Text);
         UiKit.Place(item.textDiamond.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(size.X - 16f, 44f));
 
-        // Taken: the tile dims and a check disc sits on it.
-        var got = UiKit.Box(go, "mGiftGot", Vector2.Zero, size, new Color(0.05f, 0.07f, 0.12f, 0.42f), 28f);
+        // Taken: a veil of the card's own colour fades the tile (a dark slab in the light theme read as disabled) and a
+        // check disc sits on it.
+        var got = UiKit.Themed(UiKit.Box(go, "mGiftGot", Vector2.Zero, size, Color.white.WithAlpha(TakenVeil), 28f), ThemeRole.Panel);
         var check = UiKit.Node(got.gameObject, "Check");
         UiKit.Place(check.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(72f, 72f));
         UiKit.Box(check, "Disc", Vector2.Zero, new Vector2(72f, 72f), Go, 36f);
@@ -124,6 +125,9 @@ public static class CheckInTemplates
         got.gameObject.SetActive(false);
         return item;
     }
+
+    /// <summary>Opacity of the veil over a day already taken.</summary>
+    public const float TakenVeil = 0.62f;
 
     private static Button Pill(GameObject card, string name, string label, Color color, Vector2 position, bool video)
     {

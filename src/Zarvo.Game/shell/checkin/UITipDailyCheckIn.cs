@@ -140,13 +140,19 @@ public sealed class UITipDailyCheckIn : UIFloatDialog
             FinishCollect();
             return;
         }
-        animations.PlayGetCoinAnimSmall(gameObject.rectTransform, from, DiamondCounterPosition(), FinishCollect);
+        // On the float canvas, not the dialog: a dialog closing meanwhile (a back key, a second tap) must not take
+        // the flight, and home's count with it, down.
+        var layer = UIManager.Instance?.floatCanvas?.gameObject.rectTransform ?? gameObject.rectTransform;
+        finishCollect ??= FinishCollect;
+        animations.PlayGetCoinAnimSmall(layer, from, DiamondCounterPosition(), finishCollect);
     }
+
+    private Callback? finishCollect;
 
     private void FinishCollect()
     {
         UpdateCoinText();
-        if (!IsDestroyed) Close(true);
+        if (!IsDestroyed && gameObject.activeSelf) Close(true);
     }
 
     /// <summary>Where home's diamond counter ("goDiamond") is; the dialog's top when home shows none.</summary>

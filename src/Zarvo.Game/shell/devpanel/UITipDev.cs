@@ -107,7 +107,7 @@ public sealed class UITipDev : UIFloatDialog
 
     public void BtnOutOfMove()
     {
-        if (!RefuseWithoutBoard()) CloseAndOpen(() => Manager?.uiGame?.CheckNoMoreMove(true));
+        if (!RefuseWithoutBoard()) CloseAndOpen(() => Manager?.uiGame?.DebugShowNoMoreMove());
     }
 
     /// <summary>The unlock dialog needs no board: it opens over whatever screen is up.</summary>

@@ -42,7 +42,10 @@ public static class HomeTemplate
         UiKit.Box(cardHolder, "Shadow", new Vector2(0f, -5f), new Vector2(546f, 206f), new Color(0.1f, 0.12f, 0.25f, 0.08f), 42f);
         var card = UiKit.Themed(UiKit.Fill(cardHolder, "Body", Color.white, 40f), ThemeRole.Panel);
         card.raycastTarget = false;
-        home.itemBest = BestBlock(card.gameObject, new Vector2(-170f, 0f));
+        home.itemBest = BestBlock(card.gameObject, new Vector2(-170f, 16f));
+        // The tile is the saved game's highest block, not the best ever: said under it.
+        var tileCaption = UiKit.Themed(UiKit.Label(card.gameObject, "BestCaption", "This game", 22, Color.white, TextAnchor.MiddleCenter, bold: true), ThemeRole.TextSoft);
+        UiKit.Place(tileCaption.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-170f, -70f), new Vector2(180f, 30f));
         var caption = UiKit.Themed(UiKit.Label(card.gameObject, "Caption", "BEST SCORE", 26, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.TextSoft);
         UiKit.Place(caption.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(70f, 42f), new Vector2(300f, 40f));
         home.textScore = UiKit.Themed(UiKit.Label(card.gameObject, "textScore", "0", 64, Color.white, TextAnchor.MiddleLeft, bold: true), ThemeRole.Text);
@@ -68,18 +71,11 @@ public static class HomeTemplate
         return root;
     }
 
-    /// <summary>A few large faint blocks behind everything; scaled as a whole on tall or wide screens.</summary>
+    /// <summary>The backdrop layer behind everything, scaled as a whole on tall or wide screens (plain: the theme's background shows).</summary>
     private static RectTransform Backdrop(GameObject root)
     {
         var bg = UiKit.Node(root, "transformBg");
         UiKit.Place(bg.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 1280f));
-        (Vector2 At, float Size, string Color)[] shapes =
-        {
-            (new Vector2(-360f, 330f), 220f, "#FFB938"), (new Vector2(320f, 250f), 180f, "#8C7BFF"),
-            (new Vector2(-330f, -170f), 160f, "#3FBFB9"), (new Vector2(300f, -430f), 240f, "#FF7A6B"),
-        };
-        foreach (var (at, size, color) in shapes)
-            UiKit.Box(bg, "Shape", at, new Vector2(size, size), UIUtils.ColorWithHtmlStr(color).WithAlpha(0.07f), size * 0.24f);
         return bg.rectTransform;
     }
 
@@ -147,7 +143,7 @@ public static class HomeTemplate
     private static ItemStart BestBlock(GameObject card, Vector2 at)
     {
         var go = UiKit.Node(card, "itemBest");
-        UiKit.Place(go.rectTransform, new Vector2(0.5f, 0.5f), at, new Vector2(128f, 128f));
+        UiKit.Place(go.rectTransform, new Vector2(0.5f, 0.5f), at, new Vector2(112f, 112f));
         var image = go.AddComponent<Image>();
         image.cornerRadius = 30f;
         image.raycastTarget = false;
@@ -164,6 +160,8 @@ public static class HomeTemplate
         item.selectState.SetActive(false);
         item.btnTrigger = go.AddComponent<Button>();
         item.btnTrigger.interactable = false;
+        // Inert, not disabled: without this it takes the disabled tint each time home is shown.
+        item.btnTrigger.transition = Selectable.Transition.None;
         return item;
     }
 }

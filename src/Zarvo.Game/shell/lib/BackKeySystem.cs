@@ -32,8 +32,8 @@ internal sealed class BackKeySystem : IFrameSystem
     public void Tick(IClock clock)
     {
         if (!Input.GetKeyDown(Key.Escape) || deliveredFrame == clock.FrameCount) return;
-        // A full-screen ad takes the key itself.
-        if (AdScreen.FullScreenUp) return;
+        // A full-screen ad takes the key itself, also in the frame it closed on it.
+        if (AdScreen.FullScreenUp || AdScreen.BackKeyTaken(clock.FrameCount)) return;
         deliveredFrame = clock.FrameCount;
         Target()?.BackKey();
     }

@@ -47,9 +47,16 @@ public class UIControl : Component
         SizeScrollContent();
     }
 
-    /// <summary>A banner at the bottom would cover the bar: it moves up while one is on screen.</summary>
+    private (int Width, int Height) laidOutFor;
+
+    /// <summary>
+    /// A resized window lays the strip out again for the page shown, without a slide; a banner at the bottom would
+    /// cover the bar: it moves up while one is on screen.
+    /// </summary>
     protected override void Update()
     {
+        var manager = UIManager.Instance;
+        if (manager is not null && manager.ShapeFor != laidOutFor) Relayout(manager);
         var raised = Vek.AdSdk.Instance?.currentBanner is not null;
         if (raised == barRaised || bar is null) return;
         barRaised = raised;
@@ -137,12 +144,32 @@ public class UIControl : Component
     public void ScrollToPage()
     {
         if (scrollRransform is null) return;
-        var manager = UIManager.Instance;
-        var target = PageWidth - PageWidth * currentPage;
-        if (manager is not null && !manager.isMatchWidth) target *= manager.Rate;
+        var target = PageX(currentPage);
         // A newer page choice takes over from a slide still running.
         Tween.Kill(scrollRransform.gameObject);
         scrollRransform.LocalMoveX(target, ScrollSeconds).OnComplete(HighlightByPage);
+    }
+
+    private void Relayout(UIManager manager)
+    {
+        laidOutFor = manager.ShapeFor;
+        SizeScrollContent();
+        if (scrollRransform is not null)
+        {
+            Tween.Kill(scrollRransform.gameObject);
+            scrollRransform.anchoredPosition = scrollRransform.anchoredPosition with { X = PageX(currentPage) };
+        }
+        HighlightByPage();
+        uiHome?.FitBackground();
+    }
+
+    /// <summary>The strip's x that shows the page.</summary>
+    private static float PageX(int page)
+    {
+        var manager = UIManager.Instance;
+        var target = PageWidth - PageWidth * page;
+        if (manager is not null && !manager.isMatchWidth) target *= manager.Rate;
+        return target;
     }
 
     private void SizeScrollContent()

@@ -41,6 +41,20 @@ public partial class UIManager : Component
 
     public void InitUIShow()
     {
+        ApplyScreenShape();
+        uiGame?.Close(false);
+        uiHome?.Close(false);
+        uiControl?.Close();
+        uiLoading?.gameObject.SetActive(true);
+    }
+
+    /// <summary>Window size the match mode and <see cref="Rate"/> were worked out for.</summary>
+    public (int Width, int Height) ShapeFor { get; private set; }
+
+    /// <summary>Match mode and stretch for the window as it is now; the screens read them when they lay out again.</summary>
+    public void ApplyScreenShape()
+    {
+        ShapeFor = (Screen.width, Screen.height);
         var ratio = (float)Screen.width / Screen.height;
         isMatchWidth = ratio < NarrowRatio;
         Rate = isMatchWidth ? 1f : ratio / NarrowRatio;
@@ -48,10 +62,12 @@ public partial class UIManager : Component
         SetMatch(uiCanvas, match);
         SetMatch(floatCanvas, match);
         SetMatch(adCanvas, match);
-        uiGame?.Close(false);
-        uiHome?.Close(false);
-        uiControl?.Close();
-        uiLoading?.gameObject.SetActive(true);
+    }
+
+    /// <summary>A window resized while the game runs: the canvases follow at once, before any screen lays out.</summary>
+    protected override void Update()
+    {
+        if (ShapeFor != (Screen.width, Screen.height)) ApplyScreenShape();
     }
 
     public void LogScreenAdapt() =>
@@ -133,8 +149,12 @@ public partial class UIManager : Component
         };
         var subject = MyEscapeURL(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, AppInfo.Version));
         var body = MyEscapeURL("");
-        AppInfo.OpenUrl("mailto:" + AppInfo.SupportAddress + "?subject=" + subject + "&body=" + body);
+        // Without a mail program nothing would seem to happen: say where to write instead.
+        if (!AppInfo.OpenUrl("mailto:" + AppInfo.SupportAddress + "?subject=" + subject + "&body=" + body))
+            ShowMessage(NoMailApp + AppInfo.SupportAddress);
     }
+
+    public const string NoMailApp = "No mail app found. Write to ";
 
     /// <summary>Form-escaped text with the blanks as "%20" (mail clients do not read "+" as a blank).</summary>
     public string MyEscapeURL(string url) => (WebUtility.UrlEncode(url) ?? "").Replace("+", "%20");

@@ -122,3 +122,48 @@ public class AdGameTests
         return count;
     }
 }
+
+/// <summary>The simulated network's full-screen ads as the player meets them over the game.</summary>
+public class FullScreenAdLookTests
+{
+    private static Zarvo.Engine.UI.Text Status(SimFullScreenView view) =>
+        view.Root.Children.First(c => c.name == "Status").GetComponentInChildren<Zarvo.Engine.UI.Text>()!;
+
+    [Fact]
+    public void A_rewarded_video_counts_down_to_its_reward_as_its_bar_fills()
+    {
+        World.Reset(new SystemRandomSource(1));
+        var view = SimFullScreenView.Rewarded(null, 4f);
+        Assert.Equal("Reward in 4 s", Status(view).text);
+        view.Tick(1.5f);
+        Assert.Equal("Reward in 3 s", Status(view).text);
+        view.Tick(2f);
+        Assert.Equal("Reward in 1 s", Status(view).text);
+        view.Tick(1f);
+        Assert.Equal("Reward granted", Status(view).text);
+    }
+
+    [Fact]
+    public void The_close_button_is_clear_of_the_game_screens_top_bar_and_a_refreshed_banner_stays_under_the_ad_unseen()
+    {
+        var f = new AdFixture();
+        f.Network.bannerRefreshSeconds = 1;
+        f.Boot(AdFixture.MediationConfig());
+        var banner = f.Sim!.BannerView("b-1")!;
+        Assert.True(banner.Visible);
+        var impressions = 0;
+        f.Sim.OnBannerRevenuePaid += (_, _) => impressions++;
+        Assert.True(f.Sdk.ShowInterstitial(null, null));
+        f.Seconds(0.2f);
+        var ad = f.Sim.FullScreen!;
+        // The game's top bar (pause, diamonds and their "+") takes the top 124 of the 1280 units: the close button is below it.
+        var height = f.Host.Renderer.Height;
+        var close = ad.CloseButton.rectTransform.GetWorldBounds();
+        Assert.True(close.yMax <= height - 124f * height / 1280f, "the close button sits on the top bar at " + close);
+        // Refreshes while the ad plays: the banner stays under it and counts no impression.
+        f.Seconds(2.5f);
+        Assert.True(banner.Creative >= 3);
+        Assert.True(ad.Root.GetSiblingIndex() > banner.Root.GetSiblingIndex(), "the banner is drawn over the ad");
+        Assert.Equal(0, impressions);
+    }
+}

@@ -426,3 +426,36 @@ public class StartListCueTests
         Assert.True(dialog.moreLeft.activeSelf);
     }
 }
+
+/// <summary>The out-of-moves dialog after the last move: over a still board, with the final score.</summary>
+public class OutOfMovesAfterLastMoveTests
+{
+    [Theory]
+    // Best score before the game, whether the dialog says the game beat it.
+    [InlineData(0d, true)]
+    [InlineData(100000d, false)]
+    public void It_opens_once_every_block_has_landed_and_the_score_has_rolled_and_tells_a_new_best(double bestBefore, bool newBest)
+    {
+        // The last pair: two 2s at the bottom of the right column, which falls by one; the seed refills its top cell
+        // with a value that pairs with nothing.
+        var rows = PropsFixture.With(PropsFixture.Dead(), (6, 4, 1), (7, 4, 1));
+        var f = new PropsFixture(rows, seed: 5, score: 300);
+        if (bestBefore > 0) f.Players.SetBestScore(bestBefore);
+        f.Players.ResetAnalyticsData();
+        f.Chain((6, 4), (7, 4));
+        var opened = false;
+        for (var i = 0; i < 400 && !opened; i++)
+        {
+            f.Host.Step();
+            opened = f.NoMoreMove is { } d && d.gameObject.activeInHierarchy;
+            if (!opened) continue;
+            Assert.False(f.Board.IsSettling(), "a block was still moving when the dialog opened");
+            Assert.False(f.Game.uiTopGameInfo!.IsRolling, "the score was still rolling when the dialog opened");
+        }
+        Assert.True(opened, "no out-of-moves dialog");
+        var dialog = f.NoMoreMove!;
+        Assert.Equal("Score " + UITopGameInfo.FormatScore(f.Game.GetScore()), dialog.scoreText!.text);
+        Assert.True(f.Game.GetScore() > 300);
+        Assert.Equal(newBest, dialog.newBest!.activeSelf);
+    }
+}

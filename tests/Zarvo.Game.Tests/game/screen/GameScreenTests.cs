@@ -93,7 +93,8 @@ public class GameScreenTests
         app.Host.Step(2);
         var pause = app.Manager.floatCanvas!.gameObject.GetComponentInChildren<UITipPause>()!;
         pause.SetDarkOn(true);
-        Assert.Equal(Color.black, app.Game.imgBg.color);
+        // The theme's own background behind its panels, not black.
+        Assert.Equal(ThemePalette.Dark.Background, app.Game.imgBg.color);
         Assert.Equal(Color.white, app.Top.textScore.color);
         Assert.Equal(Color.white, app.Top.textDiamond!.color);
         Assert.Equal(Color.white, app.Game.propHammer!.textCost!.color);

@@ -64,6 +64,10 @@ public class ScreenLayoutTests
         Assert.True(p.Frame.height >= 0.85f * height, "the board should fill the height, got " + p.Frame.height);
         Assert.True(p.Card.xMax < p.Frame.xMin && p.Hammer.xMin > p.Frame.xMax && p.Swap.xMin > p.Frame.xMax);
         Assert.True(p.Hammer.yMin > p.Swap.yMax, "the props stand one above the other");
+        // Both stand against the board, not out in the window: the card just left of its frame, the props near its right.
+        Assert.InRange(p.Frame.xMin - p.Card.xMax, 0f, 0.05f * height);
+        Assert.InRange(p.Hammer.xMin - p.Frame.xMax, 0f, 0.12f * height);
+        Assert.True(p.Frame.yMax - p.Card.yMax < 0.12f * height, "the card stands high beside the board");
         // The top bar spans the play area (the columns and the board), not the window's corners.
         Assert.True(p.Pause.xMin >= p.Card.xMin - 1f && p.Pill.xMax <= p.Frame.xMax + (p.Frame.xMin - p.Card.xMin) + 1f);
         Assert.True(p.Pause.xMin > 0.05f * width && p.Pill.xMax < 0.95f * width);
@@ -79,9 +83,9 @@ public class ScreenLayoutTests
         var p = Measure(f);
         Assert.True(p.Card.yMin - p.Frame.yMax >= 10f, "room between the score card and the board");
         Assert.True(p.Frame.yMin - MathF.Max(p.Hammer.yMax, p.Swap.yMax) >= 10f, "room between the board and the props");
-        // The props stand just above the room kept for the banner along the bottom edge.
+        // The props stand just above the room kept for the banner along the bottom edge, their price pills under them.
         var lowest = MathF.Min(p.Hammer.yMin, p.Swap.yMin);
-        Assert.InRange(lowest, GameScreenTemplate.BannerRoom, GameScreenTemplate.BannerRoom + 30f);
+        Assert.InRange(lowest, GameScreenTemplate.BannerRoom + 20f, GameScreenTemplate.BannerRoom + 45f);
         Assert.Equal(p.Hammer.yMin, p.Swap.yMin, 1);
     }
 

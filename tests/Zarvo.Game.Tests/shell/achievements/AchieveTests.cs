@@ -54,13 +54,15 @@ public class AchieveTests
         players.AddUpAchieve(9);
         players.SaveBestScore(4096);
         var page = Open();
-        Assert.Equal("× 2", page.Counts[0].text);
-        Assert.Equal("× 1", page.Counts[1].text);
-        Assert.Equal("× 0", page.Counts[2].text);
-        Assert.Equal(4096.ToString(System.Globalization.CultureInfo.CurrentCulture), page.textBestScore!.text);
-        // A tier not reached yet is faint.
+        Assert.Equal("2", page.Counts[0].text);
+        Assert.Equal("1", page.Counts[1].text);
+        Assert.Equal("0", page.Counts[2].text);
+        // The same number format as the game's score card.
+        Assert.Equal(UITopGameInfo.FormatScore(4096), page.textBestScore!.text);
+        // A tier not reached yet steps back but stays readable: its tile half there, its name whole.
         Assert.Equal(1f, page.Badges[0].color.a);
-        Assert.True(page.Badges[2].color.a < 0.5f);
+        Assert.InRange(page.Badges[2].color.a, 0.5f, 0.9f);
+        Assert.Equal(1f, page.Titles[2].color.a);
 
         page.scrollRect!.verticalNormalizedPosition = 0f;
         page.btnClose!.onClick.Invoke();
@@ -69,7 +71,7 @@ public class AchieveTests
 
         players.AddUpAchieve(10);
         Assert.Same(page, Open());
-        Assert.Equal("× 3", page.Counts[0].text);
+        Assert.Equal("3", page.Counts[0].text);
         Assert.Equal(1f, page.scrollRect.verticalNormalizedPosition);
         Assert.Equal(61, page.parent!.childCount);
     }

@@ -349,6 +349,54 @@ public class CheckInTests
     }
 
     [Fact]
+    public void One_back_key_on_the_double_video_closes_the_video_only()
+    {
+        var f = new CheckInFixture(Day1);
+        var sim = WithAds(f);
+        var dialog = f.Open();
+        dialog.watchVideoBtn!.onClick.Invoke();
+        f.Host.RunSeconds(1f);
+        Assert.NotNull(sim.FullScreen);
+        f.Host.Input.Press(f.Host.NextFrame, Key.Escape);
+        f.Host.Step();
+        f.Host.RunSeconds(1f);
+        Assert.True(sim.FullScreen is null or { IsClosed: true });
+        Assert.False(dialog.IsDestroyed, "the same press closed the check-in behind the video");
+        Assert.True(dialog.gameObject.activeInHierarchy);
+    }
+
+    [Theory]
+    // How the dialog goes while the diamonds fly: closed by the back key, or by the collect itself.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Home_shows_the_collected_diamonds_and_they_fly_even_if_the_dialog_goes_first(bool backKeyDuringFlight)
+    {
+        var f = new CheckInFixture(Day1);
+        f.Manager.ShowHome();
+        f.Host.RunSeconds(0.5f);
+        var home = f.Manager.uiHome!;
+        var shownBefore = home.textDiamond!.text;
+        var dialog = f.Open();
+        dialog.OnVideoWatched();
+        f.Host.Step(2);
+        if (backKeyDuringFlight) dialog.Close(false);
+        f.Host.Step(2);
+        Assert.Equal(40, f.Diamonds);
+        // The small diamonds are in flight, on the float canvas.
+        Assert.True(CountActiveNamed(f.Manager.floatCanvas!.gameObject, "UIDiamondSmall") > 0, "no diamonds fly");
+        f.Host.RunSeconds(3f);
+        Assert.NotEqual(shownBefore, home.textDiamond.text);
+        Assert.Equal(PlayerManager.Instance!.GetDiamond().ToString(System.Globalization.CultureInfo.CurrentCulture), home.textDiamond.text);
+    }
+
+    private static int CountActiveNamed(GameObject root, string name)
+    {
+        var count = root.name.StartsWith(name, StringComparison.Ordinal) && root.activeInHierarchy ? 1 : 0;
+        foreach (var child in root.Children) count += CountActiveNamed(child, name);
+        return count;
+    }
+
+    [Fact]
     public void A_watched_video_on_day_three_pays_160_once()
     {
         var f = new CheckInFixture(Day1);

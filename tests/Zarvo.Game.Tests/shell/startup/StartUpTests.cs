@@ -176,10 +176,39 @@ public class StartUpTests
         Build();
         RunToHome();
         var home = manager.uiHome!;
-        Assert.Equal(1536d.ToString(CultureInfo.CurrentCulture), home.textScore!.text);
+        Assert.Equal(UITopGameInfo.FormatScore(1536), home.textScore!.text);
         Assert.Equal(PlayerManager.Instance!.GetDiamond().ToString(CultureInfo.CurrentCulture), home.textDiamond!.text);
         Assert.Equal("512", home.itemBest!.textNum.text);
         Assert.Equal(DataDailyLogin.Instance!.IsDailyRewardReady(), !home.mDailyGot!.activeSelf);
+    }
+
+    [Fact]
+    public void Homes_game_tile_shows_the_stored_boards_highest_block_in_its_own_colour_every_time_home_is_shown()
+    {
+        World.Reset(new SystemRandomSource(3), store);
+        StoreReturningPlayer();
+        // A replayed board before its first merge: its milestone record is still the start, its blocks go up to 64.
+        var board = new int[8, 5];
+        board[3, 2] = 6;
+        board[7, 0] = 2;
+        var game = new DataGame();
+        game.SetData(0, board, new DataSource((6, 1), (1, 0)));
+        DataSaver.Save(DataConfig.Prefs_DataGame, game);
+        Build();
+        RunToHome();
+        var home = manager.uiHome!;
+        var tile = home.itemBest!;
+        Assert.Equal("64", tile.textNum.text);
+        for (var round = 0; round < 2; round++)
+        {
+            manager.uiControl!.ShowUIOption();
+            host.RunSeconds(0.5f);
+            manager.uiControl.ShowUIHome();
+            host.RunSeconds(0.5f);
+            // Inert, never drawn in a disabled tint.
+            Assert.Equal(Color.white, tile.image.canvasRendererColor);
+            Assert.Equal(Color.white, tile.textNum.canvasRendererColor);
+        }
     }
 
     [Fact]

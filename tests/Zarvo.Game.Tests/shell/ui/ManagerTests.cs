@@ -191,6 +191,21 @@ public class ManagerTests
         Assert.Equal(new[] { "mailto:help@example.com?subject=" + subject + "&body=" }, host.Opened);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Contact_without_a_mail_program_says_where_to_write(bool opens, bool toast)
+    {
+        var shell = new ShellFixture();
+        AppInfo.Host = new FakePlatform { Opens = opens };
+        AppInfo.SupportAddress = "help@example.com";
+        shell.Manager.Contact();
+        shell.Host.Step(2);
+        var message = shell.Manager.floatCanvas!.gameObject.GetComponentInChildren<MessageManager>(includeInactive: true);
+        var shown = message is not null && message.gameObject.activeSelf ? message.textMesg?.text : null;
+        Assert.Equal(toast ? UIManager.NoMailApp + "help@example.com" : null, shown);
+    }
+
     [Fact]
     public void Pause_saves_the_board_only_when_the_game_screen_has_one()
     {
