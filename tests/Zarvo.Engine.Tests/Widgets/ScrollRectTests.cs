@@ -110,7 +110,7 @@ public class ScrollRectTests
     [Theory]
     [InlineData("grid", 130f)]
     [InlineData("column", 96f)]
-    [InlineData("none", 30f)]
+    [InlineData("none", -1f)]
     public void A_wheel_notch_moves_a_laid_out_list_by_one_row(string layout, float step)
     {
         var kit = new UiTestKit();
@@ -126,6 +126,8 @@ public class ScrollRectTests
         else if (layout == "column") content.AddComponent<VerticalLayoutGroup>().spacing = 6;
         for (var i = 0; i < 20; i++) new GameObject("row" + i, content).rectTransform.sizeDelta = new Vector2(400, 90);
         kit.Host.Step();
+        // Without a layout the view's own sensitivity holds.
+        if (step < 0) step = scroll.scrollSensitivity;
 
         kit.Script.Move(kit.Host.NextFrame, 360, 640).Wheel(kit.Host.NextFrame, -1);
         kit.Host.Step();
