@@ -8,6 +8,7 @@ public static class Program
         StartTimes.MarkEntry();
         if (args.Length > 0 && args[0] == "sim") return SimCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "prefs-stress") return PrefsStress.Run(args[1..]);
+        if (ReminderRun.Wants(args)) return ReminderRun.Run(args);
         return WindowCommand.Run(args);
     }
 }

@@ -163,6 +163,8 @@ public sealed class RaylibHost : IDisposable
         loop.DpiScale = Platform.DpiScale;
         loop.Update(input, renderer, delta);
 
+        ShowPointerShape();
+
         // Draw, unless the frame is the one on screen
         if (pace && IsStill(loop, start))
         {
@@ -240,6 +242,17 @@ public sealed class RaylibHost : IDisposable
                 return;
             }
         }
+    }
+
+    private bool handShown;
+
+    /// <summary>A hand over anything that takes a click, the arrow elsewhere; set only when it changes.</summary>
+    private void ShowPointerShape()
+    {
+        var hand = EventSystems.EventSystem.current.PointerOverButton;
+        if (hand == handShown) return;
+        handShown = hand;
+        SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>The end of a run: tells the scene it is quitting and flushes what must survive.</summary>

@@ -13,6 +13,10 @@ public sealed class RaylibInput : IInputSource
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.P, Key.P), (KeyboardKey.H, Key.H), (KeyboardKey.S, Key.S), (KeyboardKey.R, Key.R),
+        (KeyboardKey.Kp1, Key.Pad1), (KeyboardKey.Kp2, Key.Pad2), (KeyboardKey.Kp3, Key.Pad3),
+        (KeyboardKey.Kp4, Key.Pad4), (KeyboardKey.Kp5, Key.Pad5), (KeyboardKey.Kp6, Key.Pad6),
+        (KeyboardKey.Kp7, Key.Pad7), (KeyboardKey.Kp8, Key.Pad8), (KeyboardKey.Kp9, Key.Pad9),
     };
 
     // Keys that went down since the last frame, from the window's queue: a press and its release that arrive between
@@ -38,12 +42,18 @@ public sealed class RaylibInput : IInputSource
         snapshot.PointerUp |= IsMouseButtonReleased(MouseButton.Left);
         snapshot.Wheel += GetMouseWheelMove();
 
+        // Went down this frame (the host has read the window's queue, which keeps a tap whose press and release both
+        // fell between two frames); a held arrow repeats.
         foreach (var (from, to) in KeyMap)
-            if (WasPressed(from) && !snapshot.KeysPressed.Contains(to)) snapshot.KeysPressed.Add(to);
+            if ((WasPressed(from) || (Repeats(to) && IsKeyPressedRepeat(from))) && !snapshot.KeysPressed.Contains(to))
+                snapshot.KeysPressed.Add(to);
 
         for (var codepoint = GetCharPressed(); codepoint != 0; codepoint = GetCharPressed())
             AddTyped(snapshot, codepoint);
     }
+
+    /// <summary>A held arrow keeps moving the cursor; a held Enter must not merge again and again.</summary>
+    private static bool Repeats(Key key) => key is Key.Left or Key.Right or Key.Up or Key.Down || (key >= Key.Pad1 && key <= Key.Pad9 && key != Key.Pad5);
 
     private static void AddTyped(InputSnapshot snapshot, int codepoint)
     {

@@ -48,6 +48,8 @@ public sealed class FrameDriver : IFrameHooks
 
     public void FrameStarting()
     {
+        // A signal that came while the world was being reset is still a request to close.
+        if (QuitSignals.Requested) Application.Quit();
         if (!startupCollected && StartupBuilt?.Invoke() == true)
         {
             startupCollected = true;

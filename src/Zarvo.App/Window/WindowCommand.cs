@@ -36,6 +36,8 @@ public static class WindowCommand
             actions = InputScript.Parse(text, options.Script);
         }
 
+        // From here on a TERM, INT or HUP closes the game as its window's close button does.
+        using var signals = QuitSignals.Listen();
         var folder = options.DataDir is { } chosen ? Path.GetFullPath(chosen) : DataFolder.Resolve(Array.Empty<string>());
         // Held until the process ends: a second copy on the same folder would write over this one's progress.
         using var folderLock = DataFolderLock.Acquire(folder, out var lockOutcome, out var lockProblem);
@@ -63,7 +65,6 @@ public static class WindowCommand
         // A debug surface: without the flag there is no socket and no thread.
         using var automation = options.Automation is { } socket ? Automation.AutomationChannel.Open(socket, options.Scene, SceneSettled) : null;
         var driver = new FrameDriver(frames, options.Screenshot, stats) { StartupBuilt = GameBuilt, AfterFrame = automation is null ? null : automation.FrameDrawn };
-        using var terminate = QuitOnTerminate();
         var code = host is null ? RunHeadless(options, build, actions, driver) : RunWindow(host, options, build, actions, driver);
         if (!store.Flush())
         {
@@ -77,6 +78,8 @@ public static class WindowCommand
             Console.Error.WriteLine("zarvo: screenshot could not be written: " + unsaved);
             if (code == 0) code = 1;
         }
+        // Last, once the records are safe: the collector's wait is bounded, and a second signal may cut it short.
+        Vek.AnalyticsRecorder.Flush();
         if (bot is { GaveUp: true })
         {
             Console.Error.WriteLine("zarvo: " + bot.GaveUpReason);
@@ -88,22 +91,6 @@ public static class WindowCommand
     }
 
     private static GameBot? bot;
-
-    /// <summary>
-    /// A TERM (a shutdown, a supervisor) ends the run the way closing the window does, after the current frame, so
-    /// the game is saved as on any quit; a second TERM ends the process at once, in case the loop is stuck.
-    /// </summary>
-    private static System.Runtime.InteropServices.PosixSignalRegistration? QuitOnTerminate()
-    {
-        if (OperatingSystem.IsWindows()) return null;
-        var asked = 0;
-        return System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
-        {
-            if (Interlocked.Exchange(ref asked, 1) != 0) return;
-            context.Cancel = true;
-            Application.Quit();
-        });
-    }
 
     /// <summary>The bot over the real input when asked for; the input unchanged otherwise.</summary>
     private static IInputSource WithBot(WindowOptions options, IInputSource input)
@@ -167,6 +154,8 @@ public static class WindowCommand
         Zarvo.Game.AppInfo.Host = host.Platform;
         Vek.UIUtils.TextureLoader = host.Assets;
         Vek.LocalNotificationService.FocusWindow = host.Platform.FocusWindow;
+        // Only the window plans operating-system timers: tests and headless runs must not leave any behind.
+        Vek.LocalNotificationService.CreateTimers = DesktopReminderTimers;
         build(new SceneContext(host.Assets, host.Audio, Resources.AssetsFolder));
         StartTimes.SceneBuilt();
         var input = WithBot(options, host.Input);
@@ -342,6 +331,15 @@ public static class WindowCommand
             // Only a head start: whatever failed here is done again, and reported, where it is needed.
             Log.Info("start-up warm-up stopped: " + e.Message);
         }
+    }
+
+    /// <summary>The user's service manager on a Linux session bus; none elsewhere.</summary>
+    private static Vek.IReminderTimers? DesktopReminderTimers()
+    {
+        var address = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(address)) return null;
+        var folder = Vek.Utils.DataPath;
+        return new Vek.SystemdReminderTimers(address, Vek.ReminderCommand.ForThisProgram(folder), folder, Vek.TimerUtils.LocalTimeZone);
     }
 
     // Closing the window is this platform's "sent to the background": write what is pending now.

@@ -43,13 +43,16 @@ public static class Application
     public static bool isPaused => World.IsPaused;
 
     /// <summary>True once <see cref="Quit"/> was called; the host ends the run after the current frame.</summary>
-    public static bool isQuitting { get; private set; }
+    public static bool isQuitting => quitting;
+
+    // Set from a signal handler's thread too.
+    private static volatile bool quitting;
 
     /// <summary>The window's platform services; null when there is no window.</summary>
     public static IPlatform? Host { get; set; }
 
     /// <summary>Asks the host to end the run after this frame (it then flushes the preferences).</summary>
-    public static void Quit() => isQuitting = true;
+    public static void Quit() => quitting = true;
 
     /// <summary>
     /// Called by the host every frame. The app goes to the background (the world pauses: the game is saved, the
@@ -106,7 +109,7 @@ public static class Application
     private static void Reset()
     {
         isFocused = true;
-        isQuitting = false;
+        quitting = false;
         Host = null;
         persistentDataPath = "";
     }

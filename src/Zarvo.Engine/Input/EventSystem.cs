@@ -41,6 +41,21 @@ public sealed class EventSystem
     /// <summary>The pointer as of the last processed frame.</summary>
     public PointerEventData pointerEventData => pointer;
 
+    /// <summary>
+    /// The pointer rests over a button that would take a click (the first click handler upwards from the hit is an
+    /// interactable selectable): the host shows a hand there.
+    /// </summary>
+    public bool PointerOverButton
+    {
+        get
+        {
+            var hit = pointer.pointerCurrentRaycast.gameObject;
+            if (hit is null || hit.IsDestroyed) return false;
+            var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+            return handler?.GetComponent<UI.Selectable>() is { } selectable && selectable.IsInteractable();
+        }
+    }
+
     /// <summary>True when the pointer is over some raycast target.</summary>
     public bool IsPointerOverGameObject() => pointer.pointerCurrentRaycast.isValid;
 

@@ -2,7 +2,14 @@ using System.Numerics;
 
 namespace Zarvo.Engine;
 
-public enum Key { None, Escape, Enter, Backspace, Left, Right, Up, Down, Tab, Space, F1, F2, F12 }
+public enum Key
+{
+    None, Escape, Enter, Backspace, Left, Right, Up, Down, Tab, Space, F1, F2, F12,
+    P, H, S, R,
+
+    /// <summary>The numeric keypad's digits, read by position whether or not Num Lock is on.</summary>
+    Pad1, Pad2, Pad3, Pad4, Pad5, Pad6, Pad7, Pad8, Pad9,
+}
 
 /// <summary>One frame of input, read once per frame by the host; drawing and game code only read it.</summary>
 public sealed class InputSnapshot

@@ -109,8 +109,24 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         UpdateBounds();
         var delta = eventData.scrollDelta;
         if (!vertical && horizontal) delta = new Vector2(-delta.Y, 0f);
-        var position = content.anchoredPosition - new Vector2(delta.X, delta.Y) * scrollSensitivity;
+        var position = content.anchoredPosition - new Vector2(delta.X, delta.Y) * WheelStep();
         SetContentPosition(position + CalculateOffset(position - content.anchoredPosition));
+    }
+
+    /// <summary>
+    /// Pixels a wheel notch moves the content: one row of a vertical list laid out by a grid or a column (cell or
+    /// first row plus the gap), else <see cref="scrollSensitivity"/>.
+    /// </summary>
+    public float WheelStep()
+    {
+        if (!vertical || content is null) return scrollSensitivity;
+        var grid = content.gameObject.GetComponent<GridLayoutGroup>();
+        if (grid is not null && grid.enabled) return grid.cellSize.Y + grid.spacing.Y;
+        var column = content.gameObject.GetComponent<VerticalLayoutGroup>();
+        if (column is null || !column.enabled) return scrollSensitivity;
+        foreach (var child in content.gameObject.ChildList)
+            if (child.activeSelf) return child.rectTransform.rect.height + column.spacing;
+        return scrollSensitivity;
     }
 
     protected override void OnDisable()

@@ -33,6 +33,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Scale of the pressed look with <see cref="Transition.Scale"/>.</summary>
     public float pressedScale = 0.92f;
 
+    /// <summary>
+    /// Tint of the look under the mouse with <see cref="Transition.Scale"/>: a shade darker says it takes a click. A
+    /// tint, not a size: a button that grew under the mouse would move what is laid out around it.
+    /// </summary>
+    public Color hoverTint = new(0.88f, 0.88f, 0.88f);
+
     /// <summary>The graphic that shows the state; the graphic on the same object when not set.</summary>
     public Graphic? targetGraphic;
 
@@ -136,6 +142,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             case Transition.Scale:
                 var rt = (target is null ? gameObject : target.gameObject).rectTransform;
                 rt.DisplayScale = state == SelectionState.Pressed ? pressedScale : 1f;
+                target?.CrossFadeColor(state is SelectionState.Highlighted or SelectionState.Pressed ? hoverTint : Color.white);
                 break;
         }
     }

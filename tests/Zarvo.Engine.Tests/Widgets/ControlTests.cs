@@ -44,7 +44,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void Scale_transition_shrinks_the_pressed_button_without_touching_its_local_scale()
+    public void Scale_transition_shrinks_the_pressed_button_shades_the_hovered_one_and_leaves_its_local_scale()
     {
         var kit = new UiTestKit();
         var canvas = UiTestKit.NewCanvas();
@@ -59,7 +59,21 @@ public class ControlTests
         Assert.Equal(200 * button.pressedScale, image.rectTransform.GetWorldBounds().width, 2);
         kit.Script.Up(kit.Host.NextFrame, p.X, p.Y);
         kit.Host.Step();
+        // Still under the mouse: the hover look, a tint that leaves the size alone.
         Assert.Equal(200f, image.rectTransform.GetWorldBounds().width, 2);
+        Assert.Equal(button.hoverTint.r, image.canvasRendererColor.r, 3);
+        Assert.True(Zarvo.Engine.EventSystems.EventSystem.current.PointerOverButton);
+        kit.Script.Move(kit.Host.NextFrame, 1, 1);
+        kit.Host.Step();
+        Assert.Equal(1f, image.canvasRendererColor.r, 3);
+        Assert.False(Zarvo.Engine.EventSystems.EventSystem.current.PointerOverButton);
+
+        // A button that takes no click shows no hand.
+        button.interactable = false;
+        kit.Script.Move(kit.Host.NextFrame, p.X, p.Y);
+        kit.Host.Step();
+        Assert.False(Zarvo.Engine.EventSystems.EventSystem.current.PointerOverButton);
+        Assert.Equal(Vector3.One, image.rectTransform.localScale);
     }
 
     [Fact]

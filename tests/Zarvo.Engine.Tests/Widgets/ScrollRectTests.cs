@@ -106,4 +106,34 @@ public class ScrollRectTests
         kit.Host.Step();
         Assert.Equal(2 * scroll.scrollSensitivity, scroll.content.anchoredPosition.Y, 2);
     }
+
+    [Theory]
+    [InlineData("grid", 130f)]
+    [InlineData("column", 96f)]
+    [InlineData("none", -1f)]
+    public void A_wheel_notch_moves_a_laid_out_list_by_one_row(string layout, float step)
+    {
+        var kit = new UiTestKit();
+        var canvas = UiTestKit.NewCanvas();
+        var scroll = View(canvas.gameObject, "list", new Vector2(400, 3000), horizontal: false);
+        var content = scroll.content!.gameObject;
+        if (layout == "grid")
+        {
+            var grid = content.AddComponent<GridLayoutGroup>();
+            grid.cellSize = new Vector2(120, 110);
+            grid.spacing = new Vector2(10, 20);
+        }
+        else if (layout == "column") content.AddComponent<VerticalLayoutGroup>().spacing = 6;
+        for (var i = 0; i < 20; i++) new GameObject("row" + i, content).rectTransform.sizeDelta = new Vector2(400, 90);
+        kit.Host.Step();
+        // Without a layout the view's own sensitivity holds.
+        if (step < 0) step = scroll.scrollSensitivity;
+
+        kit.Script.Move(kit.Host.NextFrame, 360, 640).Wheel(kit.Host.NextFrame, -1);
+        kit.Host.Step();
+        Assert.Equal(step, scroll.content.anchoredPosition.Y, 2);
+        kit.Script.Wheel(kit.Host.NextFrame, -3);
+        kit.Host.Step();
+        Assert.Equal(4 * step, scroll.content.anchoredPosition.Y, 2);
+    }
 }

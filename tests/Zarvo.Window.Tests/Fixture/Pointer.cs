@@ -72,6 +72,17 @@ public sealed class Pointer
         game.WaitFor("frames", count: StepFrames);
     }
 
+    /// <summary>
+    /// A key by its X name: Escape, Return, space, Up, KP_7. Typed into the focused window as a keyboard would (a key
+    /// sent to a window directly is a synthetic event the window's toolkit ignores), so the window is focused first.
+    /// </summary>
+    public void Key(string name)
+    {
+        Xdotool("windowfocus", "--sync", Window());
+        Xdotool("key", name);
+        game.WaitFor("frames", count: StepFrames);
+    }
+
     /// <summary>Resizes the game's window, as a player dragging its edge would.</summary>
     public void ResizeWindow(int width, int height)
     {

@@ -20,6 +20,9 @@ public sealed class VekQuitWindow : VekFloatDialog
     public void Cancel() => Close(true);
 
     public override void BackKey() => Cancel();
+
+    /// <summary>Enter stays.</summary>
+    public override Button? DefaultButton => gameObject.Find("BtnCancel")?.GetComponent<Button>();
 }
 
 /// <summary>Templates of the ad dialogs.</summary>

@@ -60,6 +60,8 @@ public abstract class SelfAdPictureDialog : VekFloatDialog
 /// <summary>A campaign's picture over the whole screen, above the banner; a tap on it opens the campaign's link.</summary>
 public class SelfAdInterstitial : SelfAdPictureDialog
 {
+    public override Button? DefaultButton => uiCloseBtn;
+
     public Button? uiAdImageBtn;
     public Button? uiPlayBtn;
     public string tracking = "";
@@ -86,6 +88,9 @@ public class SelfAdInterstitial : SelfAdPictureDialog
 /// <summary>The quit dialog with a campaign's picture: keep playing, leave, or tap the picture for the campaign.</summary>
 public class SelfAdQuitDialog : SelfAdPictureDialog
 {
+    /// <summary>Enter stays in the game.</summary>
+    public override Button? DefaultButton => uiMoreBtn;
+
     public Button? uiMoreBtn;
     public Button? uiExitBtn;
     public Button? uiAdImg;

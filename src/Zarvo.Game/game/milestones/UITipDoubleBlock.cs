@@ -11,6 +11,9 @@ namespace Zarvo.Game;
 /// </summary>
 public sealed class UITipDoubleBlock : UITipUpdateBlock
 {
+    /// <summary>Enter declines the offer: a video is never started by a key meant for something else.</summary>
+    public override Button? DefaultButton => btnClose;
+
     public Text? textCost;
     public Text? textBlockInfo;
     public Button? btnClose;

@@ -13,6 +13,9 @@ namespace Zarvo.Game;
 /// </summary>
 public sealed class UITipUnLockBlock : UITipUpdateBlock
 {
+    /// <summary>Enter claims the reward as it is; the video stays a click away.</summary>
+    public override Button? DefaultButton => btnConfirm2;
+
     public const float ClaimSeconds = 1.8f;
     public const string AdSource = "get extra diamond int unlock new block";
 

@@ -12,6 +12,8 @@ namespace Zarvo.Game;
 /// </summary>
 public abstract class UITipUpdateBlock : UIFloatDialog
 {
+    public override Button? DefaultButton => btnConfirm;
+
     /// <summary>The value labels, left to right; each sits on a coloured square, the image of its parent.</summary>
     public Text?[] textsNum = Array.Empty<Text?>();
     public Button? btnConfirm;

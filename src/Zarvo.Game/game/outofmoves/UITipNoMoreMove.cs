@@ -11,6 +11,8 @@ namespace Zarvo.Game;
 /// </summary>
 public class UITipNoMoreMove : UIFloatDialog
 {
+    public override Button? DefaultButton => replayBtn;
+
     public const string NotEnoughDiamond = "NOT ENOUGH DIAMOND";
 
     public Text? blockText;

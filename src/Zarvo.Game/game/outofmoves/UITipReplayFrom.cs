@@ -13,6 +13,8 @@ namespace Zarvo.Game;
 /// </summary>
 public class UITipReplayFrom : UIFloatDialog
 {
+    public override Button? DefaultButton => btnReplay;
+
     public const string ItemStartPath = "Prefabs/ItemStart";
     public const int PriceStep = Economy.HeadStartPriceStep;
 

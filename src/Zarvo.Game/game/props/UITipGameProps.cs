@@ -11,6 +11,9 @@ namespace Zarvo.Game;
 /// </summary>
 public class UITipGameProps : UIFloatDialog
 {
+    /// <summary>The board's cursor picks the prop's block while this panel is up.</summary>
+    public override bool KeyPressed(Key key) => UIManager.Instance?.uiGame?.BoardKeys?.KeyPressed(key) == true;
+
     public const string HammerClip = "Hammer";
     public const string IdleClip = "HammerIdle";
     public const float StrikeSeconds = 0.5f;

@@ -305,6 +305,7 @@ public partial class UIGame : UIDialog, IPointerDownHandler, IDragHandler, IPoin
     /// </summary>
     public override void BackKey()
     {
+        if (DropKeyboardChain()) return;
         if (IsBoardBusy() || IsPropPending()) return;
         floatSonDialog.RemoveAll(static son => Component.IsNone(son));
         if (floatSonDialog.Count == 0) OpenPause();

@@ -157,12 +157,11 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         else OnResume();
     }
 
-    /// <summary>Closing the window is the last chance to keep the dimensions and to ship what the export holds.</summary>
-    protected override void OnApplicationQuit()
-    {
-        SaveCustomDimension();
-        AnalyticsRecorder.Flush();
-    }
+    /// <summary>
+    /// Closing the window is the last chance to keep the dimensions. What the export holds is shipped by the host
+    /// after every record is on disk, so a wait on the collector never stands between the player and a save.
+    /// </summary>
+    protected override void OnApplicationQuit() => SaveCustomDimension();
 
     /// <summary>The mapped form and action of an ad event; empty texts for the events that are not reported.</summary>
     public static (string Form, string Action) MapAdEvent(AdBase.AdEvent adEvent) => adEvent switch

@@ -71,6 +71,24 @@ public sealed class OtlpAnalyticsExport : IDisposable
             static (state, _) => state[0].Value as string ?? "");
     }
 
-    /// <summary>Sends what is queued, waiting at most the export timeout.</summary>
-    public void Dispose() => factory.Dispose();
+    /// <summary>Longest the last send may keep the quit path waiting beyond the export timeout.</summary>
+    public const int ShutdownSlackMilliseconds = 500;
+
+    /// <summary>
+    /// Sends what is queued, waiting at most the export timeout (and a little slack): a collector that never answers
+    /// must not hold up the game's exit. Whatever is still unsent then is left behind; the file has it all.
+    /// </summary>
+    public void Dispose()
+    {
+        var shutdown = Task.Run(factory.Dispose);
+        try
+        {
+            if (!shutdown.Wait(Target.TimeoutMilliseconds + ShutdownSlackMilliseconds))
+                VekLog.Warning("analytics export: the collector did not take the last records in time; they stay in the file only");
+        }
+        catch (AggregateException e)
+        {
+            VekLog.Warning("analytics export: the last send failed (" + e.InnerException?.Message + "); the file has every record");
+        }
+    }
 }

@@ -19,6 +19,11 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
     private readonly DBusConnection connection;
     private readonly Task<bool> connected;
     private readonly ConcurrentQueue<int> clicks = new();
+    private readonly ConcurrentQueue<int> closed = new();
+
+    // Signals about a service id whose Notify answer is still being taken in: the signal can overtake it.
+    private readonly ConcurrentDictionary<uint, bool> early = new();
+    private const int MaxEarly = 64;
     private readonly ConcurrentQueue<(int Id, string Title, string Body)> failed = new();
     private readonly ConcurrentDictionary<uint, int> byServiceId = new();
     private readonly ToastNotifier fallback = new();
@@ -52,7 +57,17 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
                 {
                     if (!n.HasValue) return;
                     var signal = n.Value;
-                    if (signal.Action == ActionKey && byServiceId.TryGetValue(signal.Id, out var id)) clicks.Enqueue(id);
+                    if (signal.Action != ActionKey) return;
+                    Signalled(signal.Id, clicked: true);
+                },
+                emitOnCapturedContext: false).ConfigureAwait(false);
+            await connection.AddMatchAsync(
+                new MatchRule { Type = MessageType.Signal, Interface = Service, Member = "NotificationClosed", Path = ObjectPath },
+                static (Message m, object? _) => m.GetBodyReader().ReadUInt32(),
+                (Notification<uint> n) =>
+                {
+                    if (!n.HasValue) return;
+                    Signalled(n.Value, clicked: false);
                 },
                 emitOnCapturedContext: false).ConfigureAwait(false);
             return true;
@@ -87,7 +102,11 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
             }
             var serviceId = await connection.CallMethodAsync(NotifyMessage(title, body),
                 static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
-            byServiceId[serviceId] = id;
+            lock (early)
+            {
+                byServiceId[serviceId] = id;
+                if (early.TryRemove(serviceId, out var wasClick)) (wasClick ? clicks : closed).Enqueue(id);
+            }
         }
         catch (Exception e)
         {
@@ -124,6 +143,24 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
         return writer.CreateMessage();
     }
 
+    /// <summary>
+    /// A click or close for a service id: queued for its reminder, or kept until the Notify answer names it (most
+    /// unknown ids are other programs' notifications, so only a few are kept).
+    /// </summary>
+    private void Signalled(uint serviceId, bool clicked)
+    {
+        lock (early)
+        {
+            if (byServiceId.TryGetValue(serviceId, out var id))
+            {
+                (clicked ? clicks : closed).Enqueue(id);
+                return;
+            }
+            if (early.Count >= MaxEarly) early.Clear();
+            early[serviceId] = clicked;
+        }
+    }
+
     public void Poll(Action<int> clicked)
     {
         while (failed.TryDequeue(out var f))
@@ -132,6 +169,15 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
             fallback.Show(f.Id, f.Title, f.Body);
         }
         while (clicks.TryDequeue(out var id)) clicked(id);
+    }
+
+    /// <summary>The service took the reminder (answered its Notify call).</summary>
+    public bool WasShown(int id) => byServiceId.Values.Contains(id);
+
+    /// <summary>Hands over the ids the player dismissed, or the desktop withdrew, since the last call.</summary>
+    public void PollClosed(Action<int> gone)
+    {
+        while (closed.TryDequeue(out var id)) gone(id);
     }
 
     public void Dispose() => connection.Dispose();

@@ -29,9 +29,12 @@ public sealed class NotificationSchedule
 
 /// <summary>
 /// The desktop side of reminders: keeps the schedule in "notifications.bin" in the data folder (JSON, written
-/// atomically), hands due reminders to the desktop notifier while the game runs, and at launch delivers once the
-/// reminder that fell due while the game was closed. A tap on a reminder's action focuses the game window and is
-/// reported as clicked. Times come from <see cref="TimerUtils.UtcNow"/>.
+/// atomically), hands due reminders to the desktop notifier while the game runs, and gives each planned reminder
+/// to the operating system's timers (when there are any) so it reaches a player who is not playing. At launch the
+/// receipts of the reminders the timers delivered are reported, and reminders that fell due while the game was
+/// closed are never shown late: delivered by a timer, they were seen; undelivered, they are dropped. A tap on a
+/// reminder's action focuses the game window and is reported as clicked. Times come from
+/// <see cref="TimerUtils.UtcNow"/>; daily reminders keep their local time of day across daylight-saving changes.
 /// </summary>
 public sealed class LocalNotificationService : Component
 {
@@ -59,10 +62,14 @@ public sealed class LocalNotificationService : Component
     /// <summary>Brings the game window to the front; the window sets it.</summary>
     public static Action? FocusWindow { get; set; }
 
+    /// <summary>The operating system's reminder timers; none unless the window sets them (tests and headless runs plan none).</summary>
+    public static Func<IReminderTimers?> CreateTimers { get; set; } = static () => null;
+
     static LocalNotificationService() => World.OnReset(() =>
     {
         CreateNotifier = DesktopNotifiers.CreateDefault;
         FocusWindow = null;
+        CreateTimers = static () => null;
     });
 
     public event Action<PendingNotification>? NotificationReceived;
@@ -73,6 +80,7 @@ public sealed class LocalNotificationService : Component
     private bool planning;
     private bool unsaved;
     private IDesktopNotifier? notifier;
+    private IReminderTimers? timers;
     private Action<int>? onClicked;
 
     public static string FilePath => Path.Combine(Utils.DataPath, FileName);
@@ -88,11 +96,13 @@ public sealed class LocalNotificationService : Component
     public void Initialize(Action? onReady)
     {
         schedule = Load(out var repaired);
-        if (repaired) Save();
         notifier = CreateNotifier();
+        timers = CreateTimers();
         onClicked = OnClicked;
         VekLog.Info("Notifications through " + notifier.Name + ", " + schedule.pending.Count + " planned");
-        DeliverMissed();
+        ReportReceipts();
+        // One write for both: what the repair changed and what fell due while the game was closed.
+        if (DropMissed() | repaired) Save();
         onReady?.Invoke();
     }
 
@@ -112,6 +122,7 @@ public sealed class LocalNotificationService : Component
         };
         schedule.pending.Add(n);
         Save();
+        timers?.Start(n, TimerUtils.LocalTimeZone);
         return n.id;
     }
 
@@ -132,6 +143,8 @@ public sealed class LocalNotificationService : Component
 
     public void CancelAllNotifications()
     {
+        // Timers of an earlier plan may outlive a schedule file that was lost or emptied.
+        timers?.StopAll();
         if (schedule.pending.Count == 0) return;
         schedule.pending.Clear();
         Save();
@@ -157,28 +170,45 @@ public sealed class LocalNotificationService : Component
         if (changed) Save();
     }
 
-    protected override void OnDestroy() => notifier?.Dispose();
+    protected override void OnDestroy()
+    {
+        notifier?.Dispose();
+        timers?.Dispose();
+    }
+
+    /// <summary>The reminders the timers ran while the game was closed, reported as if the game had shown them.</summary>
+    private void ReportReceipts()
+    {
+        foreach (var receipt in ReminderReceipts.TakeAll(Utils.DataPath))
+        {
+            if (!receipt.delivered) continue;
+            var n = new PendingNotification { id = receipt.id, deliveryUtcTicks = receipt.utcTicks };
+            NotificationReceived?.Invoke(n);
+            if (receipt.clicked) NotificationClicked?.Invoke(n);
+        }
+    }
 
     /// <summary>
-    /// Reminders that fell due while the game was closed: the latest is delivered once (a pile of stale ones at once
-    /// would be noise); one-time ones leave the schedule, daily ones move to their next day.
+    /// Reminders that fell due while the game was closed are not shown now, to a player who has just come back: the
+    /// timers showed them, or they could not be shown. One-time ones leave the schedule, daily ones move on. True when
+    /// the schedule changed.
     /// </summary>
-    private void DeliverMissed()
+    private bool DropMissed()
     {
         var now = TimerUtils.UtcNow().Ticks;
-        PendingNotification? latest = null;
         var pending = schedule.pending;
+        var dropped = 0;
         for (var i = pending.Count - 1; i >= 0; i--)
         {
             var n = pending[i];
             if (n.deliveryUtcTicks > now) continue;
-            if (latest is null || n.deliveryUtcTicks > latest.deliveryUtcTicks) latest = n;
+            dropped++;
             if (n.reschedule) n.deliveryUtcTicks = NextDay(n.deliveryUtcTicks, now);
             else pending.RemoveAt(i);
         }
-        if (latest is null) return;
-        Deliver(latest);
-        Save();
+        if (dropped == 0) return false;
+        VekLog.Info(dropped + " reminder(s) fell due while the game was closed; not shown now");
+        return true;
     }
 
     private void Deliver(PendingNotification n)
@@ -195,10 +225,14 @@ public sealed class LocalNotificationService : Component
         NotificationClicked?.Invoke(n);
     }
 
-    private static long NextDay(long dueTicks, long nowTicks)
+    /// <summary>The first day after now at the reminder's local time of day, so 09:00 stays 09:00 across a clock change.</summary>
+    public static long NextDay(long dueTicks, long nowTicks)
     {
-        var days = (nowTicks - dueTicks) / TimeSpan.TicksPerDay + 1;
-        return dueTicks + days * TimeSpan.TicksPerDay;
+        var local = TimeZoneInfo.ConvertTimeFromUtc(new DateTime(dueTicks, DateTimeKind.Utc), TimerUtils.LocalTimeZone);
+        var days = Math.Max(1, (nowTicks - dueTicks) / TimeSpan.TicksPerDay + 1);
+        var next = ToUtc(local.AddDays(days)).Ticks;
+        while (next <= nowTicks) next = ToUtc(local.AddDays(++days)).Ticks;
+        return next;
     }
 
     /// <summary>A local wall-clock time as UTC; a time in a daylight-saving gap moves on by the gap.</summary>
@@ -210,10 +244,15 @@ public sealed class LocalNotificationService : Component
         return TimeZoneInfo.ConvertTimeToUtc(unspecified, zone);
     }
 
-    private static NotificationSchedule Load(out bool repaired)
+    private static NotificationSchedule Load(out bool repaired) => ReadSchedule(FilePath, out repaired);
+
+    /// <summary>
+    /// The schedule in the file, brought into bounds (<paramref name="repaired"/> when anything had to change), or an
+    /// empty one with a warning when it is missing or unreadable.
+    /// </summary>
+    internal static NotificationSchedule ReadSchedule(string path, out bool repaired)
     {
         repaired = false;
-        var path = FilePath;
         if (!Path.Exists(path)) return new NotificationSchedule();
         try
         {

@@ -7,6 +7,8 @@ namespace Zarvo.Game;
 /// <summary>The consent notice: shown at most once per install; the answer is stored in <see cref="DataGDPRConfirm"/>.</summary>
 public sealed class UIGDPRConfirmDialog : VekFloatDialog
 {
+    public override Button? DefaultButton => mAgreeBtn;
+
     public ScrollRect? mScrollRect;
     public Button? mDisagreeBtn;
     public Button? mAgreeBtn;

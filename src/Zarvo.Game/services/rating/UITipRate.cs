@@ -10,6 +10,8 @@ namespace Zarvo.Game;
 /// </summary>
 public sealed class UITipRate : UIFloatDialog
 {
+    public override Button? DefaultButton => btnClose;
+
     public List<Button> mStarBtns = new();
     public List<StarGraphic> mStars = new();
     public Button? btnClose;

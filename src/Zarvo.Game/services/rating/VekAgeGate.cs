@@ -10,6 +10,8 @@ namespace Vek;
 /// <summary>The age gate: a slider from 0 to 100 years; confirming stores the age, a zero age only shakes the dialog.</summary>
 public sealed class VekAgeGate : VekFloatDialog, IPointerClickHandler
 {
+    public override Button? DefaultButton => uiConfirmBtn;
+
     public Slider? uiSlider;
     public Button? uiConfirmBtn;
 

@@ -11,6 +11,8 @@ namespace Zarvo.Game;
 /// </summary>
 public class UIAchieve : UIDialog
 {
+    public override Button? DefaultButton => btnClose;
+
     /// <summary>Opacity of a tier's tile before its first block: set back, not greyed out.</summary>
     public const float UnreachedAlpha = 0.6f;
 

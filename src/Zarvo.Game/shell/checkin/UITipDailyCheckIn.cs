@@ -12,6 +12,10 @@ namespace Zarvo.Game;
 /// </summary>
 public sealed class UITipDailyCheckIn : UIFloatDialog
 {
+    /// <summary>Enter collects the day while it can be collected, and closes the dialog after.</summary>
+    public override Button? DefaultButton =>
+        revevieDailyBtn is { } collect && collect.gameObject.activeInHierarchy && collect.IsInteractable() ? collect : closeBtn;
+
     // The check-in's record this dialog shows and changes.
     private static DataDailyLogin? Login => DataDailyLogin.Instance;
 

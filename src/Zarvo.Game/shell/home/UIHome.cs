@@ -13,6 +13,9 @@ namespace Zarvo.Game;
 /// </summary>
 public class UIHome : UIDialog
 {
+    /// <summary>Enter plays.</summary>
+    public override Button? DefaultButton => btnPlay;
+
     public const float ReferenceHeight = 1280f;
     public const float TallHeight = 1600f;
 

@@ -19,6 +19,9 @@ internal sealed class BackKeySystem : IFrameSystem
 
     public int Order => SystemOrder;
 
+    /// <summary>The registered system, once a view has been made.</summary>
+    internal static BackKeySystem? Current() => instance;
+
     public static void EnsureRegistered()
     {
         if (instance is not null) return;

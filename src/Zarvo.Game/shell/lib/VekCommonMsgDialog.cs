@@ -7,6 +7,9 @@ namespace Vek;
 /// <summary>Message box: a title, a text and a row of buttons; any button runs its action and closes the box.</summary>
 public class VekCommonMsgDialog : VekFloatDialog
 {
+    /// <summary>Enter takes the last button of the row, the confirming one.</summary>
+    public override Button? DefaultButton => buttons.Count > 0 ? buttons[^1] : null;
+
     public Text? uiTitle;
     public Text? uiContent;
 

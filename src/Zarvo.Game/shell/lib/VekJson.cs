@@ -117,6 +117,7 @@ public sealed class NestedRecordConverter<T>(JsonSerializerOptions inner) : Json
 [JsonSerializable(typeof(AnalyticsSettings))]
 [JsonSerializable(typeof(NotificationSchedule))]
 [JsonSerializable(typeof(SelfAdSettings))]
+[JsonSerializable(typeof(Vek.ReminderReceipt))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(string))]
 internal sealed partial class VekJsonContext : JsonSerializerContext

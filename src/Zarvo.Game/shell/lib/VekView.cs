@@ -30,7 +30,17 @@ public class VekView : Component
     /// <summary>When this view was last shown, in show order; 0 if never. The back key falls back on the latest.</summary>
     internal long ShowStamp { get; private set; }
 
-    protected override void Awake() => BackKeySystem.EnsureRegistered();
+    protected override void Awake()
+    {
+        BackKeySystem.EnsureRegistered();
+        KeyboardSystem.EnsureRegistered();
+    }
+
+    /// <summary>The button Enter takes while this view is on top; none by default (then its only button, if one).</summary>
+    public virtual Button? DefaultButton => null;
+
+    /// <summary>A key (other than the back key) while this view is on top; true when the view used it.</summary>
+    public virtual bool KeyPressed(Key key) => false;
 
     public virtual void SignInFloatParentDialog(VekView parent) { }
 
@@ -134,6 +144,7 @@ public class VekView : Component
     public void DoBeforeShow()
     {
         BackKeySystem.EnsureRegistered();
+        KeyboardSystem.EnsureRegistered();
         ShowStamp = ++showCounter;
         if (gameObject.activeInHierarchy) this.StartRoutine(BeforeShowRoutine());
     }

@@ -9,6 +9,8 @@ namespace Zarvo.Game;
 /// </summary>
 public class UITipPause : UIFloatDialog
 {
+    public override Button? DefaultButton => btnContinue;
+
     public Button? btnHome;
     public Button? btnContinue;
     public Button? btnTempReplay;

@@ -22,6 +22,12 @@ public static class TutorialTemplate
         ("Well done!", "Let's play"),
     };
 
+    /// <summary>The keys, for players without a mouse: the same chain with the keyboard, and the game screen's shortcuts.</summary>
+    public const string KeysText =
+        "Keys: arrows or keypad move · Space or Enter adds a block\n" +
+        "Enter on the last block merges · Esc drops the chain\n" +
+        "In a game: Space or P pause · H hammer · S swap · R new game";
+
     public static void Register() => Resources.RegisterTemplate(Path, Build);
 
     public static GameObject Build()
@@ -74,6 +80,10 @@ public static class TutorialTemplate
         dialog.startNode = Layer(area, "startNode");
         var handLayer = Layer(area, "handNode");
         dialog.hand = Hand(handLayer.gameObject);
+
+        var keys = UiKit.Label(root, "textKeys", KeysText, 22, Color.FromRgba(139, 139, 150), TextAnchor.MiddleCenter);
+        UiKit.Place(keys.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -322f), new Vector2(700f, 110f));
+        dialog.textKeys = keys;
 
         var close = UiKit.Node(root, "btnClose");
         UiKit.Place(close.rectTransform, new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(80f, 80f));

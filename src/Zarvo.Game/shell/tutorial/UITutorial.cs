@@ -13,7 +13,7 @@ namespace Zarvo.Game;
 /// game's chain rule accepts solves the board, drawn and merged as the game board draws and merges. After the
 /// third board a closing caption shows, and the first real game starts once the dialog has closed.
 /// </summary>
-public class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandler, IPointerUpHandler, IBeginDragHandler, IEndDragHandler
+public partial class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandler, IPointerUpHandler, IBeginDragHandler, IEndDragHandler
 {
     public const int Boards = 3;
     public const float HandSpeed = 250f;
@@ -30,6 +30,7 @@ public class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandler, IPoi
     public Image? imgBg;
     public Text?[] textWord1s = Array.Empty<Text?>();
     public Text?[] textWord2s = Array.Empty<Text?>();
+    public Text? textKeys;
 
     private TutorialMap map = new();
     private readonly List<RectTransform> lines = new();
@@ -93,8 +94,8 @@ public class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandler, IPoi
         shownGo?.SetActive(false);
     }
 
-    /// <summary>The back key leaves the tutorial open.</summary>
-    public override void BackKey() { }
+    /// <summary>The back key leaves the tutorial open; it only drops a chain the keys were drawing.</summary>
+    public override void BackKey() => Keys.DropChain();
 
     /// <summary>Keeps the template's layout.</summary>
     public override void AdaptiveScreen() { }
@@ -117,6 +118,7 @@ public class UITutorial : UIFloatDialog, IPointerDownHandler, IDragHandler, IPoi
             if (textWord1s[i] is { } t) t.color = word1;
         for (var i = 0; i < textWord2s.Length; i++)
             if (textWord2s[i] is { } t) t.color = word2;
+        if (textKeys is not null) textKeys.color = word2;
     }
 
     public void CloseToPlayGame()

@@ -52,6 +52,34 @@ public class SavingTests
         AssertStoredIsLive(app);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(20)]
+    public void Closing_mid_merge_stores_the_merged_board_and_every_counter_and_a_relaunch_shows_them(int framesAfterRelease)
+    {
+        var store = new MemoryPreferenceStore();
+        var app = new GameFixture(store);
+        app.Settle();
+        var (a, b) = app.FindPair();
+        app.StepThrough(app.DragChain(a, b) + framesAfterRelease);
+        Assert.True(SequenceQueue.playing, "the merge is no longer playing");
+        var board = app.Board.GetNumMap();
+        var score = app.Game.GetScore();
+        var player = PlayerManager.Instance!;
+        var (diamonds, plays, best) = (player.GetDiamond(), player.GetPlayTimes(), player.GetDataAchieve().bestScore);
+
+        // The quit path a closed window or a TERM takes.
+        World.Quit();
+        AssertStoredIsLive(app);
+
+        var again = new GameFixture(store, seed: 99);
+        Assert.Equal(board, again.Board.GetNumMap());
+        Assert.Equal(score, again.Game.GetScore());
+        var relaunched = PlayerManager.Instance!;
+        Assert.Equal((diamonds, plays, best), (relaunched.GetDiamond(), relaunched.GetPlayTimes(), relaunched.GetDataAchieve().bestScore));
+    }
+
     [Fact]
     public void Home_goes_home_and_play_comes_back_to_the_same_game()
     {

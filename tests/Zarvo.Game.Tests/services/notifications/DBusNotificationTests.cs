@@ -126,6 +126,16 @@ internal sealed class FakeNotificationService : IPathMethodHandler, IDisposable
         connection.TrySendMessage(writer.CreateMessage());
     }
 
+    /// <summary>What the desktop sends when the player dismisses the notification (reason 2).</summary>
+    public void Close(uint id)
+    {
+        using var writer = connection.GetMessageWriter();
+        writer.WriteSignalHeader(null, FreedesktopNotifier.ObjectPath, FreedesktopNotifier.Service, "NotificationClosed", "uu");
+        writer.WriteUInt32(id);
+        writer.WriteUInt32(2);
+        connection.TrySendMessage(writer.CreateMessage());
+    }
+
     public void Dispose() => connection.Dispose();
 }
 

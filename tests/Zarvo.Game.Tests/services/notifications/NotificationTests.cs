@@ -196,21 +196,40 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
-    public void Reminders_missed_while_closed_are_shown_once_at_the_next_launch()
+    public void Reminders_missed_while_closed_are_never_shown_late_at_the_next_launch()
     {
         Launch();
         Fresh();
         utcNow = utcNow.AddDays(20);
         var manager = Launch();
-        // Four had fallen due; the latest is shown, once, and a new series is planned from today.
-        Assert.Single(notifier.Shown);
-        Assert.Equal(new[] { ("Notification", "OnNotificationsReceived") }, events);
+        // Four had fallen due: none is shown to a player who has just come back; a new series is planned from today.
+        Assert.Empty(notifier.Shown);
+        Assert.Empty(events);
         Assert.All(manager.ntfManager!.Pending, n => Assert.True(n.DeliveryUtc > utcNow));
         Assert.Equal(6, manager.ntfManager.Pending.Count);
+    }
 
-        Fresh();
-        Launch();
-        Assert.Single(notifier.Shown);
+    [Fact]
+    public void A_daily_reminder_keeps_its_local_hour_across_a_daylight_saving_change()
+    {
+        // Clocks go from 02:00 to 03:00 on 8 March 2026 in a zone at UTC-5 (UTC-4 in summer).
+        var start = TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 2, DayOfWeek.Sunday);
+        var end = TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 11, 1, DayOfWeek.Sunday);
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1), start, end);
+        TimerUtils.LocalTimeZone = TimeZoneInfo.CreateCustomTimeZone("East", TimeSpan.FromHours(-5), "East", "East", "East summer", new[] { rule });
+        utcNow = new DateTime(2026, 3, 6, 20, 0, 0, DateTimeKind.Utc);
+        config.Group = new Dictionary<string, string> { ["exe"] = "2", ["timespan"] = "9" };
+        var manager = Launch();
+        var planned = Assert.Single(manager.ntfManager!.Pending);
+        Assert.Equal(new DateTime(2026, 3, 7, 14, 0, 0, DateTimeKind.Utc), planned.DeliveryUtc);
+
+        // Shown on the 7th at 09:00 (UTC-5); the next is 09:00 on the 8th, now UTC-4, and stays there.
+        utcNow = planned.DeliveryUtc;
+        World.Step(1f / 60f);
+        Assert.Equal(new DateTime(2026, 3, 8, 13, 0, 0, DateTimeKind.Utc), planned.DeliveryUtc);
+        utcNow = planned.DeliveryUtc.AddDays(3);
+        World.Step(1f / 60f);
+        Assert.Equal(new DateTime(2026, 3, 12, 13, 0, 0, DateTimeKind.Utc), planned.DeliveryUtc);
     }
 
     [Fact]

@@ -39,6 +39,23 @@ public class DevPanelTests
     }
 
     [Fact]
+    public void Keys_typed_into_a_field_stay_in_the_field_and_click_no_button()
+    {
+        var panel = Open();
+        var field = panel.diamondInput!;
+        field.ActivateInputField();
+        field.text = "12";
+        host.Input.Press(host.NextFrame, Key.Tab);
+        host.Input.Press(host.NextFrame + 1, Key.Enter);
+        host.Input.Press(host.NextFrame + 2, Key.Space);
+        host.Step(4);
+        Assert.False(Component.IsNone(panel));
+        Assert.True(panel.IsShow());
+        // Tab went to the field, not to the panel's buttons.
+        Assert.Null(Vek.KeyboardSystem.Focused);
+    }
+
+    [Fact]
     public void Without_the_dev_flag_nothing_opens_and_the_options_button_stays_hidden()
     {
         DevMode.Enabled = false;

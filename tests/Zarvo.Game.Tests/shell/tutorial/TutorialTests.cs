@@ -174,6 +174,57 @@ public class TutorialDialogTests
 
     }
 
+    private void Press(params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            host.Input.Press(host.NextFrame, key);
+            host.Step();
+        }
+    }
+
+    /// <summary>With the ring up: to each block in turn and Space on it, then Enter to let go.</summary>
+    private void KeyChain(UITutorial tutorial, params int[] ids)
+    {
+        foreach (var id in ids)
+        {
+            var block = tutorial.Blocks[id];
+            while (tutorial.Keys.Cursor.Row != block.X) Press(tutorial.Keys.Cursor.Row < block.X ? Key.Down : Key.Up);
+            while (tutorial.Keys.Cursor.Column != block.Y) Press(tutorial.Keys.Cursor.Column < block.Y ? Key.Right : Key.Left);
+            Press(Key.Space);
+        }
+        Press(Key.Enter);
+    }
+
+    [Fact]
+    public void A_new_player_gets_through_every_board_with_keys_alone()
+    {
+        var tutorial = Open(false);
+        Press(Key.Enter);
+        Assert.True(tutorial.Keys.CursorShown);
+        // Escape drops a chain drawn with keys and leaves the tutorial open.
+        var first = tutorial.Blocks[0];
+        while (tutorial.Keys.Cursor.Row != first.X) Press(tutorial.Keys.Cursor.Row < first.X ? Key.Down : Key.Up);
+        while (tutorial.Keys.Cursor.Column != first.Y) Press(tutorial.Keys.Cursor.Column < first.Y ? Key.Right : Key.Left);
+        Press(Key.Space);
+        Assert.Single(tutorial.Map.mergeIds);
+        Press(Key.Escape);
+        Assert.Empty(tutorial.Map.mergeIds);
+        Assert.False(Component.IsNone(tutorial));
+        Settle(tutorial);
+
+        KeyChain(tutorial, 0, 1);
+        Settle(tutorial);
+        Assert.Equal(1, tutorial.Index);
+        KeyChain(tutorial, 0, 1, 2);
+        Settle(tutorial);
+        Assert.Equal(2, tutorial.Index);
+        KeyChain(tutorial, 0, 1);
+        host.RunSeconds(6f);
+        Assert.True(Component.IsNone(tutorial));
+        Assert.True(manager.uiGame!.gameObject.activeSelf);
+    }
+
     [Fact]
     public void Touches_during_a_transition_are_ignored_and_the_back_key_leaves_it_open()
     {
