@@ -44,6 +44,12 @@ public sealed class GameBot : IInputSource
     /// <summary>Frames without a merge before the bot gives up: 30 s at 60 frames a second.</summary>
     public const int StallFrames = 1800;
 
+    /// <summary>
+    /// Game seconds that must also have passed: an unpaced window runs a thousand frames a second, and frames alone
+    /// would give up on a board that is still dropping in.
+    /// </summary>
+    public const double StallSeconds = 30;
+
     /// <summary>Frames the whole run may take per merge asked for, beyond a minute of set-up.</summary>
     public const int FramesPerMerge = 900;
 
@@ -63,6 +69,7 @@ public sealed class GameBot : IInputSource
     private int framesPerHop = MoveFrames;
     private long frames;
     private long lastProgressFrame;
+    private double lastProgressTime;
     private int dialogFrames;
     private object? answeredDialog;
 
@@ -188,6 +195,7 @@ public sealed class GameBot : IInputSource
             merges++;
             stats.MergeReleased();
             lastProgressFrame = frames;
+            lastProgressTime = World.Clock.Time;
             return;
         }
         step++;
@@ -196,9 +204,11 @@ public sealed class GameBot : IInputSource
     private bool OutOfTime()
     {
         var budget = 3600L + (long)targetMerges * FramesPerMerge;
+        var now = World.Clock.Time;
         string? why = null;
-        if (frames - lastProgressFrame > StallFrames) why = "no merge for " + StallFrames + " frames";
-        else if (frames > budget) why = "the run passed its budget of " + budget + " frames";
+        if (frames - lastProgressFrame > StallFrames && now - lastProgressTime > StallSeconds)
+            why = "no merge for " + StallFrames + " frames";
+        else if (frames > budget && now > budget / 60.0) why = "the run passed its budget of " + budget + " frames";
         if (why is null) return false;
         GaveUp = true;
         GaveUpReason = "the bot gave up after " + merges + " of " + targetMerges + " merges: " + why;
@@ -227,6 +237,7 @@ public sealed class GameBot : IInputSource
         }
         restFrom = -1;
         lastProgressFrame = frames;
+        lastProgressTime = World.Clock.Time;
         if (view.CanClose) view.TryClose();
         return true;
     }
@@ -258,6 +269,7 @@ public sealed class GameBot : IInputSource
         dialogFrames = 0;
         DialogsAnswered++;
         lastProgressFrame = Math.Max(lastProgressFrame, frames - StallFrames / 2);
+        lastProgressTime = Math.Max(lastProgressTime, World.Clock.Time - StallSeconds / 2);
         switch (top)
         {
             case UITipUnLockBlock unlock:
