@@ -154,9 +154,17 @@ public sealed class SceneProbe
             w = bounds.width,
             h = bounds.height,
             visible = visible,
-            interactable = control is not null && visible && control.IsInteractable() && Reaches(node, shown),
+            interactable = control is not null && visible && control.IsInteractable() && Reaches(node, shown) && !InShowingDialog(node),
             text = text,
         });
+    }
+
+    /// <summary>Inside a dialog whose show animations still play: its card may still move under a press.</summary>
+    private static bool InShowingDialog(GameObject node)
+    {
+        for (var n = node; n is not null; n = n.parent)
+            if (n.GetComponent<UIDialog>() is { IsShowing: true }) return true;
+        return false;
     }
 
     /// <summary>A press at the middle of the shown part lands on the object or one of its children.</summary>

@@ -44,14 +44,19 @@ public class UIDialog : VekView
         ShowAnimations(playAnim);
     }
 
+    /// <summary>Its show animations are still playing: the card may yet move under a pointer.</summary>
+    public bool IsShowing { get; private set; }
+
     public override void Close(bool playAnim = true)
     {
+        IsShowing = false;
         if (playAnim && anims.Length > 0) OneByOneCloseAnim(anims.Length - 1);
         else DoAfterClose();
     }
 
     public override void CloseToJump(bool playAnim = true)
     {
+        IsShowing = false;
         if (playAnim && anims.Length > 0) OneByOneCloseToJumpAnim(anims.Length - 1);
         else DoCloseToJump();
     }
@@ -62,9 +67,15 @@ public class UIDialog : VekView
         {
             if (Component.IsNone(anims[i])) continue;
             var next = i + 1;
-            StartStage(anims[i]!, forward: true, next < anims.Length ? () => OneByOneShowAnim(next) : DoAfterShow);
+            StartStage(anims[i]!, forward: true, next < anims.Length ? () => OneByOneShowAnim(next) : ShownThenAfterShow);
             return;
         }
+        ShownThenAfterShow();
+    }
+
+    private void ShownThenAfterShow()
+    {
+        IsShowing = false;
         DoAfterShow();
     }
 
@@ -108,6 +119,7 @@ public class UIDialog : VekView
             // size first and then snap small (nor take a press there that the pop then moves away from).
             foreach (var anim in anims)
                 if (!Component.IsNone(anim)) anim!.Rewind();
+            IsShowing = true;
             OneByOneShowAnim(0);
             return;
         }
