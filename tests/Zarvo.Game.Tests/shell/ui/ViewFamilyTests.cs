@@ -151,12 +151,19 @@ public class ViewFamilyTests
         a.anims = new TweenAnimation?[] { fade, pop };
 
         a.Show(true);
+        Assert.True(a.IsShowing);
         shell.Seconds(0.1f);
         Assert.Equal(0.8f, scale);
         shell.Seconds(0.2f);
         Assert.Equal(0.9f, scale, 2);
+        Assert.True(a.IsShowing);
         shell.Seconds(0.2f);
         Assert.Equal(1f, scale);
+        Assert.False(a.IsShowing);
+
+        a.Show(true);
+        a.Close(true);
+        Assert.False(a.IsShowing);
     }
 
     [Fact]
