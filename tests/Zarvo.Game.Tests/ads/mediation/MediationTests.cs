@@ -138,8 +138,8 @@ public class MediationTests
         Assert.Null(f.Sdk.currentBanner);
     }
 
-    [Fact]
-    public void A_network_that_never_fills_is_asked_retry_times_in_all_ten_seconds_apart()
+    /// <summary>A minute of a network that never fills, with the times the core asked it for an interstitial.</summary>
+    private static (AdFixture Fixture, List<double> Requests) BootWithoutFill(string adOpts)
     {
         var f = new AdFixture();
         f.Network.fillRate = 0;
@@ -149,7 +149,14 @@ public class MediationTests
         {
             if (e == AdBase.AdEvent.interstitial_request) requests.Add(World.Clock.Time);
         });
-        f.Boot(AdFixture.MediationConfig(adOpts: "full_on=1;rewardedvideo_on=1;retry_times=3;retry_interval=10;mediation=1"), seconds: 60f);
+        f.Boot(AdFixture.MediationConfig(adOpts: adOpts), seconds: 60f);
+        return (f, requests);
+    }
+
+    [Fact]
+    public void A_network_that_never_fills_is_asked_retry_times_in_all_ten_seconds_apart()
+    {
+        var (f, requests) = BootWithoutFill("full_on=1;rewardedvideo_on=1;retry_times=3;retry_interval=10;mediation=1");
         Assert.Equal(3, requests.Count);
         // Ten seconds from the frame the core handles the failure: a frame or two after the request.
         Assert.InRange(requests[1] - requests[0], 10.0, 10.11);
@@ -165,15 +172,7 @@ public class MediationTests
     [Fact]
     public void Remote_retry_options_out_of_bounds_are_clamped_so_a_network_without_fill_is_not_asked_every_frame()
     {
-        var f = new AdFixture();
-        f.Network.fillRate = 0;
-        f.Network.loadLatencySeconds = 0;
-        var requests = new List<double>();
-        Messenger.AddListener<AdBase, AdBase.AdEvent>(AdSdk.MESSAGE_ADSDK_EVENT, (_, e) =>
-        {
-            if (e == AdBase.AdEvent.interstitial_request) requests.Add(World.Clock.Time);
-        });
-        f.Boot(AdFixture.MediationConfig(adOpts: "full_on=1;retry_times=2147483647;retry_interval=-5;mediation=1"), seconds: 60f);
+        var (f, requests) = BootWithoutFill("full_on=1;retry_times=2147483647;retry_interval=-5;mediation=1");
 
         Assert.Equal(AdConfig.MaxRetryTimes, f.Config.retry_times);
         Assert.Equal(1, f.Config.retry_interval);
